@@ -1,0 +1,32 @@
+using System.Numerics;
+using Wrecktown.Engine.Mathematics;
+
+namespace Wrecktown.Engine.Rendering;
+
+/// <summary>The light and air of the world: sky, sun, ambient from sky and ground, fog.</summary>
+public sealed class RenderEnvironment
+{
+    public Color SkyTop { get; set; } = Color.FromHex("#5AA9E6");
+
+    public Color SkyHorizon { get; set; } = Color.FromHex("#CFE8F7");
+
+    /// <summary>Direction the sunlight travels (from the sun towards the ground).</summary>
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+
+    public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
+
+    public float SunIntensity { get; set; } = 1f;
+
+    public Color AmbientSky { get; set; } = new(0.55f, 0.62f, 0.75f);
+
+    public Color AmbientGround { get; set; } = new(0.35f, 0.32f, 0.28f);
+
+    public Color FogColor { get; set; } = Color.FromHex("#CFE8F7");
+
+    /// <summary>Distance from the camera where fog begins and where it is complete.</summary>
+    public float FogStart { get; set; } = 600f;
+
+    public float FogEnd { get; set; } = 2400f;
+
+    public bool Shadows { get; set; } = true;
+}

@@ -1,0 +1,9 @@
+namespace Wrecktown.Engine.Scheduling;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Routine,
+}
