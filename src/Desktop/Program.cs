@@ -1,2 +1,77 @@
+using System.CommandLine;
+using System.Globalization;
+using Wrecktown.Desktop.Hosting;
+
 namespace Wrecktown.Desktop;
-internal static class Program { private static int Main() => 0; }
+
+/// <summary>The command line of the game.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window and without a sound device." };
+        var fixedDt = new Option<float?>("--fixed-dt") { Description = "Step every frame by this many seconds instead of real time." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings.json and log.txt (default $XDG_DATA_HOME/wrecktown)." };
+        var script = new Option<string?>("--script") { Description = "Play an automation script (one command a line)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame at exit." };
+        var window = new Option<string?>("--window") { Description = "Window size as WxH (default 1280x720)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var ads = new Option<string>("--ads") { Description = "Advertisement stand-in: interactive, reward or decline.", DefaultValueFactory = _ => "interactive" };
+        ads.AcceptOnlyFromAmong("interactive", "reward", "decline");
+        var simulated = new Option<bool>("--simulated-rewards") { Description = "Rewarded videos unlock at once." };
+        var bench = new Option<string?>("--bench") { Description = "Run a headless benchmark scenario and print its figures." };
+
+        var root = new RootCommand("Wrecktown: pick a small city and wreck it with disasters.")
+        {
+            headless, fixedDt, frames, dataDir, script, screenshot, window, fullscreen, ads, simulated, bench,
+        };
+
+        root.SetAction(result =>
+        {
+            int w = 1280, h = 720;
+            var size = result.GetValue(window);
+            if (size != null && !TryParseSize(size, out w, out h))
+            {
+                Console.Error.WriteLine($"--window takes WxH, for example 1280x720, not '{size}'.");
+                return 2;
+            }
+
+            var dt = result.GetValue(fixedDt);
+            if (dt is <= 0 or > 1)
+            {
+                Console.Error.WriteLine("--fixed-dt takes seconds above 0 and at most 1.");
+                return 2;
+            }
+
+            var options = new DesktopOptions
+            {
+                Headless = result.GetValue(headless),
+                FixedDt = dt,
+                Frames = result.GetValue(frames),
+                DataDir = result.GetValue(dataDir),
+                Script = result.GetValue(script),
+                Screenshot = result.GetValue(screenshot),
+                Width = w,
+                Height = h,
+                Fullscreen = result.GetValue(fullscreen),
+                Ads = Enum.Parse<AdsMode>(result.GetValue(ads) ?? "interactive", true),
+                SimulatedRewards = result.GetValue(simulated),
+                Bench = result.GetValue(bench),
+            };
+            return DesktopHost.Run(options);
+        });
+
+        return root.Parse(args).Invoke();
+    }
+
+    private static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 320 && h >= 240 && w <= 8192 && h <= 8192;
+    }
+}

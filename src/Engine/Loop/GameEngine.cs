@@ -54,6 +54,9 @@ public sealed class GameEngine
     /// <summary>What the renderer draws: cameras, meshes, particles and the environment.</summary>
     public RenderRegistry Render { get; }
 
+    /// <summary>Where nodes show on screen, asked in order; the UI registers one for its elements.</summary>
+    public List<INodeScreenLocator> ScreenLocators { get; } = new();
+
     /// <summary>Set when the game asked to quit; hosts stop stepping.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -86,6 +86,24 @@ public sealed partial class SceneGraph
         return null;
     }
 
+    /// <summary>The first node of that name in any loaded scene, active or not.</summary>
+    public SceneNode? FindIncludingInactive(string name)
+    {
+        foreach (var scene in m_Scenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var hit = root.IsDestroyed ? null : root.FindDescendant(name);
+                if (hit != null && !hit.IsDestroyed)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The first active node with that tag in any loaded scene.</summary>
     public SceneNode? FindWithTag(string tag)
     {

@@ -245,6 +245,10 @@ public sealed partial class SceneNode
             if (ActiveInHierarchy)
             {
                 behaviour.Wake();
+                if (behaviour.Enabled && !behaviour.IsDestroyed && ReferenceEquals(behaviour.NodeOrNull, this))
+                {
+                    behaviour.CallEnable();
+                }
             }
         }
     }

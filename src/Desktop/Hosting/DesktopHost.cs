@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Desktop.Automation;
+using Wrecktown.Desktop.Input;
+using Wrecktown.Desktop.Rendering;
+using Wrecktown.Engine.Diagnostics;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Framework.Base;
+using Wrecktown.Framework.Logging;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>Runs the game: in a raylib window, or headless at a fixed time step. Both share one engine loop.</summary>
+internal static class DesktopHost
+{
+    public const float DefaultHeadlessDt = 1f / 60f;
+
+    public static int Run(DesktopOptions options)
+    {
+        string dataDir = DataDirectory.Resolve(options.DataDir);
+        FileLogSink? fileLog = null;
+        var stderr = new StderrLogSink();
+        Log.AddSink(stderr);
+        try
+        {
+            fileLog = new FileLogSink(dataDir);
+            Log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Can not write the log file in '{dataDir}': {e.Message}");
+        }
+
+        try
+        {
+            List<ScriptCommand>? commands = null;
+            if (options.Script != null)
+            {
+                try
+                {
+                    commands = ScriptParser.Parse(File.ReadAllText(options.Script));
+                }
+                catch (ScriptException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 1;
+                }
+                catch (IOException e)
+                {
+                    Console.Error.WriteLine($"script: can not read '{options.Script}': {e.Message}");
+                    return 1;
+                }
+            }
+
+            var session = new GameSession(options, dataDir, commands);
+            return options.Headless ? session.RunHeadless() : session.RunWindowed();
+        }
+        finally
+        {
+            Log.RemoveSink(stderr);
+            if (fileLog != null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>The parsed command line.</summary>
+internal sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+
+    public float? FixedDt { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? Script { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public AdsMode Ads { get; init; } = AdsMode.Interactive;
+
+    public bool SimulatedRewards { get; init; }
+
+    public string? Bench { get; init; }
+}

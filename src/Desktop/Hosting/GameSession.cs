@@ -1,0 +1,194 @@
+using Raylib_cs;
+using Wrecktown.Desktop.Automation;
+using Wrecktown.Desktop.Input;
+using Wrecktown.Desktop.Rendering;
+using Wrecktown.Engine.Diagnostics;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Framework.Base;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>One run of the game with its engine, optional script and the chosen backends.</summary>
+internal sealed class GameSession
+{
+    private readonly DesktopOptions m_Options;
+    private readonly string m_DataDir;
+    private readonly List<ScriptCommand>? m_Commands;
+    private readonly ScriptedInput m_Scripted = new();
+    private ScriptRunner? m_Runner;
+    private FrameworkBase? m_Framework;
+
+    public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
+    {
+        m_Options = options;
+        m_DataDir = dataDir;
+        m_Commands = commands;
+        Engine = new GameEngine(m_Scripted, new HeadlessRenderer());
+    }
+
+    public GameEngine Engine { get; }
+
+    /// <summary>The folder holding "Assets/GameMain": next to the executable.</summary>
+    public static string ContentRoot => AppContext.BaseDirectory;
+
+    /// <summary>Headless: frames at a fixed step until the frame count, the script or the game ends.</summary>
+    public int RunHeadless()
+    {
+        Engine.Input.ScreenSize = new(m_Options.Width, m_Options.Height);
+        Build(screenshot: null);
+        float dt = m_Options.FixedDt ?? DefaultDt;
+        long frames = 0;
+        int? limit = m_Options.Frames ?? (m_Commands == null ? 600 : null);
+        while (true)
+        {
+            if (limit.HasValue && frames >= limit.Value)
+            {
+                break;
+            }
+
+            if (!BeforeFrame(out int exit))
+            {
+                return Finish(exit);
+            }
+
+            Engine.Step(dt);
+            frames++;
+            if (Engine.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        return Finish(CheckScriptEnd());
+    }
+
+    /// <summary>A real window; the mouse drives the pointer unless a script does.</summary>
+    public int RunWindowed()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (m_Options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(m_Options.Width, m_Options.Height, "Wrecktown");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return 1;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = new RaylibRenderer();
+        Engine.Renderer = renderer;
+        Engine.InputBackend = m_Commands != null ? new WindowScriptedInput(m_Scripted) : new RaylibInput();
+        Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Build(renderer.RequestScreenshot);
+        Raylib.SetTargetFPS(Engine.Settings.TargetFrameRate);
+
+        long frames = 0;
+        int exit = 0;
+        bool stopped = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (m_Options.Frames.HasValue && frames >= m_Options.Frames.Value)
+            {
+                break;
+            }
+
+            if (!BeforeFrame(out exit))
+            {
+                stopped = true;
+                break;
+            }
+
+            float dt = m_Options.FixedDt ?? Raylib.GetFrameTime();
+            Engine.Step(dt);
+            frames++;
+            if (Engine.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        if (!stopped)
+        {
+            exit = CheckScriptEnd();
+        }
+
+        if (m_Options.Screenshot != null)
+        {
+            renderer.RequestScreenshot(m_Options.Screenshot);
+            Engine.Step(0);
+        }
+
+        int code = Finish(exit);
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    private const float DefaultDt = DesktopHost.DefaultHeadlessDt;
+
+    private void Build(Action<string>? screenshot)
+    {
+        if (m_Commands != null)
+        {
+            m_Runner = new ScriptRunner(m_Commands, Engine, m_Scripted) { Screenshot = screenshot };
+        }
+
+        var options = new GameOptions
+        {
+            DataDirectory = m_DataDir,
+            ContentRoot = ContentRoot,
+            SimulatedRewards = m_Options.SimulatedRewards,
+            Headless = m_Options.Headless,
+        };
+        m_Framework = StartupScene.Build(Engine, options);
+    }
+
+    /// <summary>Runs the script's commands for the coming frame; false when the run must stop.</summary>
+    private bool BeforeFrame(out int exitCode)
+    {
+        exitCode = 0;
+        if (m_Runner == null)
+        {
+            return true;
+        }
+
+        m_Runner.BeforeFrame();
+        if (m_Runner.Failure != null)
+        {
+            Console.Error.WriteLine(m_Runner.Failure);
+            exitCode = 1;
+            return false;
+        }
+
+        if (m_Runner.QuitRequested)
+        {
+            return false;
+        }
+
+        // Without a frame limit a headless script run ends when the script does.
+        if (m_Options.Headless && m_Options.Frames == null && m_Runner.Finished)
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    private int CheckScriptEnd() => 0;
+
+    private int Finish(int exitCode)
+    {
+        m_Framework?.Shutdown();
+        m_Runner?.Detach();
+        return exitCode;
+    }
+}

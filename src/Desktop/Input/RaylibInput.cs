@@ -1,0 +1,31 @@
+using Raylib_cs;
+using Wrecktown.Engine.Input;
+
+namespace Wrecktown.Desktop.Input;
+
+/// <summary>The mouse as the primary pointer, and the keys the game reads.</summary>
+internal sealed class RaylibInput : IInputBackend
+{
+    private static readonly (KeyboardKey Raw, Key Key)[] s_Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Backspace, Key.Back), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+    ];
+
+    public void Sample(InputState state)
+    {
+        state.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        state.Pointer.Position = Raylib.GetMousePosition();
+        state.Pointer.Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        state.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.Pointer.Released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        foreach (var (raw, key) in s_Keys)
+        {
+            if (Raylib.IsKeyPressed(raw))
+            {
+                state.AddKeyPressed(key);
+            }
+        }
+    }
+}

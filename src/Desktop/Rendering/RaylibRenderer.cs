@@ -1,0 +1,287 @@
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Engine.Diagnostics;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Rendering;
+using EngineColor = Wrecktown.Engine.Mathematics.Color;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world through raylib: a sky gradient, every mesh instanced per shape and colour with the lit shader,
+/// then the screen layers (UI, overlays). Window thread only.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly Dictionary<long, InstanceGroup> m_Groups = new();
+    private readonly List<InstanceGroup> m_ActiveGroups = new();
+    private readonly List<IDrawLayer> m_Layers = new();
+    private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+    private readonly Matrix4x4[] m_ShapeOffsets = new Matrix4x4[Enum.GetValues<PrimitiveShape>().Length];
+    private Shader m_Shader;
+    private Material m_Material;
+    private int m_LocEmission, m_LocSunDir, m_LocSunColor, m_LocAmbientSky, m_LocAmbientGround, m_LocFogColor, m_LocFogRange, m_LocViewPos;
+    private string? m_PendingScreenshot;
+    private bool m_Loaded;
+
+    /// <summary>Meshes drawn last frame and the draw calls they took.</summary>
+    public int LastMeshCount { get; private set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Screen layers drawn before (negative order) and after the world.</summary>
+    public void AddLayer(IDrawLayer layer)
+    {
+        m_Layers.Add(layer);
+        m_Layers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveLayer(IDrawLayer layer) => m_Layers.Remove(layer);
+
+    /// <summary>Saves the next finished frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => m_PendingScreenshot = path;
+
+    public bool ScreenshotPending => m_PendingScreenshot != null;
+
+    public void Render(GameEngine engine)
+    {
+        EnsureLoaded();
+        var env = engine.Render.Environment;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+
+        int layer = 0;
+        for (; layer < m_Layers.Count && m_Layers[layer].Order < 0; layer++)
+        {
+            m_Layers[layer].Draw(engine, this);
+        }
+
+        var camera = engine.Render.MainCamera;
+        if (camera != null)
+        {
+            DrawWorld(engine, camera);
+        }
+
+        for (; layer < m_Layers.Count; layer++)
+        {
+            m_Layers[layer].Draw(engine, this);
+        }
+
+        if (m_PendingScreenshot != null)
+        {
+            SaveScreenshot(m_PendingScreenshot);
+            m_PendingScreenshot = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!m_Loaded)
+        {
+            return;
+        }
+
+        foreach (var m in m_Meshes)
+        {
+            Raylib.UnloadMesh(m);
+        }
+
+        Raylib.UnloadShader(m_Shader);
+        m_Loaded = false;
+    }
+
+    private void DrawWorld(GameEngine engine, Camera camera)
+    {
+        var env = engine.Render.Environment;
+        var node = camera.Node;
+        var pos = node.Position;
+        var cam = new Camera3D
+        {
+            Position = CoordinateConversion.ToRaylib(pos),
+            Target = CoordinateConversion.ToRaylib(pos + node.Forward),
+            Up = CoordinateConversion.ToRaylib(node.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+
+        CollectGroups(engine.Render.Meshes);
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(cam);
+        SetVec3(m_LocSunDir, Vector3.Normalize(CoordinateConversion.ToRaylib(env.SunDirection)));
+        SetVec3(m_LocSunColor, ToVec3(env.SunColor) * env.SunIntensity);
+        SetVec3(m_LocAmbientSky, ToVec3(env.AmbientSky));
+        SetVec3(m_LocAmbientGround, ToVec3(env.AmbientGround));
+        SetVec3(m_LocFogColor, ToVec3(env.FogColor));
+        Raylib.SetShaderValue(m_Shader, m_LocFogRange, new Vector2(env.FogStart, env.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(m_LocViewPos, CoordinateConversion.ToRaylib(pos));
+
+        int calls = 0;
+        foreach (var g in m_ActiveGroups)
+        {
+            SetVec3(m_LocEmission, ToVec3(g.Emission));
+            unsafe
+            {
+                m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(g.Color);
+            }
+
+            Raylib.DrawMeshInstanced(m_Meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
+            calls++;
+        }
+
+        Raylib.EndMode3D();
+        LastDrawCalls = calls;
+    }
+
+    private void CollectGroups(IReadOnlyList<MeshRenderer> meshes)
+    {
+        foreach (var g in m_ActiveGroups)
+        {
+            g.Count = 0;
+        }
+
+        m_ActiveGroups.Clear();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            long key = GroupKey(r.Shape, r.Color, r.Emission);
+            if (!m_Groups.TryGetValue(key, out var group))
+            {
+                group = new InstanceGroup(r.Shape, r.Color, r.Emission);
+                m_Groups[key] = group;
+            }
+
+            if (group.Count == 0)
+            {
+                m_ActiveGroups.Add(group);
+            }
+
+            var world = m_ShapeOffsets[(int)r.Shape] * r.Node.WorldMatrix;
+            group.Add(CoordinateConversion.ToRaylibMatrix(world));
+        }
+
+        // Opaque first, then translucent ones so they blend over what lies behind.
+        m_ActiveGroups.Sort(static (a, b) => (a.Color.A < 1f).CompareTo(b.Color.A < 1f));
+        LastMeshCount = meshes.Count;
+    }
+
+    private static long GroupKey(PrimitiveShape shape, EngineColor c, EngineColor e)
+    {
+        static long Q(float v) => (long)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+        long color = Q(c.R) | (Q(c.G) << 8) | (Q(c.B) << 16) | (Q(c.A) << 24);
+        long emission = Q(e.R) | (Q(e.G) << 8) | (Q(e.B) << 16);
+        return color | (emission << 32) | ((long)shape << 56);
+    }
+
+    private void EnsureLoaded()
+    {
+        if (m_Loaded)
+        {
+            return;
+        }
+
+        m_Meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1, 1, 1);
+        m_Meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
+        m_Meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 20);
+        m_Meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+        m_Meshes[(int)PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1, 20);
+        for (int i = 0; i < m_ShapeOffsets.Length; i++)
+        {
+            m_ShapeOffsets[i] = Matrix4x4.Identity;
+        }
+
+        // raylib's cylinder and cone stand on y = 0; ours are centred.
+        m_ShapeOffsets[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        m_ShapeOffsets[(int)PrimitiveShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+        m_Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        unsafe
+        {
+            m_Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(m_Shader, "mvp");
+            m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_Shader, "instanceTransform");
+            m_Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
+        }
+
+        m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
+        m_LocSunDir = Raylib.GetShaderLocation(m_Shader, "sunDir");
+        m_LocSunColor = Raylib.GetShaderLocation(m_Shader, "sunColor");
+        m_LocAmbientSky = Raylib.GetShaderLocation(m_Shader, "ambientSky");
+        m_LocAmbientGround = Raylib.GetShaderLocation(m_Shader, "ambientGround");
+        m_LocFogColor = Raylib.GetShaderLocation(m_Shader, "fogColor");
+        m_LocFogRange = Raylib.GetShaderLocation(m_Shader, "fogRange");
+        m_LocViewPos = Raylib.GetShaderLocation(m_Shader, "viewPos");
+        m_Material = Raylib.LoadMaterialDefault();
+        m_Material.Shader = m_Shader;
+        m_Loaded = true;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(m_Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            // Batched 2D draws are still pending until flushed.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, Path.GetFullPath(path));
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"Screenshot saved to '{path}'.");
+            }
+            else
+            {
+                Log.Error($"Screenshot could not be written to '{path}'.");
+            }
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    internal static Color ToRl(EngineColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
+
+    private sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission)
+    {
+        public PrimitiveShape Shape { get; } = shape;
+
+        public EngineColor Color { get; } = color;
+
+        public EngineColor Emission { get; } = emission;
+
+        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+
+        public int Count { get; set; }
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                var bigger = new Matrix4x4[Transforms.Length * 2];
+                Array.Copy(Transforms, bigger, Count);
+                Transforms = bigger;
+            }
+
+            Transforms[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+using Wrecktown.Framework.Base;
+
+namespace Wrecktown.Framework.DataTables;
+
+/// <summary>Filled in by its own change.</summary>
+public sealed class DataTableStore : FrameworkModule
+{
+}

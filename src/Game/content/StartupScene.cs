@@ -1,0 +1,52 @@
+using System.Numerics;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Mathematics;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Framework.Base;
+using Wrecktown.Framework.Events;
+using Wrecktown.Game.Core;
+using Wrecktown.Game.Platform;
+
+namespace Wrecktown.Game.Content;
+
+/// <summary>
+/// The start-up scene: the framework with its modules, the entry component next to it, the game's own components,
+/// and a standby view (sky, lit ground) that stays behind everything the game scenes show.
+/// </summary>
+public static class StartupScene
+{
+    /// <summary>Builds the start-up scene into the engine and returns the framework.</summary>
+    public static FrameworkBase Build(GameEngine engine, GameOptions options)
+    {
+        var scene = engine.Scenes.StartupScene;
+
+        var frameworkNode = scene.CreateNode("GameFramework");
+        var framework = frameworkNode.AddBehaviour<FrameworkBase>();
+        framework.AddModule(new EventHub());
+
+        scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
+
+        var customs = scene.CreateNode("Customs");
+        customs.CreateChild("BuiltinData").AddBehaviour<BuiltinDataComponent>();
+        customs.CreateChild("Ad").AddBehaviour<AdComponent>();
+
+        BuildStandbyView(scene.CreateNode("Standby"));
+        return framework;
+    }
+
+    private static void BuildStandbyView(Engine.Scene.SceneNode root)
+    {
+        var rig = root.CreateChild("Standby Camera");
+        rig.LocalPosition = new Vector3(0, 120, 0);
+        rig.LocalRotation = MathUtil.Euler(14, 0, 0);
+        var cam = rig.AddBehaviour<Camera>();
+        cam.Depth = -100;
+        cam.FieldOfView = 50;
+
+        var ground = root.CreateChild("Ground");
+        ground.Tag = "Ground";
+        ground.LocalPosition = new Vector3(0, -1, 600);
+        ground.LocalScale = new Vector3(3000, 2, 3000);
+        ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
+    }
+}

@@ -1,0 +1,17 @@
+namespace Wrecktown.Game.Core;
+
+/// <summary>What the host hands the game at start: where data lives and how the host layer behaves.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Folder of settings.json and log.txt.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The folder that holds "Assets/GameMain" (next to the executable).</summary>
+    public required string ContentRoot { get; init; }
+
+    /// <summary>Rewarded videos unlock at once, without the host layer.</summary>
+    public bool SimulatedRewards { get; init; }
+
+    /// <summary>No window and no sound device.</summary>
+    public bool Headless { get; init; }
+}
