@@ -1,0 +1,23 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Wrecktown.Engine.Physics;
+
+/// <summary>The engine shape of one collider: its inner shape offset by the collider's centre, owner attached.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : base(inner, translation, rotation)
+    {
+        Owner = owner;
+        Inner = inner;
+        IsTrigger = owner.IsTrigger;
+    }
+
+    public Collider Owner { get; }
+
+    public RigidBodyShape Inner { get; }
+
+    /// <summary>Snapshot of the owner's flag, read by the collision filter on worker threads.</summary>
+    public volatile bool IsTrigger;
+}
