@@ -1,6 +1,7 @@
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Host;
 using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Particles;
 using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
@@ -37,7 +38,11 @@ public sealed class GameEngine
         // The engine's own systems: the physics step before behaviour updates, tweens and particles after them.
         Physics = PhysicsWorld.Of(this);
         Tweens = TweenService.Of(this);
+        Particles = ParticleService.Of(this);
     }
+
+    /// <summary>Simulates the particle systems; the renderer draws them.</summary>
+    public ParticleService Particles { get; }
 
     /// <summary>The rigid-body world: colliders, bodies, triggers and ray casts.</summary>
     public PhysicsWorld Physics { get; }
