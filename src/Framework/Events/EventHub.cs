@@ -88,9 +88,21 @@ public sealed class EventHub : FrameworkModule
         Dispatch(sender, e);
     }
 
-    /// <summary>Delivers every queued event, including those raised by handlers meanwhile.</summary>
+    /// <summary>
+    /// Most events raised by handlers that one update delivers on top of those queued before it; the rest wait for
+    /// the next update. Handlers that keep raising each other must not hang the frame.
+    /// </summary>
+    public const int MaxChainedPerUpdate = 10_000;
+
+    /// <summary>Delivers every queued event, including those raised by handlers meanwhile (up to <see cref="MaxChainedPerUpdate"/>).</summary>
     protected internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
+        int budget;
+        lock (m_QueueLock)
+        {
+            budget = m_Queue.Count + MaxChainedPerUpdate;
+        }
+
         while (true)
         {
             (object? Sender, GameEventArgs Args) next;
@@ -98,6 +110,12 @@ public sealed class EventHub : FrameworkModule
             {
                 if (m_Queue.Count == 0)
                 {
+                    return;
+                }
+
+                if (budget-- == 0)
+                {
+                    Log.Error($"Event handlers kept raising events; {m_Queue.Count} wait for the next update.");
                     return;
                 }
 

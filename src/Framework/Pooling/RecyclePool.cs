@@ -1,26 +1,29 @@
 using System.Collections.Concurrent;
+using Wrecktown.Engine.Diagnostics;
 
 namespace Wrecktown.Framework.Pooling;
 
 /// <summary>
 /// Process-wide pools of recyclable objects by type: acquire returns a released instance or a new one;
 /// release calls <see cref="IRecyclable.Clear"/> and keeps the instance for the next acquire. Thread-safe,
-/// and free of allocations once a type's pool has grown.
+/// and free of allocations once a type's pool has grown. Releasing an instance that already waits in the pool is
+/// ignored (with a warning), so two later acquires can never share one object.
 /// </summary>
 public static class RecyclePool
 {
-    private static readonly ConcurrentDictionary<Type, Stack<IRecyclable>> s_Pools = new();
+    private static readonly ConcurrentDictionary<Type, Pool> s_Pools = new();
 
     /// <summary>A recycled instance of the type, or a new one when none is free.</summary>
     public static T Acquire<T>()
         where T : class, IRecyclable, new()
     {
-        var stack = StackOf(typeof(T));
-        lock (stack)
+        var pool = PoolOf(typeof(T));
+        lock (pool)
         {
-            if (stack.Count > 0)
+            if (pool.Free.TryPop(out var item))
             {
-                return (T)stack.Pop();
+                pool.Members.Remove(item);
+                return (T)item;
             }
         }
 
@@ -31,23 +34,42 @@ public static class RecyclePool
     public static void Release(IRecyclable item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        item.Clear();
-        var stack = StackOf(item.GetType());
-        lock (stack)
+        var pool = PoolOf(item.GetType());
+        lock (pool)
         {
-            stack.Push(item);
+            if (pool.Members.Contains(item))
+            {
+                Log.Warning($"A {item.GetType().Name} was released to the recycle pool twice; the second release is ignored.");
+                return;
+            }
+        }
+
+        item.Clear();
+        lock (pool)
+        {
+            if (pool.Members.Add(item))
+            {
+                pool.Free.Push(item);
+            }
         }
     }
 
     /// <summary>How many instances of the type wait in the pool.</summary>
     public static int FreeCount<T>()
     {
-        var stack = StackOf(typeof(T));
-        lock (stack)
+        var pool = PoolOf(typeof(T));
+        lock (pool)
         {
-            return stack.Count;
+            return pool.Free.Count;
         }
     }
 
-    private static Stack<IRecyclable> StackOf(Type t) => s_Pools.GetOrAdd(t, static _ => new Stack<IRecyclable>());
+    private static Pool PoolOf(Type t) => s_Pools.GetOrAdd(t, static _ => new Pool());
+
+    private sealed class Pool
+    {
+        public Stack<IRecyclable> Free { get; } = new();
+
+        public HashSet<IRecyclable> Members { get; } = new(ReferenceEqualityComparer.Instance);
+    }
 }

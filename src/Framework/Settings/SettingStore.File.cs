@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using Wrecktown.Engine.Diagnostics;
 
 namespace Wrecktown.Framework.Settings;
@@ -71,6 +72,12 @@ public sealed partial class SettingStore
             return;
         }
 
+        if (!Utf8.IsValid(span))
+        {
+            KeepAside("the file is not UTF-8 text");
+            return;
+        }
+
         try
         {
             using var doc = JsonDocument.Parse(span.ToArray(), s_ReadOptions);
@@ -85,7 +92,7 @@ public sealed partial class SettingStore
                 m_Values[property.Name] = Entry.From(property.Value);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             m_Values.Clear();
             KeepAside($"not JSON: {e.Message}");
