@@ -46,7 +46,7 @@ public sealed class DataNode
 
         if (m_Value != null)
         {
-            Log.Warning($"Data node '{FullName}' holds a {m_Value.GetType().Name}, not a {typeof(T).Name}; using the default.");
+            Log.Warning($"Data node '{FullName}' holds {m_Value.GetType().Name}, not {typeof(T).Name}; using the default.");
         }
 
         return defaultValue;

@@ -169,7 +169,7 @@ public sealed class ProcedureMachine : FrameworkModule
 
         if (value != null)
         {
-            Log.Warning($"Procedure data '{name}' holds a {value.GetType().Name}, not a {typeof(T).Name}; using the default.");
+            Log.Warning($"Procedure data '{name}' holds {value.GetType().Name}, not {typeof(T).Name}; using the default.");
         }
 
         return defaultValue;
