@@ -19,7 +19,7 @@ public static class DataDirectory
     {
         if (!string.IsNullOrWhiteSpace(overridePath))
         {
-            return Path.GetFullPath(overridePath);
+            return Path.TrimEndingDirectorySeparator(Path.GetFullPath(overridePath));
         }
 
         // A relative XDG_DATA_HOME is invalid and is to be ignored, like an empty one.
