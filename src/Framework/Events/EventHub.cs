@@ -14,7 +14,7 @@ public sealed class EventHub : FrameworkModule
     private static readonly EventHandler<GameEventArgs>[] s_None = [];
     private readonly Dictionary<int, EventHandler<GameEventArgs>[]> m_Handlers = new();
     private readonly Queue<(object? Sender, GameEventArgs Args)> m_Queue = new();
-    private readonly object m_QueueLock = new();
+    private readonly Lock m_QueueLock = new();
 
     public override int Priority => ModulePriority.EventHub;
 

@@ -17,8 +17,8 @@ public static class RecyclePool
     public static T Acquire<T>()
         where T : class, IRecyclable, new()
     {
-        var pool = PoolOf(typeof(T));
-        lock (pool)
+        var pool = Cached<T>.Pool;
+        lock (pool.Gate)
         {
             if (pool.Free.TryPop(out var item))
             {
@@ -34,23 +34,23 @@ public static class RecyclePool
     public static void Release(IRecyclable item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        var pool = PoolOf(item.GetType());
-        lock (pool)
-        {
-            if (pool.Members.Contains(item))
-            {
-                Log.Warning($"A {item.GetType().Name} was released to the recycle pool twice; the second release is ignored.");
-                return;
-            }
-        }
 
+        // Clearing an instance that already waits in the pool does no harm; handing it out twice would.
         item.Clear();
-        lock (pool)
+        var pool = PoolOf(item.GetType());
+        bool added;
+        lock (pool.Gate)
         {
-            if (pool.Members.Add(item))
+            added = pool.Members.Add(item);
+            if (added)
             {
                 pool.Free.Push(item);
             }
+        }
+
+        if (!added)
+        {
+            Log.Warning($"A {item.GetType().Name} was released to the recycle pool twice; the second release is ignored.");
         }
     }
 
@@ -58,7 +58,7 @@ public static class RecyclePool
     public static int FreeCount<T>()
     {
         var pool = PoolOf(typeof(T));
-        lock (pool)
+        lock (pool.Gate)
         {
             return pool.Free.Count;
         }
@@ -66,8 +66,16 @@ public static class RecyclePool
 
     private static Pool PoolOf(Type t) => s_Pools.GetOrAdd(t, static _ => new Pool());
 
+    /// <summary>Spares the dictionary look-up on acquire.</summary>
+    private static class Cached<T>
+    {
+        public static readonly Pool Pool = PoolOf(typeof(T));
+    }
+
     private sealed class Pool
     {
+        public Lock Gate { get; } = new();
+
         public Stack<IRecyclable> Free { get; } = new();
 
         public HashSet<IRecyclable> Members { get; } = new(ReferenceEqualityComparer.Instance);
