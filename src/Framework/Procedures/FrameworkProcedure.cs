@@ -58,42 +58,23 @@ public abstract class FrameworkProcedure
 
     internal void Detach() => m_Machine = null;
 
-    internal void CallInit() => Guard(static p => p.OnInit(), nameof(OnInit));
+    internal void CallInit() => Guard(static (p, _) => p.OnInit(), 0, nameof(OnInit));
 
-    internal void CallEnter() => Guard(static p => p.OnEnter(), nameof(OnEnter));
+    internal void CallEnter() => Guard(static (p, _) => p.OnEnter(), 0, nameof(OnEnter));
 
-    internal void CallUpdate(float elapseSeconds, float realElapseSeconds)
-    {
-        try
-        {
-            OnUpdate(elapseSeconds, realElapseSeconds);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{GetType().Name}.{nameof(OnUpdate)} failed: {e}");
-        }
-    }
+    internal void CallUpdate(float elapseSeconds, float realElapseSeconds) =>
+        Guard(static (p, t) => p.OnUpdate(t.Elapse, t.Real), (Elapse: elapseSeconds, Real: realElapseSeconds), nameof(OnUpdate));
 
-    internal void CallLeave(bool isShutdown)
-    {
-        try
-        {
-            OnLeave(isShutdown);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{GetType().Name}.{nameof(OnLeave)} failed: {e}");
-        }
-    }
+    internal void CallLeave(bool isShutdown) => Guard(static (p, shutdown) => p.OnLeave(shutdown), isShutdown, nameof(OnLeave));
 
-    internal void CallDestroy() => Guard(static p => p.OnDestroy(), nameof(OnDestroy));
+    internal void CallDestroy() => Guard(static (p, _) => p.OnDestroy(), 0, nameof(OnDestroy));
 
-    private void Guard(Action<FrameworkProcedure> hook, string hookName)
+    private void Guard<TArg>(Action<FrameworkProcedure, TArg> hook, TArg arg, string hookName)
     {
         // A failing hook is logged and the machine goes on; the game must not stop on it.
         try
         {
-            hook(this);
+            hook(this, arg);
         }
         catch (Exception e)
         {
