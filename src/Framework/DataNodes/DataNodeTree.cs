@@ -92,13 +92,26 @@ public sealed class DataNodeTree : FrameworkModule
     private static void CheckPath(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        char first = path[0];
-        char last = path[^1];
-        if (first is '.' or '/' || last is '.' or '/' || path.Contains("..", StringComparison.Ordinal)
-            || path.Contains("//", StringComparison.Ordinal) || path.Contains("./", StringComparison.Ordinal)
-            || path.Contains("/.", StringComparison.Ordinal))
+
+        // Every segment needs at least one character: no separator first, last or next to another.
+        bool atSegmentStart = true;
+        foreach (char c in path)
         {
-            throw new ArgumentException($"Data node path '{path}' has an empty segment.", nameof(path));
+            bool separator = c is '.' or '/';
+            if (separator && atSegmentStart)
+            {
+                throw EmptySegment(path);
+            }
+
+            atSegmentStart = separator;
+        }
+
+        if (atSegmentStart)
+        {
+            throw EmptySegment(path);
         }
     }
+
+    private static ArgumentException EmptySegment(string path) =>
+        new($"Data node path '{path}' has an empty segment.", nameof(path));
 }

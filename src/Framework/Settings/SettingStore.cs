@@ -12,6 +12,9 @@ namespace Wrecktown.Framework.Settings;
 /// </summary>
 public sealed partial class SettingStore : FrameworkModule
 {
+    /// <summary>The settings file's name inside the data directory.</summary>
+    public const string FileName = "settings.json";
+
     private readonly OrderedDictionary<string, Entry> m_Values = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Warned = new(StringComparer.Ordinal);
 
