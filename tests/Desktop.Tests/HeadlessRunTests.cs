@@ -45,6 +45,18 @@ public class HeadlessRunTests
         Assert.True(r.ExitCode == 0, r.StdErr);
     }
 
+    [Fact]
+    public void Expect_setting_reads_the_settings_store()
+    {
+        var dir = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"city03\": true, \"Setting.MusicVolume\": 0.3 }");
+        var file = Path.Combine(dir, "script.txt");
+        File.WriteAllText(file, "frames 2\nexpect-setting city03 true\nexpect-setting Setting.MusicVolume 0.3\nexpect-setting city03 false\n");
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--script", file);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("script: line 4: expected setting 'city03' = 'false', but it is 'true'", r.StdErr, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--window", "12x9")]
     [InlineData("--fixed-dt", "0")]
