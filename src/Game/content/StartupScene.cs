@@ -7,6 +7,7 @@ using Wrecktown.Framework.DataNodes;
 using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Procedures;
+using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
@@ -30,6 +31,7 @@ public static class StartupScene
         framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
         framework.AddModule(new DataNodeTree());
         framework.AddModule(new EntityRegistry());
+        framework.AddModule(new SceneLoader());
         framework.AddModule(new ProcedureMachine());
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
