@@ -34,6 +34,9 @@ public sealed class ParticleSystem : Behaviour
 
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Starts as if it had already played one <see cref="Duration"/> (weather that is there at once).</summary>
+    public bool Prewarm { get; set; }
+
     /// <summary>Particles per second while playing.</summary>
     public float EmissionRate { get; set; } = 20f;
 
@@ -114,6 +117,14 @@ public sealed class ParticleSystem : Behaviour
         m_RateCarry = 0;
         m_NextBurst = 0;
         m_HasLastPosition = false;
+        if (Prewarm && NodeOrNull?.Scene != null)
+        {
+            const float step = 1f / 30f;
+            for (float t = 0; t < Duration; t += step)
+            {
+                Simulate(step);
+            }
+        }
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>

@@ -29,6 +29,24 @@ public abstract class Collider : Behaviour
     }
 
     private Vector3 m_Center;
+    private bool m_QueryOnly;
+
+    /// <summary>
+    /// Seen by ray casts only: bodies pass through it and triggers ignore it (a backstop that catches taps on the
+    /// sky behind the city, for example).
+    /// </summary>
+    public bool QueryOnly
+    {
+        get => m_QueryOnly;
+        set
+        {
+            m_QueryOnly = value;
+            if (Shape != null)
+            {
+                Shape.QueryOnly = value;
+            }
+        }
+    }
 
     /// <summary>Centre of the shape in the node's local space (scaled with the node).</summary>
     public Vector3 Center

@@ -12,6 +12,7 @@ internal sealed class ColliderShape : TransformedShape
         Owner = owner;
         Inner = inner;
         IsTrigger = owner.IsTrigger;
+        QueryOnly = owner.QueryOnly;
     }
 
     public Collider Owner { get; }
@@ -20,4 +21,10 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Snapshot of the owner's flag, read by the collision filter on worker threads.</summary>
     public volatile bool IsTrigger;
+
+    /// <summary>Snapshot of the owner's query-only flag.</summary>
+    public volatile bool QueryOnly;
+
+    /// <summary>Takes part in neither contacts nor trigger overlaps.</summary>
+    public bool Passive => IsTrigger || QueryOnly;
 }

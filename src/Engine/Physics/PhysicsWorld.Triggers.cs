@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
         {
             var trigger = m_Triggers[t];
             var shape = trigger.Shape;
-            if (shape == null || trigger.Body == null)
+            if (shape == null || trigger.Body == null || shape.QueryOnly)
             {
                 continue;
             }
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             m_Candidates.Clear();
             for (int i = 0; i < m_QueryHits.Count; i++)
             {
-                if (m_QueryHits[i] is not ColliderShape other || other.IsTrigger)
+                if (m_QueryHits[i] is not ColliderShape other || other.Passive)
                 {
                     continue;
                 }

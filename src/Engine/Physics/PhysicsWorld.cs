@@ -360,12 +360,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is ColliderShape a && a.IsTrigger)
+            if (proxyA is ColliderShape a && a.Passive)
             {
                 return false;
             }
 
-            return proxyB is not ColliderShape b || !b.IsTrigger;
+            return proxyB is not ColliderShape b || !b.Passive;
         }
     }
 }
