@@ -61,6 +61,11 @@ internal static class DesktopHost
                 }
             }
 
+            if (options.Bench != null && !WorldStage.TryParseView(options.Bench, out _, out _))
+            {
+                return BenchRunner.Run(options, dataDir);
+            }
+
             var session = new GameSession(options, dataDir, commands);
             return options.Headless ? session.RunHeadless() : session.RunWindowed();
         }

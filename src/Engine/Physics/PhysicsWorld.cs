@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World.AllowDeactivation = true;
         m_World.Gravity = PhysicsBody.ToJitter(new Vector3(0, -300f, 0));
         m_World.BroadPhaseFilter = new TriggerFilter();
-        m_World.SubstepCount = 1;
+        m_World.SubstepCount = 2;
         m_World.SolverIterations = (6, 2);
         InitQueries();
     }

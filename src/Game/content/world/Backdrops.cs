@@ -6,7 +6,7 @@ using Wrecktown.Engine.Scene;
 namespace Wrecktown.Game.Content.World;
 
 /// <summary>"BG": the picture behind the city and the light and fog that go with each of the four pictures.</summary>
-internal static class Backdrops
+public static class Backdrops
 {
     public const string Night = "Assets/GameMain/Textures/BG_Night.png";
     public const string Forest = "Assets/GameMain/Textures/BG_Forest.png";
