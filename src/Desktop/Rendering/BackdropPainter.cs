@@ -11,7 +11,11 @@ internal sealed class BackdropPainter : IDisposable
 
     public string ContentRoot { get; set; } = AppContext.BaseDirectory;
 
-    public void Draw(string? picture, int width, int height)
+    /// <summary>
+    /// Covers the window with the picture, its <paramref name="horizon"/> row (0 top, 1 bottom) moved up onto
+    /// <paramref name="screenHorizon"/> (pixels from the top) as far as the picture still reaches the top edge.
+    /// </summary>
+    public void Draw(string? picture, float horizon, float screenHorizon, int width, int height, Wrecktown.Engine.Mathematics.Color tint)
     {
         if (picture == null)
         {
@@ -27,9 +31,15 @@ internal sealed class BackdropPainter : IDisposable
         // Cover: scale so the picture fills the window, cut the overflow evenly.
         float scale = MathF.Max(width / (float)t.Width, height / (float)t.Height);
         float sw = width / scale;
-        float sh = height / scale;
-        var source = new Rectangle((t.Width - sw) / 2, (t.Height - sh) / 2, sw, sh);
-        Raylib.DrawTexturePro(t, source, new Rectangle(0, 0, width, height), default, 0, Color.White);
+        float drawnHeight = t.Height * scale;
+        float top = (height - drawnHeight) / 2;
+        if (float.IsFinite(screenHorizon))
+        {
+            top = Math.Clamp(screenHorizon - (horizon * drawnHeight), height - drawnHeight, 0);
+        }
+
+        var source = new Rectangle((t.Width - sw) / 2, 0, sw, t.Height);
+        Raylib.DrawTexturePro(t, source, new Rectangle(0, top, width, drawnHeight), default, 0, RaylibRenderer.ToRl(tint));
     }
 
     public void Dispose()

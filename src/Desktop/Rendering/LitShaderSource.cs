@@ -6,11 +6,13 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal static class LitShaderSource
 {
+    // Both instanced shaders pin the instance matrix to the same attribute slots: the mesh's vertex array keeps the
+    // per-instance setting of whichever shader drew it last, and a different slot would turn normals into garbage.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -36,6 +38,7 @@ internal static class LitShaderSource
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec2 fogHeight;
         uniform vec3 viewPos;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
@@ -70,6 +73,8 @@ internal static class LitShaderSource
             vec3 lit = colDiffuse.rgb * (ambient + sunColor * sun) + emission * emissionScale;
             float dist = length(fragWorld - viewPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            // Haze lies on the ground: it swallows the far edge of the land but leaves the skyline clear.
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
             finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), colDiffuse.a);
         }
         """;
@@ -77,7 +82,7 @@ internal static class LitShaderSource
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {

@@ -23,7 +23,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly ShadowMap m_ShadowMap = new();
     private Shader m_Shader;
     private Material m_Material;
-    private int m_LocEmission, m_LocEmissionScale, m_LocSunDir, m_LocSunColor, m_LocAmbientSky, m_LocAmbientGround, m_LocFogColor, m_LocFogRange, m_LocViewPos;
+    private int m_LocEmission, m_LocEmissionScale, m_LocSunDir, m_LocSunColor, m_LocAmbientSky, m_LocAmbientGround, m_LocFogColor, m_LocFogRange, m_LocFogHeight, m_LocViewPos;
     private int m_LocLightVP, m_LocShadowMap, m_LocShadowOn, m_LocShadowTexel;
     private string? m_PendingScreenshot;
     private string? m_ContentRoot;
@@ -38,7 +38,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastParticleCount => m_Particles.LastCount;
 
     /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
-    public bool ShadowsEnabled { get; set; } = true;
+    public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("WRECKTOWN_SHADOWS") != "0";
 
     /// <summary>Screen layers drawn before (negative order) and after the world.</summary>
     public void AddLayer(IDrawLayer layer)
@@ -73,8 +73,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(ToRl(env.SkyHorizon));
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
-        m_Backdrop.Draw(engine.Render.Backdrop?.Picture, w, h);
+        var grey = new EngineColor(0.55f, 0.58f, 0.62f);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
+        DrawBackdrop(engine, w, h);
 
         int layer = 0;
         for (; layer < m_Layers.Count && m_Layers[layer].Order < 0; layer++)
@@ -123,6 +124,29 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Loaded = false;
     }
 
+    private void DrawBackdrop(GameEngine engine, int w, int h)
+    {
+        var backdrop = engine.Render.Backdrop;
+        if (backdrop?.Picture == null)
+        {
+            return;
+        }
+
+        float horizon = float.NaN;
+        var camera = engine.Render.MainCamera;
+        if (camera != null)
+        {
+            var p = camera.WorldToScreenPoint(backdrop.HorizonPoint);
+            if (p.Z > 0)
+            {
+                horizon = p.Y * h / MathF.Max(1, camera.ScreenSize.Y);
+            }
+        }
+
+        float light = 1f - (0.4f * engine.Render.Environment.Overcast);
+        m_Backdrop.Draw(backdrop.Picture, backdrop.Horizon, horizon, w, h, new EngineColor(light, light, light * 1.03f));
+    }
+
     private void DrawWorld(GameEngine engine, Camera camera, bool shadows)
     {
         var env = engine.Render.Environment;
@@ -140,11 +164,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(cam);
         SetVec3(m_LocSunDir, Vector3.Normalize(CoordinateConversion.ToRaylib(env.SunDirection)));
-        SetVec3(m_LocSunColor, ToVec3(env.SunColor) * env.SunIntensity);
-        SetVec3(m_LocAmbientSky, ToVec3(env.AmbientSky));
-        SetVec3(m_LocAmbientGround, ToVec3(env.AmbientGround));
+        float overcast = env.Overcast;
+        SetVec3(m_LocSunColor, ToVec3(env.SunColor) * env.SunIntensity * (1f - (0.6f * overcast)));
+        SetVec3(m_LocAmbientSky, Vector3.Lerp(ToVec3(env.AmbientSky), new Vector3(0.5f, 0.52f, 0.56f), overcast * 0.5f));
+        SetVec3(m_LocAmbientGround, ToVec3(env.AmbientGround) * (1f + (0.2f * overcast)));
         SetVec3(m_LocFogColor, ToVec3(env.FogColor));
         Raylib.SetShaderValue(m_Shader, m_LocFogRange, new Vector2(env.FogStart, env.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(m_Shader, m_LocFogHeight, new Vector2(env.FogHeightStart, env.FogHeightEnd), ShaderUniformDataType.Vec2);
         SetVec3(m_LocViewPos, CoordinateConversion.ToRaylib(pos));
         Raylib.SetShaderValue(m_Shader, m_LocEmissionScale, env.EmissionScale, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(m_Shader, m_LocShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
@@ -256,6 +282,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LocAmbientGround = Raylib.GetShaderLocation(m_Shader, "ambientGround");
         m_LocFogColor = Raylib.GetShaderLocation(m_Shader, "fogColor");
         m_LocFogRange = Raylib.GetShaderLocation(m_Shader, "fogRange");
+        m_LocFogHeight = Raylib.GetShaderLocation(m_Shader, "fogHeight");
         m_LocViewPos = Raylib.GetShaderLocation(m_Shader, "viewPos");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;

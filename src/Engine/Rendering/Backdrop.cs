@@ -22,6 +22,12 @@ public sealed class Backdrop : Behaviour
         }
     }
 
+    /// <summary>A point on the far edge of the ground: the picture is placed so its horizon sits where this point shows.</summary>
+    public System.Numerics.Vector3 HorizonPoint { get; set; } = new(0, 0, 720);
+
+    /// <summary>Height on the current picture (0 top, 1 bottom) that belongs on the horizon.</summary>
+    public float Horizon => m_Picture != null && Looks.TryGetValue(m_Picture, out var look) ? look.BackdropHorizon : 0.5f;
+
     /// <summary>The light and fog that go with each picture, by asset path.</summary>
     public Dictionary<string, EnvironmentLook> Looks { get; set; } = new(StringComparer.Ordinal);
 

@@ -26,8 +26,14 @@ public sealed record EnvironmentLook
 
     public float FogEnd { get; init; } = 1800f;
 
+    /// <summary>Height where the ground haze has thinned out completely.</summary>
+    public float FogHeight { get; init; } = 150f;
+
     /// <summary>Strength of glowing windows and neon: low by day, full at night.</summary>
     public float EmissionScale { get; init; } = 0.35f;
+
+    /// <summary>Height on the backdrop picture (0 top, 1 bottom) that sits on the world's horizon.</summary>
+    public float BackdropHorizon { get; init; } = 0.5f;
 
     public void ApplyTo(RenderEnvironment env)
     {
@@ -41,6 +47,8 @@ public sealed record EnvironmentLook
         env.FogColor = FogColor;
         env.FogStart = FogStart;
         env.FogEnd = FogEnd;
+        env.FogHeightStart = 0;
+        env.FogHeightEnd = FogHeight;
         env.EmissionScale = EmissionScale;
     }
 }

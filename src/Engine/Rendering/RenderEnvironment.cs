@@ -28,6 +28,14 @@ public sealed class RenderEnvironment
 
     public float FogEnd { get; set; } = 2400f;
 
+    /// <summary>Heights where the fog is full and where it has thinned out: haze that lies on the ground.</summary>
+    public float FogHeightStart { get; set; }
+
+    public float FogHeightEnd { get; set; } = 1e6f;
+
+    /// <summary>0 clear to 1 overcast: dims the sun and greys the light while rain falls.</summary>
+    public float Overcast { get; set; }
+
     public bool Shadows { get; set; } = true;
 
     /// <summary>Multiplies every mesh's emission: dim glowing windows by day, bright at night.</summary>

@@ -21,6 +21,7 @@ public static class Backdrops
         var bg = new SceneNode(name);
         var backdrop = bg.AddBehaviour<Backdrop>();
         backdrop.Looks = Looks();
+        backdrop.HorizonPoint = new Vector3(37.5f, 0, 720);
         backdrop.Picture = picture;
         return bg;
     }
@@ -36,9 +37,10 @@ public static class Backdrops
             SunIntensity = 0.72f,
             AmbientSky = new Color(0.45f, 0.5f, 0.6f),
             AmbientGround = new Color(0.27f, 0.26f, 0.24f),
-            FogColor = Color.FromHex("#9FB8D8"),
-            FogStart = 520,
-            FogEnd = 1350,
+            FogColor = Color.FromHex("#9AB4D4"),
+            BackdropHorizon = 0.7f,
+            FogStart = 430,
+            FogEnd = 760,
             EmissionScale = 0.25f,
         },
         [Forest] = new EnvironmentLook
@@ -50,9 +52,10 @@ public static class Backdrops
             SunIntensity = 0.74f,
             AmbientSky = new Color(0.42f, 0.52f, 0.5f),
             AmbientGround = new Color(0.24f, 0.3f, 0.22f),
-            FogColor = Color.FromHex("#5E9A72"),
-            FogStart = 520,
-            FogEnd = 1300,
+            FogColor = Color.FromHex("#39754F"),
+            BackdropHorizon = 0.66f,
+            FogStart = 430,
+            FogEnd = 760,
             EmissionScale = 0.25f,
         },
         [Mountain] = new EnvironmentLook
@@ -64,9 +67,10 @@ public static class Backdrops
             SunIntensity = 0.76f,
             AmbientSky = new Color(0.45f, 0.52f, 0.62f),
             AmbientGround = new Color(0.25f, 0.3f, 0.24f),
-            FogColor = Color.FromHex("#6AA35E"),
-            FogStart = 520,
-            FogEnd = 1300,
+            FogColor = Color.FromHex("#528C80"),
+            BackdropHorizon = 0.7f,
+            FogStart = 430,
+            FogEnd = 760,
             EmissionScale = 0.25f,
         },
         [Night] = new EnvironmentLook
@@ -78,9 +82,10 @@ public static class Backdrops
             SunIntensity = 0.32f,
             AmbientSky = new Color(0.16f, 0.18f, 0.32f),
             AmbientGround = new Color(0.08f, 0.08f, 0.14f),
-            FogColor = Color.FromHex("#1B1D48"),
-            FogStart = 480,
-            FogEnd = 1250,
+            FogColor = Color.FromHex("#252758"),
+            BackdropHorizon = 0.66f,
+            FogStart = 430,
+            FogEnd = 760,
             EmissionScale = 1f,
         },
     };

@@ -14,14 +14,14 @@ internal static class Buildings
         float baseH = crown ? size.Y * 0.78f : size.Y;
         CityKit.Part(b, "Body", PrimitiveShape.Box, new Vector3(0, baseH / 2, 0), new Vector3(size.X, baseH, size.Z), body);
         CityKit.Part(b, "Plinth", PrimitiveShape.Box, new Vector3(0, 3, 0), new Vector3(size.X + 1.5f, 6, size.Z + 1.5f), trim);
-        CityKit.Windows(b, new Vector3(size.X, baseH, size.Z), 6, glass, glow);
+        CityKit.Windows(b, new Vector3(size.X, baseH - 6, size.Z), 6, glass, glow);
         CityKit.Part(b, "Parapet", PrimitiveShape.Box, new Vector3(0, baseH + 1, 0), new Vector3(size.X + 1, 2, size.Z + 1), trim);
         float top = baseH;
         if (crown)
         {
             var crownSize = new Vector3(size.X * 0.66f, size.Y - baseH, size.Z * 0.66f);
             CityKit.Part(b, "Crown", PrimitiveShape.Box, new Vector3(0, baseH + (crownSize.Y / 2), 0), crownSize, body);
-            CityKit.Windows(b, crownSize with { Y = crownSize.Y + baseH }, baseH - 2, glass, glow, 9, true, 0.8f);
+            CityKit.Windows(b, crownSize, baseH - 2, glass, glow, 9, true, 0.8f);
             CityKit.Part(b, "CrownRim", PrimitiveShape.Box, new Vector3(0, size.Y + 1, 0), new Vector3(crownSize.X + 1, 2, crownSize.Z + 1), trim);
             top = size.Y;
         }

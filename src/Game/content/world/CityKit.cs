@@ -87,7 +87,7 @@ internal sealed class CityKit
     }
 
     /// <summary>The city's ground slab (top at height 0) with its collider, and the backstop that catches taps on the sky.</summary>
-    public void Ground(Color color, float depthFrom = -150f, float depthTo = 1100f)
+    public void Ground(Color color, float depthFrom = -150f, float depthTo = 720f)
     {
         var g = Prop("Ground", new Vector3(50, -5, (depthFrom + depthTo) / 2));
         var size = new Vector3(2400, 10, depthTo - depthFrom);
@@ -191,6 +191,51 @@ internal sealed class CityKit
         }
 
         Part(t, "Coconuts", PrimitiveShape.Sphere, top - new Vector3(0, height * 0.04f, 0), new Vector3(height * 0.1f), trunk);
+    }
+
+    /// <summary>A low round bush.</summary>
+    public void Bush(Vector3 at, float size, Color leaves)
+    {
+        var b = Prop("Bush", at);
+        Part(b, "Leaves", PrimitiveShape.Sphere, new Vector3(0, size * 0.35f, 0), new Vector3(size, size * 0.7f, size * 0.8f), leaves);
+    }
+
+    /// <summary>A weathered rock half sunk into the ground.</summary>
+    public void Rock(Vector3 at, float size, Color stone)
+    {
+        var r = Prop("Rock", at);
+        Part(r, "Stone", PrimitiveShape.Sphere, new Vector3(0, size * 0.15f, 0), new Vector3(size, size * 0.6f, size * 0.8f), stone, null, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0, 3)));
+    }
+
+    /// <summary>A park bench facing the viewer.</summary>
+    public void Bench(Vector3 at, Color wood, Color iron)
+    {
+        var b = Prop("Bench", at);
+        Part(b, "Seat", PrimitiveShape.Box, new Vector3(0, 2.6f, 0), new Vector3(10, 0.8f, 3), wood);
+        Part(b, "Back", PrimitiveShape.Box, new Vector3(0, 4.6f, 1.4f), new Vector3(10, 2.6f, 0.6f), wood);
+        Part(b, "LegA", PrimitiveShape.Box, new Vector3(-4.2f, 1.2f, 0), new Vector3(0.8f, 2.4f, 3), iron);
+        Part(b, "LegB", PrimitiveShape.Box, new Vector3(4.2f, 1.2f, 0), new Vector3(0.8f, 2.4f, 3), iron);
+    }
+
+    /// <summary>A snowman with a carrot nose and a hat.</summary>
+    public void Snowman(Vector3 at, float height)
+    {
+        var s = Prop("Snowman", at);
+        var snow = Color.FromHex("#F7FAFC");
+        Part(s, "Base", PrimitiveShape.Sphere, new Vector3(0, height * 0.22f, 0), new Vector3(height * 0.45f), snow);
+        Part(s, "Body", PrimitiveShape.Sphere, new Vector3(0, height * 0.55f, 0), new Vector3(height * 0.33f), snow);
+        Part(s, "Head", PrimitiveShape.Sphere, new Vector3(0, height * 0.8f, 0), new Vector3(height * 0.23f), snow);
+        Part(s, "Nose", PrimitiveShape.Cone, new Vector3(0, height * 0.8f, -height * 0.14f), new Vector3(height * 0.05f, height * 0.12f, height * 0.05f), Color.FromHex("#F08A24"), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2));
+        Part(s, "Hat", PrimitiveShape.Cylinder, new Vector3(0, height * 0.97f, 0), new Vector3(height * 0.17f, height * 0.14f, height * 0.17f), Color.FromHex("#2A2A30"));
+        Part(s, "Brim", PrimitiveShape.Cylinder, new Vector3(0, height * 0.91f, 0), new Vector3(height * 0.26f, height * 0.02f, height * 0.26f), Color.FromHex("#2A2A30"));
+        Part(s, "Scarf", PrimitiveShape.Cylinder, new Vector3(0, height * 0.69f, 0), new Vector3(height * 0.22f, height * 0.04f, height * 0.22f), Color.FromHex("#C23A31"));
+    }
+
+    /// <summary>A strip of lawn along x between two depths.</summary>
+    public void Lawn(float fromZ, float toZ, Color grass)
+    {
+        var l = Prop("Lawn", new Vector3(50, 0, (fromZ + toZ) / 2));
+        Part(l, "Grass", PrimitiveShape.Box, new Vector3(0, 0.2f, 0), new Vector3(2400, 0.4f, toZ - fromZ), grass);
     }
 
     /// <summary>A street lamp; the lamp head glows.</summary>

@@ -56,9 +56,15 @@ internal static class Desert
             }
         }
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 10; i++)
         {
-            Cactus(kit, new Vector3(kit.Range(-450, 500), 0, kit.Range(520, 640)));
+            Cactus(kit, new Vector3(kit.Range(-450, 520), 0, kit.Range(190, 270)));
+            kit.Rock(new Vector3(kit.Range(-450, 520), 0, kit.Range(180, 275)), kit.Range(6, 16), i % 2 == 0 ? Color.FromHex("#B98A5A") : Color.FromHex("#A47650"));
+        }
+
+        for (float px = -400; px < 500; px += kit.Range(90, 150))
+        {
+            kit.Palm(new Vector3(px, 0, kit.Range(215, 260)), kit.Range(34, 46), Color.FromHex("#8A6A45"), Color.FromHex("#5A9A40"));
         }
 
         kit.Car(new Vector3(440, 0, 306), toLeft: true, Color.FromHex("#E9E2D0"), Color.FromHex("#D9D0BC"), Color.FromHex("#2B3440"), truck: true);
@@ -109,7 +115,7 @@ internal static class Desert
     {
         for (int i = 0; i < 9; i++)
         {
-            var d = kit.Prop("Dune", new Vector3(-650 + (i * 170) + kit.Range(-30, 30), -10, kit.Range(720, 900)));
+            var d = kit.Prop("Dune", new Vector3(-650 + (i * 170) + kit.Range(-30, 30), -12, kit.Range(580, 680)));
             CityKit.Part(d, "Sand", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(kit.Range(220, 320), kit.Range(60, 110), 160), i % 2 == 0 ? Color.FromHex("#E8CC96") : Color.FromHex("#D9B77C"));
         }
     }

@@ -70,6 +70,19 @@ internal static class Downtown
             }
         }
 
+        // The park strip in front of the boulevard.
+        kit.Lawn(140, 280, Color.FromHex("#79A957"));
+        for (float x = -430; x < 520; x += kit.Range(38, 60))
+        {
+            kit.Tree(new Vector3(x, 0, kit.Range(238, 268)), kit.Range(16, 24), Color.FromHex("#6B4A2F"), Color.FromHex("#5AA64E"), Color.FromHex("#3C7D3A"));
+            kit.Bush(new Vector3(x + kit.Range(12, 22), 0, kit.Range(205, 230)), kit.Range(6, 10), Color.FromHex("#4E8F45"));
+        }
+
+        for (float x = -380; x < 500; x += 120)
+        {
+            kit.Bench(new Vector3(x, 0, 276), Color.FromHex("#9A6B43"), Color.FromHex("#3A3D44"));
+        }
+
         kit.Car(new Vector3(420, 0, 306), toLeft: true, Color.FromHex("#D9443A"), Color.FromHex("#C23A31"), Color.FromHex("#2B3440"));
         kit.Car(new Vector3(-500, 0, 292), toLeft: false, Color.FromHex("#F2C230"), Color.FromHex("#E0B020"), Color.FromHex("#2B3440"));
         kit.Car(new Vector3(180, 0, 307), toLeft: true, Color.FromHex("#FFFFFF"), Color.FromHex("#3A6EA5"), Color.FromHex("#2B3440"), truck: true);

@@ -105,7 +105,7 @@ internal static class Harbour
 
     private static void Water(CityKit kit)
     {
-        var w = kit.Prop("Water", new Vector3(50, -4, 50));
+        var w = kit.Prop("Water", new Vector3(50, -3.5f, 50));
         CityKit.Part(w, "Sea", PrimitiveShape.Box, Vector3.Zero, new Vector3(2400, 6, 420), Color.FromHex("#2F7FB5"));
         for (int i = 0; i < 40; i++)
         {

@@ -14,9 +14,9 @@ namespace Wrecktown.Game.Content.World;
 public static class MainScene
 {
     /// <summary>Where the camera rig stands and how it looks down on the city around depth 385.</summary>
-    public static readonly Vector3 CameraPosition = new(40, 212, -96);
+    public static readonly Vector3 CameraPosition = new(37.5f, 178, -40);
 
-    public static readonly Vector3 CameraAngles = new(13, 0, 0);
+    public static readonly Vector3 CameraAngles = new(10, 0, 0);
 
     public const float CameraFieldOfView = 60f;
 

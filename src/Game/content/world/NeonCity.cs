@@ -50,6 +50,30 @@ internal static class NeonCity
             kit.Lamp(new Vector3(lx, 0, 322), Color.FromHex("#3A3650"), Neon[(int)MathF.Abs(lx / 60) % Neon.Length]);
         }
 
+        // A plaza of dark tiles and glowing bollards in front.
+        var plaza = kit.Prop("Plaza", new Vector3(50, 0, 235));
+        CityKit.Part(plaza, "Tiles", PrimitiveShape.Box, new Vector3(0, 0.2f, 0), new Vector3(2400, 0.4f, 90), Color.FromHex("#2E2B3C"));
+        for (float x = -900; x < 1000; x += 40)
+        {
+            CityKit.Part(plaza, "Seam", PrimitiveShape.Box, new Vector3(x, 0.45f, 0), new Vector3(0.8f, 0.1f, 90), Color.FromHex("#3FF0FF"), Color.FromHex("#1FA0B0"));
+        }
+
+        for (float x = -430; x < 520; x += 55)
+        {
+            var n = Neon[(int)MathF.Abs(x / 55) % Neon.Length];
+            var b = kit.Prop("Bollard", new Vector3(x, 0, 278));
+            CityKit.Part(b, "Post", PrimitiveShape.Cylinder, new Vector3(0, 3, 0), new Vector3(2.4f, 6, 2.4f), Color.FromHex("#3A3650"));
+            CityKit.Part(b, "Glow", PrimitiveShape.Cylinder, new Vector3(0, 6.4f, 0), new Vector3(2.6f, 1, 2.6f), n, n);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            var ring = kit.Prop("HoloRing", new Vector3(-330 + (i * 240), 0, 225));
+            CityKit.Part(ring, "Base", PrimitiveShape.Cylinder, new Vector3(0, 1, 0), new Vector3(14, 2, 14), Color.FromHex("#3A3650"));
+            CityKit.Part(ring, "Ring", PrimitiveShape.Cylinder, new Vector3(0, 12, 0), new Vector3(18, 0.8f, 18), Neon[i], Neon[i]);
+            CityKit.Part(ring, "Core", PrimitiveShape.Sphere, new Vector3(0, 12, 0), new Vector3(6), Neon[(i + 1) % Neon.Length], Neon[(i + 1) % Neon.Length]);
+        }
+
         kit.Car(new Vector3(400, 0, 308), toLeft: true, Color.FromHex("#FF3FD0"), Color.FromHex("#1E1C2C"), Color.FromHex("#3FF0FF"));
         kit.Car(new Vector3(-500, 0, 292), toLeft: false, Color.FromHex("#3FF0FF"), Color.FromHex("#1E1C2C"), Color.FromHex("#FF3FD0"));
         kit.Car(new Vector3(60, 0, 306), toLeft: true, Color.FromHex("#FFD23F"), Color.FromHex("#2A2840"), Color.FromHex("#3FF0FF"), truck: true);

@@ -62,6 +62,15 @@ internal static class SnowVillage
             kit.Pine(new Vector3(px, 0, 322), kit.Range(22, 32), Color.FromHex("#5A3E2B"), Color.FromHex("#3B6E52"), Snow);
         }
 
+        var pond = kit.Prop("Pond", new Vector3(-230, 0, 225));
+        CityKit.Part(pond, "Ice", PrimitiveShape.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(120, 0.6f, 40), Color.FromHex("#BFD9EA"));
+        kit.Snowman(new Vector3(-120, 0, 240), 22);
+        kit.Snowman(new Vector3(260, 0, 230), 18);
+        for (float px = -440; px < 520; px += kit.Range(45, 75))
+        {
+            kit.Pine(new Vector3(px, 0, kit.Range(195, 270)), kit.Range(24, 40), Color.FromHex("#5A3E2B"), Color.FromHex("#2F5D46"), Snow);
+        }
+
         kit.Car(new Vector3(420, 0, 305), toLeft: true, Color.FromHex("#2F5D8A"), Color.FromHex("#27507A"), Color.FromHex("#2B3440"));
         kit.Car(new Vector3(-500, 0, 293), toLeft: false, Color.FromHex("#B94A3B"), Color.FromHex("#A03E31"), Color.FromHex("#2B3440"));
         return city;
@@ -97,11 +106,11 @@ internal static class SnowVillage
     {
         for (int i = 0; i < 8; i++)
         {
-            var d = kit.Prop("Hill", new Vector3(-650 + (i * 190) + kit.Range(-30, 30), -20, kit.Range(760, 940)));
+            var d = kit.Prop("Hill", new Vector3(-650 + (i * 190) + kit.Range(-30, 30), -30, kit.Range(600, 690)));
             CityKit.Part(d, "Snow", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(kit.Range(260, 360), kit.Range(110, 180), 200), i % 2 == 0 ? Color.FromHex("#F4F7FA") : Color.FromHex("#DDE5EE"));
             for (int p = 0; p < 5; p++)
             {
-                kit.Pine(new Vector3(d.LocalPosition.X + kit.Range(-120, 120), 0, d.LocalPosition.Z - 110 + kit.Range(-20, 20)), kit.Range(30, 44), Color.FromHex("#5A3E2B"), Color.FromHex("#2A5240"), Snow);
+                kit.Pine(new Vector3(d.LocalPosition.X + kit.Range(-120, 120), 0, d.LocalPosition.Z - 90 + kit.Range(-20, 20)), kit.Range(30, 44), Color.FromHex("#5A3E2B"), Color.FromHex("#2A5240"), Snow);
             }
         }
     }

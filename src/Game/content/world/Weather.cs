@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Particles;
+using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Game.Content.World;
@@ -13,38 +14,39 @@ internal static class Weather
         var weather = new SceneNode("Weather") { Tag = "Weather" };
 
         var rain = weather.CreateChild("Rain");
-        rain.LocalPosition = new Vector3(40, 560, 180);
+        rain.LocalPosition = new Vector3(40, 520, 270);
         rain.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         var r = rain.AddBehaviour<ParticleSystem>();
         r.MaxParticles = 2600;
         r.Shape = ParticleShape.Box;
-        r.BoxSize = new Vector3(1500, 4, 560);
+        r.BoxSize = new Vector3(1300, 4, 380);
         r.ConeAngle = 4;
-        r.EmissionRate = 2200;
+        r.EmissionRate = 2400;
         r.Duration = 1.2f;
         r.Prewarm = true;
         r.LifetimeMin = 1.0f;
         r.LifetimeMax = 1.2f;
         r.SpeedMin = 560;
         r.SpeedMax = 660;
-        r.SizeMin = 0.7f;
-        r.SizeMax = 1.1f;
-        r.StartColorA = new Color(0.78f, 0.85f, 0.95f, 0.55f);
-        r.StartColorB = new Color(0.9f, 0.94f, 1f, 0.4f);
+        r.SizeMin = 0.9f;
+        r.SizeMax = 1.4f;
+        r.StartColorA = new Color(0.8f, 0.86f, 0.95f, 0.7f);
+        r.StartColorB = new Color(0.9f, 0.94f, 1f, 0.5f);
         r.EndColor = Color.White;
         r.Gravity = new Vector3(-40, -200, 0);
         r.RenderMode = ParticleRenderMode.Stretched;
         r.StretchFactor = 0.045f;
         r.IgnoreFog = true;
+        rain.AddBehaviour<Overcast>().Amount = 0.6f;
         rain.SetActive(false);
 
         var snow = weather.CreateChild("Snow");
-        snow.LocalPosition = new Vector3(40, 520, 200);
+        snow.LocalPosition = new Vector3(40, 480, 260);
         snow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         var s = snow.AddBehaviour<ParticleSystem>();
         s.MaxParticles = 3600;
         s.Shape = ParticleShape.Box;
-        s.BoxSize = new Vector3(1500, 4, 600);
+        s.BoxSize = new Vector3(1300, 4, 420);
         s.ConeAngle = 30;
         s.EmissionRate = 380;
         s.Duration = 9f;
