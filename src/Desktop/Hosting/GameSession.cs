@@ -21,6 +21,7 @@ internal sealed class GameSession
     private readonly ScriptedInput m_Scripted = new();
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
+    private List<double>? m_FrameTimes;
 
     public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
     {
@@ -69,7 +70,12 @@ internal sealed class GameSession
     /// <summary>A real window; the mouse drives the pointer unless a script does.</summary>
     public int RunWindowed()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Environment.GetEnvironmentVariable("WRECKTOWN_MSAA") != "0")
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (m_Options.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
@@ -109,7 +115,9 @@ internal sealed class GameSession
             }
 
             float dt = m_Options.FixedDt ?? Raylib.GetFrameTime();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Engine.Step(dt);
+            m_FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             frames++;
             if (Engine.QuitRequested)
             {
@@ -120,6 +128,11 @@ internal sealed class GameSession
         if (!stopped)
         {
             exit = CheckScriptEnd();
+        }
+
+        if (m_FrameTimes != null)
+        {
+            ReportView(renderer);
         }
 
         if (m_Options.Screenshot != null)
@@ -135,6 +148,25 @@ internal sealed class GameSession
     }
 
     private const float DefaultDt = DesktopHost.DefaultHeadlessDt;
+
+    /// <summary>A city view prints what the window achieved: frames per second and the frame's work, after a warm-up.</summary>
+    private void ReportView(RaylibRenderer renderer)
+    {
+        var all = m_FrameTimes!;
+        var times = all.Skip(Math.Min(30, all.Count / 4)).ToArray();
+        if (times.Length == 0)
+        {
+            return;
+        }
+
+        Array.Sort(times);
+        double Pct(double p) => times[Math.Clamp((int)Math.Ceiling(p * times.Length) - 1, 0, times.Length - 1)];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(
+            inv,
+            "view fps={0:0.0} frame_p50_ms={1:0.00} frame_p95_ms={2:0.00} frame_max_ms={3:0.00} meshes={4} draw_calls={5} particles={6} shadows={7}",
+            Raylib.GetFPS(), Pct(0.5), Pct(0.95), times[^1], renderer.LastMeshCount, renderer.LastDrawCalls, renderer.LastParticleCount, renderer.ShadowsEnabled));
+    }
 
     private void Build(Action<string>? screenshot)
     {
@@ -162,8 +194,16 @@ internal sealed class GameSession
             // The entry publishes the framework in its first frame; the stage needs it.
             Engine.Step(0);
             WorldStage.Show(Engine, city);
+            m_FrameTimes = new List<double>();
             foreach (var option in viewOptions)
             {
+                if (option == "uncapped")
+                {
+                    // Measures what a frame costs rather than what the frame-rate cap allows.
+                    Engine.Settings.TargetFrameRate = 0;
+                    continue;
+                }
+
                 WorldStage.Apply(Engine, option);
             }
         }

@@ -14,14 +14,58 @@ internal static class LitShaderSource
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
         out vec3 fragWorld;
         out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragEmission;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragColor = colDiffuse;
+            fragEmission = emission;
             gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Merged static meshes: colour and emission per vertex, each piece moved or hidden by its slot.</summary>
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform vec4 pieces[128];
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragEmission;
+        void main()
+        {
+            vec4 piece = pieces[int(vertexTexCoord.x + 0.5)];
+            fragWorld = vertexPosition + piece.xyz;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragEmission = vertexTangent.rgb;
+            gl_Position = piece.w > 0.5 ? mvp * vec4(fragWorld, 1.0) : vec4(2.0, 2.0, 2.0, 1.0);
+        }
+        """;
+
+    public const string BatchDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec4 pieces[128];
+        void main()
+        {
+            vec4 piece = pieces[int(vertexTexCoord.x + 0.5)];
+            gl_Position = piece.w > 0.5 ? mvp * vec4(vertexPosition + piece.xyz, 1.0) : vec4(2.0, 2.0, 2.0, 1.0);
         }
         """;
 
@@ -29,8 +73,8 @@ internal static class LitShaderSource
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
+        in vec4 fragColor;
+        in vec3 fragEmission;
         uniform float emissionScale;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -70,12 +114,12 @@ internal static class LitShaderSource
             if (shadowOn > 0.5 && ndl > 0.0) sun *= sunVisibility(ndl);
             float hemi = n.y * 0.5 + 0.5;
             vec3 ambient = mix(ambientGround, ambientSky, hemi);
-            vec3 lit = colDiffuse.rgb * (ambient + sunColor * sun) + emission * emissionScale;
+            vec3 lit = fragColor.rgb * (ambient + sunColor * sun) + fragEmission * emissionScale;
             float dist = length(fragWorld - viewPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             // Haze lies on the ground: it swallows the far edge of the land but leaves the skyline clear.
             fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
-            finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), colDiffuse.a);
+            finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
 

@@ -21,18 +21,24 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly ParticleBatch m_Particles = new();
     private readonly BackdropPainter m_Backdrop = new();
     private readonly ShadowMap m_ShadowMap = new();
+    private readonly StaticBatchRenderer m_Batches = new();
+    private LitUniforms? m_LitUniforms;
+    private LitUniforms? m_BatchUniforms;
     private Shader m_Shader;
     private Material m_Material;
-    private int m_LocEmission, m_LocEmissionScale, m_LocSunDir, m_LocSunColor, m_LocAmbientSky, m_LocAmbientGround, m_LocFogColor, m_LocFogRange, m_LocFogHeight, m_LocViewPos;
-    private int m_LocLightVP, m_LocShadowMap, m_LocShadowOn, m_LocShadowTexel;
+    private int m_LocEmission;
     private string? m_PendingScreenshot;
     private string? m_ContentRoot;
+    private Vector3 m_ViewPosition;
     private bool m_Loaded;
 
     /// <summary>Meshes drawn last frame and the draw calls they took.</summary>
     public int LastMeshCount { get; private set; }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Parts drawn inside merged batches last frame.</summary>
+    public int LastBatchedCount { get; private set; }
 
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => m_Particles.LastCount;
@@ -74,7 +80,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         var grey = new EngineColor(0.55f, 0.58f, 0.62f);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
+        if (engine.Render.Backdrop?.Picture == null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
+        }
+
         DrawBackdrop(engine, w, h);
 
         int layer = 0;
@@ -86,8 +96,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var camera = engine.Render.MainCamera;
         if (camera != null)
         {
+            m_ViewPosition = camera.Node.Position;
+            m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
             CollectGroups(engine.Render.Meshes);
-            bool shadows = ShadowsEnabled && env.Shadows && m_ShadowMap.Render(m_ActiveGroups, m_Meshes, env, this);
+            bool shadows = ShadowsEnabled && env.Shadows && m_ShadowMap.Render(m_ActiveGroups, m_Meshes, env, m_Batches, engine.Render.Batches);
             DrawWorld(engine, camera, shadows);
         }
 
@@ -121,6 +133,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Particles.Dispose();
         m_Backdrop.Dispose();
         m_ShadowMap.Dispose();
+        m_Batches.Dispose();
         m_Loaded = false;
     }
 
@@ -163,25 +176,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(cam);
-        SetVec3(m_LocSunDir, Vector3.Normalize(CoordinateConversion.ToRaylib(env.SunDirection)));
-        float overcast = env.Overcast;
-        SetVec3(m_LocSunColor, ToVec3(env.SunColor) * env.SunIntensity * (1f - (0.6f * overcast)));
-        SetVec3(m_LocAmbientSky, Vector3.Lerp(ToVec3(env.AmbientSky), new Vector3(0.5f, 0.52f, 0.56f), overcast * 0.5f));
-        SetVec3(m_LocAmbientGround, ToVec3(env.AmbientGround) * (1f + (0.2f * overcast)));
-        SetVec3(m_LocFogColor, ToVec3(env.FogColor));
-        Raylib.SetShaderValue(m_Shader, m_LocFogRange, new Vector2(env.FogStart, env.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(m_Shader, m_LocFogHeight, new Vector2(env.FogHeightStart, env.FogHeightEnd), ShaderUniformDataType.Vec2);
-        SetVec3(m_LocViewPos, CoordinateConversion.ToRaylib(pos));
-        Raylib.SetShaderValue(m_Shader, m_LocEmissionScale, env.EmissionScale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(m_Shader, m_LocShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
-        if (shadows)
-        {
-            Raylib.SetShaderValueMatrix(m_Shader, m_LocLightVP, m_ShadowMap.LightViewProjection);
-            Raylib.SetShaderValue(m_Shader, m_LocShadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
-            m_ShadowMap.Bind(m_Shader, m_LocShadowMap);
-        }
+        var shadowMap = shadows ? m_ShadowMap : null;
+        m_LitUniforms!.Apply(env, pos, shadowMap);
+        m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
+        m_BatchUniforms.Apply(env, pos, shadowMap);
+        m_Batches.DrawLit(engine.Render.Batches);
 
-        int calls = 0;
+        int calls = m_Batches.LastDrawCount;
         foreach (var g in m_ActiveGroups)
         {
             SetVec3(m_LocEmission, ToVec3(g.Emission));
@@ -204,12 +205,18 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var g in m_ActiveGroups)
         {
             g.Count = 0;
+            g.Nearest = float.MaxValue;
         }
 
         m_ActiveGroups.Clear();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
+            if (r.DrawnByBatch)
+            {
+                continue;
+            }
+
             long key = GroupKey(r.Shape, r.Color, r.Emission);
             if (!m_Groups.TryGetValue(key, out var group))
             {
@@ -224,12 +231,24 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
             var world = m_ShapeOffsets[(int)r.Shape] * r.Node.WorldMatrix;
             group.Add(CoordinateConversion.ToRaylibMatrix(world));
+            float d = Vector3.DistanceSquared(world.Translation, m_ViewPosition);
+            if (d < group.Nearest)
+            {
+                group.Nearest = d;
+            }
         }
 
-        // Opaque first, then translucent ones so they blend over what lies behind.
-        m_ActiveGroups.Sort(static (a, b) => (a.Color.A < 1f).CompareTo(b.Color.A < 1f));
+        // Opaque first, nearest first so the depth test spares the pixels behind; then translucent ones over them.
+        m_ActiveGroups.Sort(s_GroupOrder);
         LastMeshCount = meshes.Count;
+        LastBatchedCount = m_Batches.LastPartCount;
     }
+
+    private static readonly Comparison<InstanceGroup> s_GroupOrder = static (a, b) =>
+    {
+        int t = (a.Color.A < 1f).CompareTo(b.Color.A < 1f);
+        return t != 0 ? t : a.Nearest.CompareTo(b.Nearest);
+    };
 
     private static long GroupKey(PrimitiveShape shape, EngineColor c, EngineColor e)
     {
@@ -247,10 +266,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         m_Meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1, 1, 1);
-        m_Meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
-        m_Meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 20);
+        // Indexed low-poly meshes: on a software renderer the vertex work of a whole city decides the frame time.
+        m_Meshes[(int)PrimitiveShape.Sphere] = PrimitiveMeshes.Sphere();
+        m_Meshes[(int)PrimitiveShape.Cylinder] = PrimitiveMeshes.Cylinder();
         m_Meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        m_Meshes[(int)PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1, 20);
+        m_Meshes[(int)PrimitiveShape.Cone] = PrimitiveMeshes.Cone();
         m_Meshes[(int)PrimitiveShape.Wedge] = PrimitiveMeshes.Wedge();
         m_Meshes[(int)PrimitiveShape.Pyramid] = PrimitiveMeshes.Pyramid();
         for (int i = 0; i < m_ShapeOffsets.Length; i++)
@@ -271,21 +291,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
-        m_LocEmissionScale = Raylib.GetShaderLocation(m_Shader, "emissionScale");
-        m_LocLightVP = Raylib.GetShaderLocation(m_Shader, "lightVP");
-        m_LocShadowMap = Raylib.GetShaderLocation(m_Shader, "shadowMap");
-        m_LocShadowOn = Raylib.GetShaderLocation(m_Shader, "shadowOn");
-        m_LocShadowTexel = Raylib.GetShaderLocation(m_Shader, "shadowTexel");
-        m_LocSunDir = Raylib.GetShaderLocation(m_Shader, "sunDir");
-        m_LocSunColor = Raylib.GetShaderLocation(m_Shader, "sunColor");
-        m_LocAmbientSky = Raylib.GetShaderLocation(m_Shader, "ambientSky");
-        m_LocAmbientGround = Raylib.GetShaderLocation(m_Shader, "ambientGround");
-        m_LocFogColor = Raylib.GetShaderLocation(m_Shader, "fogColor");
-        m_LocFogRange = Raylib.GetShaderLocation(m_Shader, "fogRange");
-        m_LocFogHeight = Raylib.GetShaderLocation(m_Shader, "fogHeight");
-        m_LocViewPos = Raylib.GetShaderLocation(m_Shader, "viewPos");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
+        m_LitUniforms = new LitUniforms(m_Shader);
         m_ContentRoot ??= AppContext.BaseDirectory;
         m_Backdrop.ContentRoot = m_ContentRoot;
         m_Loaded = true;
@@ -342,6 +350,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 
         public int Count { get; set; }
+
+        /// <summary>Squared distance of the nearest instance to the camera this frame.</summary>
+        public float Nearest { get; set; } = float.MaxValue;
 
         public void Add(in Matrix4x4 m)
         {

@@ -11,7 +11,7 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     /// <summary>Middle of the shadowed box, in game space: the city around depth 385 and a little behind.</summary>
     private static readonly Vector3 Focus = new(40, 40, 440);
@@ -30,7 +30,7 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 LightViewProjection { get; private set; }
 
     /// <summary>Draws the depth pass; false when shadows are unavailable (no depth textures on this GPU).</summary>
-    public bool Render(List<RaylibRenderer.InstanceGroup> groups, Mesh[] meshes, RenderEnvironment env, RaylibRenderer renderer)
+    public bool Render(List<RaylibRenderer.InstanceGroup> groups, Mesh[] meshes, RenderEnvironment env, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live)
     {
         if (!EnsureLoaded())
         {
@@ -67,6 +67,7 @@ internal sealed class ShadowMap : IDisposable
             Raylib.DrawMeshInstanced(meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
         }
 
+        batches.DrawDepth(live);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();

@@ -8,6 +8,12 @@ public sealed class MeshRenderer : Behaviour
 {
     internal int RegistryIndex = -1;
 
+    /// <summary>The merged batch that draws this mesh, set by the renderer when it builds the batch.</summary>
+    internal StaticBatch? ClaimedBy;
+
+    /// <summary>The piece of <see cref="ClaimedBy"/> the mesh belongs to.</summary>
+    internal int BatchPiece = -1;
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
     public Color Color { get; set; } = Color.White;
@@ -17,9 +23,48 @@ public sealed class MeshRenderer : Behaviour
 
     public bool CastShadows { get; set; } = true;
 
-    internal override void OnCloned() => RegistryIndex = -1;
+    internal override void OnCloned()
+    {
+        RegistryIndex = -1;
+        ClaimedBy = null;
+        BatchPiece = -1;
+    }
 
-    protected internal override void OnEnable() => Engine.Render.Add(this);
+    /// <summary>True while a live merged batch draws this mesh instead of the per-mesh path.</summary>
+    internal bool DrawnByBatch => ClaimedBy is { IsDestroyed: false } b && b.IsActiveAndEnabled && BatchPiece >= 0
+        && BatchPiece < b.PieceDetached.Length && !b.PieceDetached[BatchPiece];
 
-    protected internal override void OnDisable() => Engine.Render.Remove(this);
+    protected internal override void OnEnable()
+    {
+        Engine.Render.Add(this);
+        if (ClaimedBy == null)
+        {
+            // A mesh new to a batch's subtree makes the batch rebuild.
+            var batch = StaticBatch.Find(Node);
+            if (batch != null)
+            {
+                batch.Version++;
+            }
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        Engine.Render.Remove(this);
+
+        // A part switched off or destroyed on its own, while its piece stays, must leave the merged mesh.
+        if (ClaimedBy is { IsDestroyed: false } batch)
+        {
+            var piece = Node;
+            while (piece.Parent != null && !ReferenceEquals(piece.Parent, batch.NodeOrNull))
+            {
+                piece = piece.Parent;
+            }
+
+            if (!ReferenceEquals(piece, Node) && !piece.IsDestroyed && piece.ActiveInHierarchy)
+            {
+                batch.Version++;
+            }
+        }
+    }
 }

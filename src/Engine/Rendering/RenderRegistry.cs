@@ -5,12 +5,16 @@ public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> m_Meshes = new();
     private readonly List<Camera> m_Cameras = new();
+    private readonly List<StaticBatch> m_Batches = new();
 
     public RenderEnvironment Environment { get; } = new();
 
     public IReadOnlyList<MeshRenderer> Meshes => m_Meshes;
 
     public IReadOnlyList<Camera> Cameras => m_Cameras;
+
+    /// <summary>Enabled merged batches.</summary>
+    public IReadOnlyList<StaticBatch> Batches => m_Batches;
 
     /// <summary>The picture behind the world, if a backdrop is enabled.</summary>
     public Backdrop? Backdrop { get; internal set; }
@@ -72,4 +76,34 @@ public sealed class RenderRegistry
     }
 
     internal void Remove(Camera c) => m_Cameras.Remove(c);
+
+    internal void Add(StaticBatch b)
+    {
+        if (b.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        b.RegistryIndex = m_Batches.Count;
+        m_Batches.Add(b);
+    }
+
+    internal void Remove(StaticBatch b)
+    {
+        int i = b.RegistryIndex;
+        if (i < 0)
+        {
+            return;
+        }
+
+        int last = m_Batches.Count - 1;
+        if (i != last)
+        {
+            m_Batches[i] = m_Batches[last];
+            m_Batches[i].RegistryIndex = i;
+        }
+
+        m_Batches.RemoveAt(last);
+        b.RegistryIndex = -1;
+    }
 }

@@ -21,6 +21,9 @@ internal sealed class CityKit
     {
         City = city;
         Prefix = housePrefix;
+
+        // Everything in a city stands still apart from whole pieces: draw it merged.
+        city.AddBehaviour<StaticBatch>();
         Random = new Random(seed);
     }
 

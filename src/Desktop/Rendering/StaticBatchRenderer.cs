@@ -1,0 +1,364 @@
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.Scene;
+using EngineColor = Wrecktown.Engine.Mathematics.Color;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// Merges the meshes below each <see cref="StaticBatch"/> into a few large meshes (one vertex colour and emission per
+/// part, one slot per piece), so a whole city is a handful of draws. Each frame only the pieces' offsets and
+/// visibility are sent. A piece turned or scaled since the build is drawn mesh by mesh until it is back.
+/// Window thread only.
+/// </summary>
+internal sealed class StaticBatchRenderer : IDisposable
+{
+    private const int MaxPieces = 128;
+    private const int MaxVertices = 60000;
+
+    private readonly Dictionary<StaticBatch, Built> m_Built = new();
+    private readonly List<StaticBatch> m_Gone = new();
+    private readonly List<MeshRenderer> m_Parts = new();
+    private Shader m_LitShader;
+    private Shader m_DepthShader;
+    private Material m_LitMaterial;
+    private Material m_DepthMaterial;
+    private int m_LitPieces;
+    private int m_DepthPieces;
+    private bool m_Loaded;
+
+    /// <summary>Parts drawn merged last frame, and the draws they took.</summary>
+    public int LastPartCount { get; private set; }
+
+    public int LastDrawCount { get; private set; }
+
+    public Shader LitShader => m_LitShader;
+
+    /// <summary>Builds what changed and refreshes every piece's place; call once a frame before drawing.</summary>
+    public void Prepare(IReadOnlyList<StaticBatch> batches, Mesh[] meshes, Matrix4x4[] shapeOffsets, string vertexSource, string fragmentSource)
+    {
+        EnsureLoaded(vertexSource, fragmentSource);
+        m_Gone.Clear();
+        foreach (var (batch, built) in m_Built)
+        {
+            if (batch.IsDestroyed)
+            {
+                built.Unload();
+                m_Gone.Add(batch);
+            }
+        }
+
+        foreach (var b in m_Gone)
+        {
+            m_Built.Remove(b);
+        }
+
+        int parts = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!m_Built.TryGetValue(batch, out var built) || built.Version != batch.Version)
+            {
+                built?.Unload();
+                built = Build(batch, meshes, shapeOffsets);
+                m_Built[batch] = built;
+            }
+
+            built.Refresh(batch);
+            parts += built.PartCount;
+        }
+
+        LastPartCount = parts;
+    }
+
+    /// <summary>Draws the enabled batches with the lit shader; the caller has set its shared uniforms.</summary>
+    public void DrawLit(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_LitMaterial, m_LitShader, m_LitPieces);
+
+    /// <summary>Draws the enabled batches depth-only into the shadow map.</summary>
+    public void DrawDepth(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_DepthMaterial, m_DepthShader, m_DepthPieces);
+
+    public void Dispose()
+    {
+        foreach (var b in m_Built.Values)
+        {
+            b.Unload();
+        }
+
+        m_Built.Clear();
+        if (m_Loaded)
+        {
+            Raylib.UnloadShader(m_LitShader);
+            Raylib.UnloadShader(m_DepthShader);
+            m_Loaded = false;
+        }
+    }
+
+    private void Draw(IReadOnlyList<StaticBatch> batches, Material material, Shader shader, int piecesLoc)
+    {
+        int draws = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (!m_Built.TryGetValue(batches[i], out var built))
+            {
+                continue;
+            }
+
+            foreach (var chunk in built.Chunks)
+            {
+                Raylib.SetShaderValueV(shader, piecesLoc, chunk.Slots, ShaderUniformDataType.Vec4, chunk.Slots.Length);
+                Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+                draws++;
+            }
+        }
+
+        LastDrawCount = draws;
+    }
+
+    private Built Build(StaticBatch batch, Mesh[] meshes, Matrix4x4[] shapeOffsets)
+    {
+        var root = batch.Node;
+        var built = new Built(batch.Version, root.ChildCount);
+        batch.PieceDetached = new bool[root.ChildCount];
+        var chunk = new ChunkBuilder();
+        for (int p = 0; p < root.ChildCount; p++)
+        {
+            var piece = root.GetChild(p);
+            built.Pieces[p] = piece;
+            built.RestPosition[p] = piece.Position;
+            built.RestRotation[p] = piece.Rotation;
+            built.RestScale[p] = piece.LossyScale;
+            m_Parts.Clear();
+            piece.GetBehavioursInChildren(m_Parts, includeInactive: true);
+            int vertices = 0;
+            foreach (var r in m_Parts)
+            {
+                vertices += meshes[(int)r.Shape].VertexCount;
+            }
+
+            if (chunk.VertexCount + vertices > MaxVertices || chunk.PieceCount == MaxPieces)
+            {
+                built.Chunks.Add(chunk.Finish(built));
+                chunk = new ChunkBuilder();
+            }
+
+            int slot = chunk.AddPiece(p);
+            foreach (var r in m_Parts)
+            {
+                if (!r.Enabled || !ActiveWithin(r.Node, piece))
+                {
+                    continue;
+                }
+
+                r.ClaimedBy = batch;
+                r.BatchPiece = p;
+                chunk.AddPart(meshes[(int)r.Shape], shapeOffsets[(int)r.Shape] * r.Node.WorldMatrix, r.Color, r.Emission, slot);
+                built.PartCount++;
+            }
+        }
+
+        if (chunk.PieceCount > 0)
+        {
+            built.Chunks.Add(chunk.Finish(built));
+        }
+
+        return built;
+    }
+
+    /// <summary>Active relative to the piece: the piece itself may be hidden now and shown later.</summary>
+    private static bool ActiveWithin(SceneNode node, SceneNode piece)
+    {
+        for (var n = node; n != null && !ReferenceEquals(n, piece); n = n.Parent)
+        {
+            if (!n.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void EnsureLoaded(string vertexSource, string fragmentSource)
+    {
+        if (m_Loaded)
+        {
+            return;
+        }
+
+        m_LitShader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        m_DepthShader = Raylib.LoadShaderFromMemory(LitShaderSource.BatchDepthVertex, LitShaderSource.DepthFragment);
+        unsafe
+        {
+            m_LitShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(m_LitShader, "mvp");
+            m_DepthShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(m_DepthShader, "mvp");
+        }
+
+        m_LitPieces = Raylib.GetShaderLocation(m_LitShader, "pieces");
+        m_DepthPieces = Raylib.GetShaderLocation(m_DepthShader, "pieces");
+        m_LitMaterial = Raylib.LoadMaterialDefault();
+        m_LitMaterial.Shader = m_LitShader;
+        m_DepthMaterial = Raylib.LoadMaterialDefault();
+        m_DepthMaterial.Shader = m_DepthShader;
+        m_Loaded = true;
+    }
+
+    /// <summary>One built batch: its chunks and where every piece stood when it was built.</summary>
+    private sealed class Built(int version, int pieces)
+    {
+        public int Version { get; } = version;
+
+        public List<Chunk> Chunks { get; } = new();
+
+        public SceneNode[] Pieces { get; } = new SceneNode[pieces];
+
+        public Vector3[] RestPosition { get; } = new Vector3[pieces];
+
+        public Quaternion[] RestRotation { get; } = new Quaternion[pieces];
+
+        public Vector3[] RestScale { get; } = new Vector3[pieces];
+
+        public int PartCount { get; set; }
+
+        public void Refresh(StaticBatch batch)
+        {
+            var detached = batch.PieceDetached;
+            foreach (var c in Chunks)
+            {
+                for (int s = 0; s < c.PieceIndex.Length; s++)
+                {
+                    int p = c.PieceIndex[s];
+                    var piece = Pieces[p];
+                    bool live = !piece.IsDestroyed && piece.ActiveInHierarchy;
+                    bool moved = live && (!NearlySame(piece.Rotation, RestRotation[p]) || Vector3.DistanceSquared(piece.LossyScale, RestScale[p]) > 1e-8f);
+                    if (p < detached.Length)
+                    {
+                        detached[p] = moved;
+                    }
+
+                    var offset = CoordinateConversion.ToRaylib(piece.Position) - CoordinateConversion.ToRaylib(RestPosition[p]);
+                    c.Slots[s] = new Vector4(offset, live && !moved ? 1f : 0f);
+                }
+            }
+        }
+
+        public void Unload()
+        {
+            foreach (var c in Chunks)
+            {
+                Raylib.UnloadMesh(c.Mesh);
+            }
+
+            Chunks.Clear();
+        }
+
+        private static bool NearlySame(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
+    }
+
+    private sealed class Chunk(Mesh mesh, int[] pieceIndex)
+    {
+        public Mesh Mesh { get; } = mesh;
+
+        /// <summary>Piece number of each slot.</summary>
+        public int[] PieceIndex { get; } = pieceIndex;
+
+        /// <summary>Per slot: offset from where the piece was built (raylib space) and 1 when shown.</summary>
+        public Vector4[] Slots { get; } = new Vector4[MaxPieces];
+    }
+
+    /// <summary>Collects the parts of one chunk on the CPU, then uploads them as one indexed mesh.</summary>
+    private sealed class ChunkBuilder
+    {
+        private readonly List<Vector3> m_Positions = new();
+        private readonly List<Vector3> m_Normals = new();
+        private readonly List<float> m_Slots = new();
+        private readonly List<Color> m_Colors = new();
+        private readonly List<Vector4> m_Emission = new();
+        private readonly List<ushort> m_Indices = new();
+        private readonly List<int> m_Pieces = new();
+
+        public int VertexCount => m_Positions.Count;
+
+        public int PieceCount => m_Pieces.Count;
+
+        public int AddPiece(int piece)
+        {
+            m_Pieces.Add(piece);
+            return m_Pieces.Count - 1;
+        }
+
+        public unsafe void AddPart(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot)
+        {
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var verts = source.VerticesAs<Vector3>();
+            var normals = source.NormalsAs<Vector3>();
+            int start = m_Positions.Count;
+            var c = RaylibRenderer.ToRl(color);
+            var e = new Vector4(emission.R, emission.G, emission.B, 0);
+            for (int i = 0; i < source.VertexCount; i++)
+            {
+                // Mesh data is in raylib's mirrored space: back to the game's, transform, and mirror again.
+                var v = verts[i];
+                var p = Vector3.Transform(new Vector3(v.X, v.Y, -v.Z), world);
+                var n = normals[i];
+                var wn = Vector3.TransformNormal(new Vector3(n.X, n.Y, -n.Z), normalMatrix);
+                wn = wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY;
+                m_Positions.Add(CoordinateConversion.ToRaylib(p));
+                m_Normals.Add(CoordinateConversion.ToRaylib(wn));
+                m_Slots.Add(slot);
+                m_Colors.Add(c);
+                m_Emission.Add(e);
+            }
+
+            if (source.Indices != null)
+            {
+                var idx = source.IndicesAs<ushort>();
+                for (int i = 0; i < source.TriangleCount * 3; i++)
+                {
+                    m_Indices.Add((ushort)(start + idx[i]));
+                }
+            }
+            else
+            {
+                for (int i = 0; i < source.VertexCount; i++)
+                {
+                    m_Indices.Add((ushort)(start + i));
+                }
+            }
+        }
+
+        public unsafe Chunk Finish(Built built)
+        {
+            var mesh = new Mesh { VertexCount = m_Positions.Count, TriangleCount = m_Indices.Count / 3 };
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocTangents();
+            mesh.AllocIndices();
+            var v = mesh.VerticesAs<Vector3>();
+            var n = mesh.NormalsAs<Vector3>();
+            var t = mesh.TexCoordsAs<Vector2>();
+            var col = mesh.ColorsAs<Color>();
+            var tan = mesh.TangentsAs<Vector4>();
+            var ix = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < m_Positions.Count; i++)
+            {
+                v[i] = m_Positions[i];
+                n[i] = m_Normals[i];
+                t[i] = new Vector2(m_Slots[i], 0);
+                col[i] = m_Colors[i];
+                tan[i] = m_Emission[i];
+            }
+
+            for (int i = 0; i < m_Indices.Count; i++)
+            {
+                ix[i] = m_Indices[i];
+            }
+
+            Raylib.UploadMesh(&mesh, false);
+            return new Chunk(mesh, m_Pieces.ToArray());
+        }
+    }
+}
