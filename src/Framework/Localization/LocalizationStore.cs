@@ -2,7 +2,8 @@ using Wrecktown.Framework.Base;
 
 namespace Wrecktown.Framework.Localization;
 
-/// <summary>Filled in by its own change.</summary>
+/// <summary>Interim store holding only the current language until the localization store is merged.</summary>
 public sealed class LocalizationStore : FrameworkModule
 {
+    public Language Language { get; set; } = Language.English;
 }

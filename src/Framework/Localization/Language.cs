@@ -1,0 +1,35 @@
+namespace Wrecktown.Framework.Localization;
+
+/// <summary>Interim language list until the localization store is merged.</summary>
+public enum Language
+{
+    Unspecified = 0,
+    Afrikaans,
+    Albanian,
+    Arabic,
+    Basque,
+    Belarusian,
+    Bulgarian,
+    Catalan,
+    ChineseSimplified,
+    ChineseTraditional,
+    Croatian,
+    Czech,
+    Danish,
+    Dutch,
+    English,
+    Estonian,
+    Faroese,
+    Finnish,
+    French,
+    Georgian,
+    German,
+    Greek,
+    Hebrew,
+    Hungarian,
+    Icelandic,
+    Indonesian,
+    Italian,
+    Japanese,
+    Korean,
+}
