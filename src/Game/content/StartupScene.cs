@@ -3,8 +3,11 @@ using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Framework.Base;
+using Wrecktown.Framework.DataNodes;
+using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Localization;
+using Wrecktown.Framework.Procedures;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
@@ -29,7 +32,10 @@ public static class StartupScene
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
         framework.AddModule(new LocalizationStore());
-        framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, "settings.json")));
+        framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
+        framework.AddModule(new DataNodeTree());
+        framework.AddModule(new EntityRegistry());
+        framework.AddModule(new ProcedureMachine());
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 
