@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Wrecktown.Desktop.Automation;
+using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
 using Wrecktown.Engine.Diagnostics;
@@ -31,6 +32,9 @@ internal sealed class GameSession
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The stand-in for the phone's host layer; set once the game is built.</summary>
+    public DesktopActivity? Activity { get; private set; }
 
     /// <summary>The folder holding "Assets/GameMain": next to the executable.</summary>
     public static string ContentRoot => AppContext.BaseDirectory;
@@ -151,6 +155,7 @@ internal sealed class GameSession
             Headless = m_Options.Headless,
         };
         m_Framework = StartupScene.Build(Engine, options);
+        Activity = DesktopHostLayer.Install(Engine, m_Options.Ads);
         if (m_Runner != null)
         {
             var settings = m_Framework.GetModule<SettingStore>();
