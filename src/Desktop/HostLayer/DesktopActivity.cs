@@ -1,7 +1,9 @@
+using System.Globalization;
 using Wrecktown.Desktop.Hosting;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Host;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Framework.Localization;
 using Wrecktown.Game.Content;
 
 namespace Wrecktown.Desktop.HostLayer;
@@ -64,7 +66,7 @@ internal sealed class DesktopActivity : IHostActivity
     public void Quit(int language) => m_Engine.Quit();
 
     /// <summary>The operating system's language as a value of the framework's language list.</summary>
-    public int GetAppLanguage() => (int)SystemLanguage.Current;
+    public int GetAppLanguage() => (int)LocalizationStore.LanguageOf(CultureInfo.CurrentUICulture);
 
     public void ShowInterstitialAd()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
@@ -8,6 +9,7 @@ using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Localization;
 using Wrecktown.Framework.Procedures;
+using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
@@ -31,10 +33,12 @@ public static class StartupScene
         var frameworkNode = scene.CreateNode(FrameworkNodeName);
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
-        framework.AddModule(new LocalizationStore());
+        // On the desktop the language starts from the operating system's.
+        framework.AddModule(new LocalizationStore(LocalizationStore.LanguageOf(CultureInfo.CurrentUICulture)));
         framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
         framework.AddModule(new DataNodeTree());
         framework.AddModule(new EntityRegistry());
+        framework.AddModule(new SceneLoader());
         framework.AddModule(new ProcedureMachine());
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();

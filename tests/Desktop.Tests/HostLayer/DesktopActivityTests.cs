@@ -39,7 +39,7 @@ public sealed class DesktopActivityTests : IDisposable
         Assert.True(Ad.IsFreeApp);
         Assert.False(Ad.IsOverseas());
         Assert.True(Ad.AllowEngineQuit);
-        Assert.Equal(SystemLanguage.Current, Ad.GetAppLanguage());
+        Assert.Equal(LocalizationStore.LanguageOf(CultureInfo.CurrentUICulture), Ad.GetAppLanguage());
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
     }
 
@@ -196,17 +196,4 @@ public sealed class DesktopActivityTests : IDisposable
         m_Game.Click(new Vector2(640, 360));
         Assert.Equal((1, 1, 1), (probe.Presses, probe.HeldFrames, probe.Releases));
     }
-
-    [Theory]
-    [InlineData("en-US", Language.English)]
-    [InlineData("en", Language.English)]
-    [InlineData("ko-KR", Language.Korean)]
-    [InlineData("zh-CN", Language.ChineseSimplified)]
-    [InlineData("zh-Hans", Language.ChineseSimplified)]
-    [InlineData("zh-TW", Language.ChineseTraditional)]
-    [InlineData("zh-HK", Language.ChineseTraditional)]
-    [InlineData("fr-FR", Language.French)]
-    [InlineData("", Language.Unspecified)]
-    public void The_system_language_maps_to_the_language_list(string culture, Language expected) =>
-        Assert.Equal(expected, SystemLanguage.FromCulture(CultureInfo.GetCultureInfo(culture)));
 }
