@@ -47,6 +47,17 @@ internal static class Catalogue
             list.Add(($"{Ui}{id}.png", () => SkillIcons.Draw(top, bottom, art)));
         }
 
+        foreach ((string id, string top, string bottom, Action<Canvas> art) in SceneIcons.All)
+        {
+            list.Add(($"{Ui}{id}.png", () => SceneIcons.Draw(top, bottom, art)));
+        }
+
+        list.Add(($"{Ui}Logo.png", Logo.Draw));
+        list.Add(($"{Ui}AdCard.png", Sprites.AdCard));
+        list.Add(($"{Tex}BG_Night.png", Backdrops.Night));
+        list.Add(($"{Tex}BG_Forest.png", Backdrops.Forest));
+        list.Add(($"{Tex}BG_City.png", Backdrops.City));
+        list.Add(($"{Tex}BG_Mountain.png", Backdrops.Mountain));
         return list;
     }
 }

@@ -70,7 +70,7 @@ internal static class Palette
         ("CreamDeep", CreamDeep, "opaque panel face (bottom), slot face"),
         ("PanelRim", PanelRim, "inner trim line of panels"),
         ("PanelEdge", PanelEdge, "panel and slot outline"),
-        ("Night", Night, "translucent panel (78 % alpha), lock cover"),
+        ("Night", Night, "translucent panel (80 % alpha), lock cover (62 %)"),
         ("NightRim", NightRim, "rim of translucent panels"),
         ("Sunshine", Sunshine, "primary button top, progress fill top"),
         ("Tangerine", Tangerine, "primary button bottom, progress fill bottom"),

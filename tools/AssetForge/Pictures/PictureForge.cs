@@ -42,6 +42,9 @@ public static class PictureForge
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(sheet))!);
             File.WriteAllBytes(sheet, PngEncoder.Encode(s.Width, s.Height, s.ToRgba8(), keepAlpha: false));
             Console.WriteLine($"pictures: contact sheet {sheet}");
+            Canvas mock = ContactSheet.Mockup(results.Select(r => (r.Path, r.Picture)).ToList());
+            string mockPath = Path.ChangeExtension(sheet, null) + "-mockup.png";
+            File.WriteAllBytes(mockPath, PngEncoder.Encode(mock.Width, mock.Height, mock.ToRgba8(), keepAlpha: false));
         }
 
         Console.WriteLine($"pictures: {results.Length} files, {total} bytes, {clock.Elapsed.TotalSeconds:F1} s");

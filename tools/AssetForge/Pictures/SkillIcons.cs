@@ -253,12 +253,6 @@ internal static class SkillIcons
         Shape legR = Shapes.Rect(13, -38, 21, 38.5f);
         Shape u = T(Shape.Union(ring, legL, legR));
         Shape tips = u.And(T(Shapes.Above(-24)));
-        // Field lines pulled in between the poles.
-        foreach ((float r, float a) in new[] { (48f, 0.85f), (60f, 0.6f) })
-        {
-            c.Fill(T(Shapes.Arc(0, -38, r * 0.5f, 200, 340, 2.6f)).Move(0, 0), Rgba.White.WithAlpha(a));
-        }
-
         c.Fill(u.Inflate(Kit.ArtLine), Ink);
         c.Fill(u, Across(m, -34, 0, 34, 0, (0f, H("#FF8A8A")), (0.45f, H("#F0303F")), (1f, H("#A8142E"))));
         c.Fill(tips, Across(m, -34, 0, 34, 0, (0f, H("#FFFFFF")), (0.5f, H("#DDE3EE")), (1f, H("#9AA3B8"))));
@@ -343,11 +337,11 @@ internal static class SkillIcons
             Kit.Art(c, rock, H("#A86A42"), 2.2f);
         }
 
-        foreach (float side in new[] { -1f, 1f })
+        foreach ((float x, float y, float r) in new[] { (40f, 50f, 7f), (88f, 48f, 8f), (76f, 40f, 5f) })
         {
-            float x = 64 + side * 52;
-            c.Fill(Shapes.Arc(x - side * 6, 44, 10, side < 0 ? 150 : -30, side < 0 ? 210 : 30, 2.2f), Rgba.White.WithAlpha(0.85f));
-            c.Fill(Shapes.Arc(x - side * 6, 44, 17, side < 0 ? 155 : -25, side < 0 ? 205 : 25, 2.2f), Rgba.White.WithAlpha(0.6f));
+            Shape puff = Shapes.Circle(x, y, r);
+            c.Fill(puff.Inflate(2f), Ink.WithAlpha(0.8f));
+            c.Fill(puff, H("#E8D2B8"));
         }
     }
 
@@ -360,9 +354,6 @@ internal static class SkillIcons
         Shape head = T(Shapes.RoundRect(-32, -30, 64, 32, 8));
         Shape faceL = T(Shapes.RoundRect(-36, -34, 10, 40, 4));
         Shape faceR = T(Shapes.RoundRect(26, -34, 10, 40, 4));
-        // Motion arcs behind the swing.
-        c.Fill(Shapes.Arc(40, 110, 76, -75, -45, 2.6f), Rgba.White.WithAlpha(0.8f));
-        c.Fill(Shapes.Arc(40, 110, 86, -70, -50, 2.6f), Rgba.White.WithAlpha(0.55f));
         Shape all = Shape.Union(handle, grip, head, faceL, faceR);
         c.Fill(all.Inflate(Kit.ArtLine), Ink);
         c.Fill(handle, Across(m, -7, 0, 7, 0, (0f, H("#F2B873")), (1f, H("#A8642E"))));
@@ -390,7 +381,7 @@ internal static class SkillIcons
 
     private static void Laser(Canvas c)
     {
-        const float x0 = 34, y0 = 38, x1 = 102, y1 = 100;
+        const float x0 = 42, y0 = 45, x1 = 102, y1 = 100;
         Shape beam = Shapes.Capsule(x0, y0, x1, y1, 5f);
         c.FillSoft(beam.Inflate(4), H("#FF2E6A").WithAlpha(0.7f), 6f);
         c.Fill(beam.Inflate(1.5f), H("#FF4F7E"));
@@ -404,7 +395,7 @@ internal static class SkillIcons
         }
 
         // The emitter: a stubby cannon aimed along the beam.
-        Affine m = Frame(x0 - 4, y0 - 4, 42.4f);
+        Affine m = Frame(x0 - 3, y0 - 3, 42.5f);
         Shape T(Shape s) => s.Transform(m);
         Shape barrel = T(Shapes.RoundRect(-20, -13, 32, 26, 8));
         Shape muzzle = T(Shapes.RoundRect(8, -9, 10, 18, 3));
@@ -436,7 +427,7 @@ internal static class SkillIcons
 
         Shape spikeSet = Shape.Union(spikes.ToArray());
         c.Fill(spikeSet.Inflate(Kit.ArtLine), Ink);
-        c.Fill(spikeSet, LinearPaint.Vertical(10, 44, H("#FFE36A"), H("#FF9A2E")));
+        c.Fill(spikeSet, LinearPaint.Vertical(10, 44, H("#FFC46B"), H("#FF7A2E")));
         c.Fill(head.Inflate(Kit.ArtLine), Ink);
         c.Fill(head, LinearPaint.Vertical(28, 100, H("#9BEA5A"), H("#3E9E3A")));
         Kit.Shade(c, head, H("#2F8A32").WithAlpha(0.8f), -3, 6);
@@ -552,7 +543,7 @@ internal static class SkillIcons
 
     private static void Sandstorm(Canvas c)
     {
-        var curls = new[] { (16f, 36f, 84f, 12f, 5.5f), (10f, 64f, 96f, 15f, 6.5f), (20f, 94f, 78f, 11f, 5f) };
+        var curls = new[] { (22f, 36f, 84f, 12f, 5.5f), (18f, 64f, 96f, 15f, 6.5f), (24f, 94f, 78f, 11f, 5f) };
         foreach ((float x0, float y, float x1, float r, float w) in curls)
         {
             var pts = new List<(float, float)> { (x0, y) };

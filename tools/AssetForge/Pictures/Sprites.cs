@@ -121,13 +121,9 @@ internal static class Sprites
         c.Fill(band, LinearPaint.Vertical(bandTop, bandBottom, Palette.Aqua, Palette.Ocean));
         c.Fill(band.BottomRim(6), Palette.Deep.WithAlpha(0.6f));
         c.Fill(Shapes.RoundRect(84, bandTop + 5, 344, 18, 9), LinearPaint.Vertical(bandTop + 5, bandTop + 23, Rgba.White.WithAlpha(0.5f), Rgba.White.WithAlpha(0.05f)));
-        // Stitching along the band edges.
-        for (float x = 86; x < 428; x += 14)
-        {
-            c.Fill(Shapes.Capsule(x, bandTop + 5, x + 6, bandTop + 5, 1.2f), Rgba.White.WithAlpha(0.55f));
-            c.Fill(Shapes.Capsule(x, bandBottom - 6, x + 6, bandBottom - 6, 1.2f), Palette.Navy.WithAlpha(0.45f));
-        }
-
+        // Trim lines along the band edges (continuous, so the ribbon stretches cleanly).
+        c.Fill(Shapes.Capsule(84, bandTop + 6, 428, bandTop + 6, 1.1f), Rgba.White.WithAlpha(0.5f));
+        c.Fill(Shapes.Capsule(84, bandBottom - 7, 428, bandBottom - 7, 1.1f), Palette.Navy.WithAlpha(0.4f));
         return c;
     }
 
@@ -194,9 +190,9 @@ internal static class Sprites
     public static Canvas SelectedRing()
     {
         var c = new Canvas(140, 140);
-        Shape path = Shapes.RoundRect(7, 6, 126, 126, 30);
-        Shape ring = path.Outline(7);
-        c.FillSoft(ring, Palette.Gold.Lighten(0.2f), 3f, 0.9f);
+        Shape path = Shapes.RoundRect(8, 7, 124, 124, 29);
+        Shape ring = path.Outline(9);
+        c.FillSoft(ring.Inflate(2f), Palette.Gold.Lighten(0.3f), 3f, 1f);
         c.Fill(ring.Inflate(2f), Palette.GoldEdge);
         c.Fill(ring, LinearPaint.Vertical(0, 140, Palette.Gold.Lighten(0.45f), Palette.GoldDeep));
         c.Fill(path.Inflate(-1.5f).Outline(1.6f).And(Shapes.Above(70)), Rgba.White.WithAlpha(0.8f));
@@ -258,6 +254,47 @@ internal static class Sprites
         c.Fill(face, LinearPaint.Vertical(6, 54, Palette.Sunshine, Palette.Tangerine));
         c.Fill(Shapes.Ellipse(32, 19, 15, 7).And(face.Inflate(-3)), Rgba.White.WithAlpha(0.5f));
         c.Fill(Shapes.Circle(32, 30, 7), Palette.Cocoa.WithAlpha(0.25f));
+        return c;
+    }
+
+    /// <summary>640 x 400 advert card: cream panel, a recessed content area and a "SPONSORED" ribbon on top.</summary>
+    public static Canvas AdCard()
+    {
+        var c = new Canvas(640, 400);
+        Shape body = Shapes.RoundRect(14, 40, 612, 344, 36);
+        c.Shadow(body.Inflate(4), Kit.Shadow(0.36f), 0, 7, 5f);
+        c.Fill(body.Inflate(4), Palette.PanelEdge);
+        c.Fill(body, LinearPaint.Vertical(40, 384, Palette.Cream, Palette.CreamDeep));
+        c.Fill(body.TopRim(4), Rgba.White.WithAlpha(0.9f));
+        c.Fill(body.BottomRim(6), Palette.PanelRim.WithAlpha(0.7f));
+        c.Stroke(body.Inflate(-11), 2.5f, Palette.PanelRim);
+        Shape well = Shapes.RoundRect(40, 100, 560, 256, 22);
+        c.Fill(well.Inflate(2.5f), Palette.PanelRim.Darken(0.1f));
+        c.Fill(well, LinearPaint.Vertical(100, 356, Palette.CreamDeep.Darken(0.06f), Palette.CreamDeep.Lighten(0.3f)));
+        c.Fill(well.TopRim(6), Palette.PanelEdge.WithAlpha(0.22f));
+
+        Shape band = Shapes.RoundRect(186, 12, 268, 60, 10);
+        Shape tailL = Shapes.RoundPolygon(3, (150, 30), (210, 30), (210, 82), (150, 82), (166, 56));
+        Shape tailR = tailL.MirrorX(320);
+        Shape foldL = Shapes.Polygon((186, 66), (210, 66), (210, 82));
+        Shape foldR = foldL.MirrorX(320);
+        Shape all = Shape.Union(band, tailL, tailR, foldL, foldR);
+        c.Shadow(all.Inflate(3), Kit.Shadow(0.35f), 0, 4, 2.5f);
+        c.Fill(all.Inflate(3), Palette.Navy);
+        foreach (Shape t in new[] { tailL, tailR })
+        {
+            c.Fill(t, LinearPaint.Vertical(30, 82, Palette.Ocean, Palette.Deep));
+        }
+
+        c.Fill(foldL, Palette.Navy);
+        c.Fill(foldR, Palette.Navy);
+        c.Fill(band.Inflate(3), Palette.Navy);
+        c.Fill(band, LinearPaint.Vertical(12, 72, Palette.Aqua, Palette.Ocean));
+        c.Fill(band.BottomRim(5), Palette.Deep.WithAlpha(0.6f));
+        c.Fill(Shapes.RoundRect(196, 16, 248, 14, 7), LinearPaint.Vertical(16, 30, Rgba.White.WithAlpha(0.45f), Rgba.White.WithAlpha(0.05f)));
+        Shape label = StrokeFont.Line("SPONSORED", 320, 42, 22, 0.15f, 0.85f, 0.3f);
+        c.Fill(label.Inflate(3f), Palette.Navy);
+        c.Fill(label, Rgba.White);
         return c;
     }
 }
