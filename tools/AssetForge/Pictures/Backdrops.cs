@@ -469,7 +469,7 @@ internal static class Backdrops
             float spine = px + (y - py) * 0.18f + Noise.Fbm1(y / 40f, seed * 3 + i, 3) * 14f;
             float side = Math.Clamp(spine - x + 0.5f, 0f, 1f);
             float height = baseY - py;
-            float snowLine = py + height * snow * (0.8f + 0.35f * Noise.Fbm1(x / 36f, seed * 7 + i, 3)) + (MathF.Abs(x - px) < 30 ? 0 : 0);
+            float snowLine = py + height * snow * (0.8f + 0.35f * Noise.Fbm1(x / 36f, seed * 7 + i, 3));
             float inSnow = Math.Clamp(snowLine - y + 0.5f, 0f, 1f);
             Rgba rock = Rgba.Lerp(shade, lit, side);
             Rgba cap = Rgba.Lerp(snowShade, snowLit, side);

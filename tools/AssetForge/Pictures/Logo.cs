@@ -62,7 +62,7 @@ internal static class Logo
         c.Shadow(sweep, Kit.Shadow(0.4f), 0, 8, 6f);
         c.Fill(sweep.Inflate(3.5f), Rgba.White);
         c.Fill(sweep, Palette.Ink);
-        Shape whole = upper.Or(lower).Inflate(0.01f);
+        Shape whole = pieces;
         Shape solid = word.Minus(below).Or(word.And(below).Move(1, 3.5f));
         Shape side = Shape.Union(solid.Inflate(2f).Move(0, depth * 0.5f), solid.Inflate(2f).Move(0, depth)).Minus(solid.Inflate(3f));
         c.Fill(side, LinearPaint.Vertical(baseline - 120, baseline + 20, Rgba.Hex("#E2641A"), Rgba.Hex("#A8400E")));

@@ -20,7 +20,9 @@ public static class PictureForge
         {
             Canvas picture = jobs[i].Draw();
             bool opaque = picture.IsOpaque();
-            byte[] png = PngEncoder.Encode(picture.Width, picture.Height, picture.ToRgba8(), keepAlpha: !opaque);
+            byte[] rgba = picture.ToRgba8();
+            byte[] png = PngEncoder.Encode(picture.Width, picture.Height, rgba, keepAlpha: !opaque);
+            PngCheck.Verify(png, picture.Width, picture.Height, rgba, keepAlpha: !opaque);
             results[i] = (jobs[i].Path, picture, png);
         });
 

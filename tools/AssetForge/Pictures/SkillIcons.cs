@@ -63,18 +63,10 @@ internal static class SkillIcons
     private static Shape Flame(float x, float y, float r, float len, float degrees)
     {
         float a = degrees * MathF.PI / 180f;
-        var pts = new List<(float, float)>();
-        // Round base behind, then both flanks bowing out to the tip.
         float ux = MathF.Cos(a), uy = MathF.Sin(a), nx = -uy, ny = ux;
-        for (int i = 0; i <= 12; i++)
-        {
-            float t = MathF.PI * (0.5f + i / 12f);
-            pts.Add((x + r * (MathF.Cos(t) * ux + MathF.Sin(t) * nx) * -1f, y + r * (MathF.Cos(t) * uy + MathF.Sin(t) * ny) * -1f));
-        }
-
         var left = Shapes.Quad((x - nx * r, y - ny * r), (x + ux * len * 0.45f - nx * r * 1.05f, y + uy * len * 0.45f - ny * r * 1.05f), (x + ux * len, y + uy * len), 10, true);
         var right = Shapes.Quad((x + ux * len, y + uy * len), (x + ux * len * 0.45f + nx * r * 1.05f, y + uy * len * 0.45f + ny * r * 1.05f), (x + nx * r, y + ny * r), 10, true);
-        pts.Clear();
+        var pts = new List<(float, float)>();
         for (int i = 0; i <= 12; i++)
         {
             float t = MathF.PI * i / 12f;
@@ -286,7 +278,6 @@ internal static class SkillIcons
         c.Fill(Shapes.Ellipse(67.5f, 50, 2.4f, 3.2f), Ink);
         c.Fill(Shapes.Capsule(61, 39, 57, 33, 1.3f).Or(Shapes.Circle(57, 33, 2.4f)), H("#8EE65A"));
         c.Fill(dome.Minus(dome.Move(3, 3)), Rgba.White.WithAlpha(0.8f));
-        c.Fill(Shapes.Rect(30, 56, 68, 4).And(dome.Inflate(2)), Ink.WithAlpha(0));
         c.Fill(saucer, LinearPaint.Vertical(49, 79, H("#F4F6FB"), H("#8C97B2")));
         c.Fill(Shapes.Ellipse(64, 62, 48, 15).Minus(Shapes.Ellipse(64, 58, 48, 15)), H("#6E7894"));
         c.Fill(Shapes.Ellipse(64, 58, 36, 5), Rgba.White.WithAlpha(0.55f));
@@ -432,7 +423,6 @@ internal static class SkillIcons
         c.Fill(head, LinearPaint.Vertical(28, 100, H("#9BEA5A"), H("#3E9E3A")));
         Kit.Shade(c, head, H("#2F8A32").WithAlpha(0.8f), -3, 6);
         Kit.Shine(c, head, Rgba.White.WithAlpha(0.35f), -2, 4);
-        Shape mouth = Shapes.Ellipse(86, 84, 21, 9).And(Shapes.Below(80));
         Shape mouthOpen = Shapes.RoundPolygon(3f, (64, 80), (108, 77), (100, 90), (72, 92));
         c.Fill(mouthOpen.Inflate(2.5f), Ink);
         c.Fill(mouthOpen, H("#B8203A"));
@@ -442,7 +432,6 @@ internal static class SkillIcons
             c.Fill(Shapes.RoundPolygon(0.8f, (tx - 3.6f, 78.5f), (tx + 3.6f, 78.5f), (tx, 86f)), Rgba.White);
         }
 
-        _ = mouth;
         Shape eye = Shapes.Circle(62, 52, 13);
         c.Fill(eye.Inflate(2.5f), Ink);
         c.Fill(eye, Rgba.White);
@@ -655,7 +644,6 @@ internal static class SkillIcons
         c.Fill(Shapes.Stroke(fuse, 2.4f), H("#D8A46A"));
         c.Fill(sphere.Inflate(Kit.ArtLine), Ink);
         c.Fill(sphere, new RadialPaint(cx - 8, cy - 8, 32, (0f, H("#C9A0FF")), (0.55f, H("#7442D6")), (1f, H("#3A1A80"))));
-        c.Fill(Shapes.Circle(cx, cy, 22).Outline(2f).Inflate(-5f).Minus(Shapes.Circle(cx, cy, 10)), H("#B98CFF").WithAlpha(0.0f));
         c.Fill(Shapes.Arc(cx, cy, 15, 200, 250, 3f), Rgba.White.WithAlpha(0.75f));
         Shape core = Kit.Sparkle(cx, cy, 9, 0.3f);
         c.Fill(core, Rgba.White.WithAlpha(0.9f));
