@@ -68,81 +68,67 @@ internal static class Backdrops
     private static Func<float, float> Hills(float baseY, float amp, float wavelength, int seed, float roughness = 0.25f) =>
         x => baseY - amp * (0.55f + 0.45f * Noise.Fbm1(x / wavelength, seed, 3, 0.35f)) - amp * roughness * Noise.Fbm1(x / (wavelength * 0.18f), seed + 7, 3);
 
-    /// <summary>Pine trees along a hill line: returns the ridge and, per column, the trunk x of the tree on top.</summary>
-    private static (Func<float, float> Top, float[] TreeX) PineLine(Func<float, float> ground, Rng rng, float minH, float maxH, float spacing)
+    /// <summary>
+    /// A belt of pine trees standing on a hill line: the hill in the body colour, then every tree as its own
+    /// two-tone silhouette (sunny left, shady right), smaller ones first; everything sinks into mist lower down.
+    /// </summary>
+    private static void PineLayer(Canvas c, Func<float, float> ground, Rng rng, float minH, float maxH, float spacing,
+        Rgba lit, Rgba shade, Rgba body, Rgba mist, float mistFrom, float mistTo)
     {
-        var trees = new List<(float X, float Base, float H, int Tiers)>();
-        for (float x = -maxH; x < W + maxH; x += spacing * rng.Range(0.55f, 1.2f))
+        Rgba Fog(Rgba col, float y) => Rgba.Lerp(col, mist, Noise.SmoothStep(mistFrom, mistTo, y));
+        new Terrain(W, x => ground(x) + 4).Draw(c, new FuncPaint((x, y) => Fog(body, y)));
+        var trees = new List<(float X, float Base, float H, Shape Shape)>();
+        for (float x = -maxH * 0.3f; x < W + maxH * 0.3f; x += spacing * rng.Range(0.55f, 1.2f))
         {
             float th = rng.Range(minH, maxH);
-            trees.Add((x, ground(x) + th * 0.08f, th, rng.Int(4, 7)));
+            float bx = x + rng.Range(-0.2f, 0.2f) * spacing;
+            float by = ground(bx) + th * 0.1f;
+            trees.Add((bx, by, th, Pine(rng, bx, by, th)));
         }
 
-        float Profile((float X, float Base, float H, int Tiers) t, float x)
+        foreach (var t in trees.OrderBy(t => t.H))
         {
-            float best = float.PositiveInfinity;
-            float hw = t.H * 0.27f;
-            for (int k = 0; k < t.Tiers; k++)
-            {
-                float top = t.Base - t.H * (1 - (float)k / t.Tiers * 0.8f);
-                float drop = t.H * 0.34f;
-                float wk = hw * (0.4f + 0.6f * (k + 1) / t.Tiers);
-                float dx = MathF.Abs(x - t.X);
-                if (dx <= wk)
-                {
-                    best = MathF.Min(best, top + dx / wk * drop);
-                }
-            }
-
-            return best;
-        }
-
-        var treeX = new float[W + 2];
-        float Top(float x)
-        {
-            float y = ground(x);
-            float tx = float.NaN;
-            foreach (var t in trees)
-            {
-                if (MathF.Abs(x - t.X) > t.H * 0.3f)
-                {
-                    continue;
-                }
-
-                float p = Profile(t, x);
-                if (p < y)
-                {
-                    y = p;
-                    tx = t.X;
-                }
-            }
-
-            int i = Math.Clamp((int)MathF.Floor(x) + 1, 0, W + 1);
-            treeX[i] = tx;
-            return y;
-        }
-
-        return (Top, treeX);
-    }
-
-    /// <summary>Paint of a tree layer: two-tone crowns (sunny left, shady right) over a body that sinks into mist.</summary>
-    private static Paint TreePaint(Terrain t, float[] treeX, Rgba lit, Rgba shade, Rgba body, Rgba mist, float mistFrom, float mistTo)
-    {
-        return new FuncPaint((x, y) =>
-        {
-            int i = Math.Clamp((int)MathF.Floor(x) + 1, 0, treeX.Length - 1);
-            float tx = treeX[i];
-            float depth = y - t.TopAt(x);
-            Rgba crown = body;
-            if (!float.IsNaN(tx))
+            float tx = t.X, top = t.Base - t.H, h = t.H;
+            c.Fill(t.Shape, new FuncPaint((x, y) =>
             {
                 float side = Math.Clamp(tx - x + 0.5f, 0f, 1f);
-                crown = Rgba.Lerp(shade, lit, side);
-            }
+                Rgba col = Rgba.Lerp(shade, lit, side);
+                col = Rgba.Lerp(col, body, Noise.SmoothStep(top + h * 0.35f, top + h, y) * 0.6f);
+                return Fog(col, y);
+            }));
+        }
+    }
 
-            Rgba col = Rgba.Lerp(crown, body, Noise.SmoothStep(10, 90, depth));
-            return Rgba.Lerp(col, mist, Noise.SmoothStep(mistFrom, mistTo, y));
-        });
+    /// <summary>A pine silhouette: stacked, slightly uneven tiers from the tip down to the base.</summary>
+    private static Shape Pine(Rng rng, float x, float baseY, float h)
+    {
+        int tiers = rng.Int(4, 7);
+        float hw = h * rng.Range(0.22f, 0.3f);
+        float top = baseY - h;
+        var left = new List<(float, float)>();
+        var right = new List<(float, float)>();
+        for (int k = 0; k < tiers; k++)
+        {
+            float f = (k + 1f) / tiers;
+            float y = top + h * (0.16f + 0.84f * f) * 0.92f;
+            float w = hw * (0.3f + 0.7f * f);
+            left.Add((x - w * rng.Range(0.92f, 1.08f), y + rng.Range(-1.5f, 1.5f)));
+            right.Add((x + w * rng.Range(0.92f, 1.08f), y + rng.Range(-1.5f, 1.5f)));
+            if (k < tiers - 1)
+            {
+                float ny = y - h * 0.07f;
+                left.Add((x - w * 0.55f, ny));
+                right.Add((x + w * 0.55f, ny));
+            }
+        }
+
+        var pts = new List<(float, float)> { (x, top) };
+        pts.AddRange(left);
+        pts.Add((x - hw * 0.6f, baseY + 6));
+        pts.Add((x + hw * 0.6f, baseY + 6));
+        right.Reverse();
+        pts.AddRange(right);
+        return Shapes.RoundPolygon(0.8f, pts.ToArray());
     }
 
     private static void Stars(Canvas c, int seed, int count, float maxY)
@@ -225,12 +211,8 @@ internal static class Backdrops
         }
 
         Mist(c, 712, 34, Hx("#5A4A8E"), 0.3f);
-        var (nearTop, nearTrees) = PineLine(Hills(744, 46, 300, 47), new Rng(71), 40, 90, 56);
-        var near = new Terrain(W, nearTop);
-        near.Draw(c, TreePaint(near, nearTrees, Hx("#2A2E64"), Hx("#1D2050"), Hx("#202458"), Hx("#2C2A60"), 760, 900));
-        var (frontTop, frontTrees) = PineLine(Hills(820, 40, 260, 53), new Rng(79), 90, 170, 90);
-        var front = new Terrain(W, frontTop);
-        front.Draw(c, TreePaint(front, frontTrees, Hx("#1A1C44"), Hx("#101232"), Hx("#12143A"), Hx("#181A44"), 900, 1080));
+        PineLayer(c, Hills(744, 46, 300, 47), new Rng(71), 40, 90, 40, Hx("#30356E"), Hx("#222657"), Hx("#23275A"), Hx("#2C2A60"), 780, 900);
+        PineLayer(c, Hills(820, 40, 260, 53), new Rng(79), 90, 170, 64, Hx("#1E2150"), Hx("#131538"), Hx("#14173C"), Hx("#181A44"), 920, 1080);
 
         // A shooting star for a little life.
         c.Fill(Shapes.Cone(560, 150, 0.3f, 700, 96, 2.2f), new LinearPaint(560, 150, 700, 96, (0f, Rgba.White.WithAlpha(0)), (1f, Rgba.White.WithAlpha(0.9f))), 1f, Blend.Add);
@@ -273,15 +255,13 @@ internal static class Backdrops
         {
             (Ground: Hills(616, 40, 380, 21), Min: 36f, Max: 70f, Gap: 30f, Lit: "#92BFB8", Shade: "#7FAFAA", Body: "#86B4AE", Mist: "#D6EBE6", M0: 620f, M1: 700f),
             (Ground: Hills(660, 50, 340, 23), Min: 60f, Max: 110f, Gap: 44f, Lit: "#74AE8E", Shade: "#5E987C", Body: "#67A084", Mist: "#BCDCCC", M0: 680f, M1: 780f),
-            (Ground: Hills(718, 56, 300, 25), Min: 100f, Max: 170f, Gap: 66f, Lit: "#5A9A6A", Shade: "#3F7E58", Body: "#46845C", Mist: "#98C4A8", M0: 760f, M1: 900f),
-            (Ground: Hills(800, 60, 280, 27), Min: 170f, Max: 280f, Gap: 104f, Lit: "#3F8050", Shade: "#2A6242", Body: "#2E6646", Mist: "#5E9A72", M0: 880f, M1: 1080f),
+            (Ground: Hills(714, 50, 300, 25), Min: 90f, Max: 150f, Gap: 60f, Lit: "#5A9A6A", Shade: "#3F7E58", Body: "#46845C", Mist: "#98C4A8", M0: 760f, M1: 900f),
+            (Ground: Hills(796, 50, 280, 27), Min: 130f, Max: 215f, Gap: 88f, Lit: "#3F8050", Shade: "#2A6242", Body: "#2E6646", Mist: "#5E9A72", M0: 880f, M1: 1080f),
         };
         int seed = 100;
         foreach (var l in layers)
         {
-            var (top, trees) = PineLine(l.Ground, new Rng(seed++), l.Min, l.Max, l.Gap);
-            var t = new Terrain(W, top);
-            t.Draw(c, TreePaint(t, trees, Hx(l.Lit), Hx(l.Shade), Hx(l.Body), Hx(l.Mist), l.M0, l.M1));
+            PineLayer(c, l.Ground, new Rng(seed++), l.Min, l.Max, l.Gap, Hx(l.Lit), Hx(l.Shade), Hx(l.Body), Hx(l.Mist), l.M0, l.M1);
         }
 
         return c;
@@ -417,9 +397,7 @@ internal static class Backdrops
 
         Range(c, [(80, 470), (460, 400), (900, 440), (1300, 380), (1700, 450), (2040, 420)], 700, 0.8f, Hx("#7C94C8"), Hx("#5C74AC"), Hx("#A2B4DC"), 0.22f, 53);
         Mist(c, 680, 50, Hx("#DCEBF6"), 0.5f);
-        var (top, trees) = PineLine(Hills(720, 60, 320, 57), new Rng(59), 40, 80, 34);
-        var hills = new Terrain(W, top);
-        hills.Draw(c, TreePaint(hills, trees, Hx("#5E9A8A"), Hx("#467E78"), Hx("#4F8A7E"), Hx("#8CB8B0"), 760, 900));
+        PineLayer(c, Hills(720, 60, 320, 57), new Rng(59), 40, 80, 26, Hx("#6AA692"), Hx("#4A8278"), Hx("#528C80"), Hx("#8CB8B0"), 780, 900);
         var meadow = new Terrain(W, Hills(800, 40, 420, 61, 0.1f));
         meadow.Draw(c, new FuncPaint((x, y) => Rgba.Lerp(Hx("#8CCB6A"), Hx("#5E9E56"), Noise.SmoothStep(780, 1000, y))));
         return c;
@@ -469,15 +447,12 @@ internal static class Backdrops
             float spine = px + (y - py) * 0.18f + Noise.Fbm1(y / 40f, seed * 3 + i, 3) * 14f;
             float side = Math.Clamp(spine - x + 0.5f, 0f, 1f);
             float height = baseY - py;
-            float snowLine = py + height * snow * (0.8f + 0.35f * Noise.Fbm1(x / 36f, seed * 7 + i, 3));
+            float saw = MathF.Abs((x - px) / 26f - MathF.Floor((x - px) / 26f) - 0.5f);
+            float snowLine = py + height * snow * (0.78f + 0.3f * Noise.Fbm1(x / 40f, seed * 7 + i, 3)) - saw * height * 0.07f;
             float inSnow = Math.Clamp(snowLine - y + 0.5f, 0f, 1f);
             Rgba rock = Rgba.Lerp(shade, lit, side);
             Rgba cap = Rgba.Lerp(snowShade, snowLit, side);
             Rgba col = Rgba.Lerp(rock, cap, inSnow);
-            // Streaks of snow in the gullies below the cap.
-            float gully = Noise.Value2(x / 14f, y / 70f, seed + 17);
-            float streak = Math.Clamp((gully - 0.45f) * 4f, 0f, 1f) * (1 - Noise.SmoothStep(snowLine, snowLine + height * 0.12f, y)) * (1 - inSnow);
-            col = Rgba.Lerp(col, cap, streak * 0.35f);
             return Rgba.Lerp(col, haze, Noise.SmoothStep(py + height * 0.3f, baseY + 40, y) * 0.75f);
         }));
     }
