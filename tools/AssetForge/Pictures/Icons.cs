@@ -65,9 +65,9 @@ internal static class Icons
         Shapes.Capsule(78, Cy - 10, 58, Cy + 10, 5f));
 
     public static Shape Menu() => Shape.Union(
-        Shapes.Capsule(24, Cy - 17, 72, Cy - 17, 6.5f),
-        Shapes.Capsule(24, Cy, 72, Cy, 6.5f),
-        Shapes.Capsule(24, Cy + 17, 72, Cy + 17, 6.5f));
+        Shapes.Capsule(24, Cy - 20, 72, Cy - 20, 6f),
+        Shapes.Capsule(24, Cy, 72, Cy, 6f),
+        Shapes.Capsule(24, Cy + 20, 72, Cy + 20, 6f));
 
     /// <summary>A bold chevron pointing right; mirror it in code for the other direction.</summary>
     public static Shape PanelToggle() => Shapes.Stroke(8.5f, (37, Cy - 24), (61, Cy), (37, Cy + 24));
