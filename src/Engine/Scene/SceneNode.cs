@@ -355,11 +355,6 @@ public sealed partial class SceneNode
     /// <summary>Calls enable/disable hooks below after the hierarchy's active state changed.</summary>
     internal void PropagateActive(bool active)
     {
-        if (!m_ActiveSelf)
-        {
-            return;
-        }
-
         // Index loops: a hook may add behaviours or children.
         for (int i = 0; i < m_Behaviours.Count; i++)
         {
@@ -380,7 +375,11 @@ public sealed partial class SceneNode
 
         for (int i = 0; i < m_Children.Count; i++)
         {
-            m_Children[i].PropagateActive(active);
+            // A child switched off by itself neither wakes nor sleeps with its parent.
+            if (m_Children[i].m_ActiveSelf)
+            {
+                m_Children[i].PropagateActive(active);
+            }
         }
     }
 

@@ -15,7 +15,29 @@ public sealed class SceneBuilder
         ArgumentNullException.ThrowIfNull(populate);
         m_Populate = populate;
         DependencyAssetNames = dependencyAssetNames ?? [];
+        Steps = [];
     }
+
+    /// <summary>A scene built in named steps; the step names are its dependency asset names.</summary>
+    public SceneBuilder(IReadOnlyList<SceneBuildStep> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        Steps = steps;
+        DependencyAssetNames = steps.Select(s => s.Name).ToArray();
+        m_Populate = scene =>
+        {
+            foreach (var step in steps)
+            {
+                foreach (var root in step.Build())
+                {
+                    scene.Add(root);
+                }
+            }
+        };
+    }
+
+    /// <summary>The named steps, when the scene is built in steps; empty otherwise.</summary>
+    public IReadOnlyList<SceneBuildStep> Steps { get; }
 
     /// <summary>Asset names the scene needs, in the order they are reported.</summary>
     public IReadOnlyList<string> DependencyAssetNames { get; }

@@ -5,10 +5,15 @@ using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Configs;
+using Wrecktown.Framework.DataNodes;
 using Wrecktown.Framework.DataTables;
+using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Localization;
+using Wrecktown.Framework.Procedures;
 using Wrecktown.Framework.Resources;
+using Wrecktown.Framework.Scenes;
+using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
 
@@ -34,6 +39,11 @@ public static class StartupScene
         // The game starts in the operating system's language; the launch procedure settles it from there.
         var localization = framework.AddModule(new LocalizationStore(LocalizationStore.LanguageOf(CultureInfo.CurrentUICulture)));
         localization.SetHelper(new XmlLocalizationHelper());
+        framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
+        framework.AddModule(new DataNodeTree());
+        framework.AddModule(new EntityRegistry());
+        framework.AddModule(new SceneLoader());
+        framework.AddModule(new ProcedureMachine());
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 
