@@ -100,8 +100,8 @@ public sealed class AdComponent : Behaviour
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "白包：{0}", m_IsWhitePackage));
         Log.Info(string.Format(CultureInfo.InvariantCulture, "模拟发送奖励：{0}", m_SimulatedRewards));
-        Log.Info(string.Format("当前游戏发布平台：{0}", m_CurrentPlatformType));
-        Log.Info(string.Format("当前游戏运营平台：{0}", m_CurrentGamePlatformType));
+        Log.Info(string.Format("当前游戏发布平台：{0}", EnumUtility<AppPlatform>.EnumConvertToString(m_CurrentPlatformType)));
+        Log.Info(string.Format("当前游戏运营平台：{0}", EnumUtility<GamePlatform>.EnumConvertToString(m_CurrentGamePlatformType)));
         InitCurrentPlatform();
         GetAppType();
     }
@@ -167,7 +167,7 @@ public sealed class AdComponent : Behaviour
     /// <summary>Quits the app, telling the host the current language.</summary>
     public bool Quit()
     {
-        int language = (int)(GameEntry.Localization?.Language ?? Language.Unspecified);
+        int language = EnumUtility<Language>.EnumConvertToInt(GameEntry.Localization?.Language ?? Language.Unspecified);
         if (m_CurrentGamePlatform == null)
         {
             // No bridge (iOS): nothing to ask, the engine ends the run.

@@ -72,8 +72,7 @@ public sealed class PlatformAndroid : AppPlatformBase
     /// <summary>The host's language as a value of the language list; the unspecified language when it names none.</summary>
     public override Language GetAppLanguage(params object?[] args)
     {
-        int value = Call<int>(Constant.AdMethodName.GetAppLanguage, args);
-        return Enum.IsDefined((Language)value) ? (Language)value : Language.Unspecified;
+        return EnumUtility<Language>.IntConvertToEnum(Call<int>(Constant.AdMethodName.GetAppLanguage, args));
     }
 
     /// <summary>
