@@ -255,6 +255,13 @@ public abstract class AudioBackendBase : IAudioBackend
     {
     }
 
+    /// <summary>Records where the device says the voice is.</summary>
+    protected static void ReportPosition(AudioVoice voice, float time, int completedLoops)
+    {
+        voice.Time = time;
+        voice.CompletedLoops = completedLoops;
+    }
+
     /// <summary>The logical position step shared by backends that cannot ask the device.</summary>
     protected static bool AdvanceByClock(AudioVoice voice, float realSeconds)
     {

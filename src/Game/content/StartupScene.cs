@@ -1,9 +1,11 @@
 using System.Numerics;
+using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Events;
+using Wrecktown.Framework.Sound;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
 
@@ -23,6 +25,7 @@ public static class StartupScene
         var frameworkNode = scene.CreateNode("GameFramework");
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
+        AddSoundGroups(framework.AddModule(new SoundPlayer(options.Audio)));
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 
@@ -32,6 +35,22 @@ public static class StartupScene
 
         BuildStandbyView(scene.CreateNode("Standby"));
         return framework;
+    }
+
+    /// <summary>
+    /// Music keeps two slots so a restart can cross-fade; 24 game sounds let a busy scene of disasters play out
+    /// without cutting sounds short. Music and interface sounds fade in real time, so a paused game still
+    /// finishes them; game sounds fade in game time, like everything else in the world.
+    /// </summary>
+    private static void AddSoundGroups(SoundPlayer sound)
+    {
+        var music = sound.AddSoundGroup("Music", 2);
+        music.StreamClips = true;
+        music.FadeTimeBase = AudioTimeBase.Real;
+
+        sound.AddSoundGroup("Sound", 24).FadeTimeBase = AudioTimeBase.Game;
+
+        sound.AddSoundGroup("UISound", 4).FadeTimeBase = AudioTimeBase.Real;
     }
 
     private static void BuildStandbyView(Engine.Scene.SceneNode root)

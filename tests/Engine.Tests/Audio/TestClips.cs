@@ -9,7 +9,8 @@ namespace Wrecktown.Engine.Tests.Audio;
 /// </summary>
 public static class TestClips
 {
-    public static byte[] Wav(double seconds, int sampleRate = 22050, int channels = 1)
+    /// <summary>16-bit PCM: silence, or a sine of <paramref name="frequency"/> Hz at half scale.</summary>
+    public static byte[] Wav(double seconds, int sampleRate = 22050, int channels = 1, double frequency = 0)
     {
         int frames = (int)Math.Round(seconds * sampleRate);
         int block = channels * 2;
@@ -28,6 +29,18 @@ public static class TestClips
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         Encoding.ASCII.GetBytes("data").CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        if (frequency > 0)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                short v = (short)(16000 * Math.Sin(2 * Math.PI * frequency * f / sampleRate));
+                for (int c = 0; c < channels; c++)
+                {
+                    BinaryPrimitives.WriteInt16LittleEndian(s[(44 + (f * block) + (c * 2))..], v);
+                }
+            }
+        }
+
         return bytes;
     }
 
