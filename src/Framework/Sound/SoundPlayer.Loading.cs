@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Scene;
+using Wrecktown.Framework.Resources;
 
 namespace Wrecktown.Framework.Sound;
 
@@ -11,7 +12,7 @@ public sealed partial class SoundPlayer
     private readonly Dictionary<ClipKey, AudioClip> m_Clips = new();
     private readonly Dictionary<ClipKey, ClipLoad> m_ClipLoads = new();
 
-    /// <summary>Where clips come from. Set by the host before the first sound plays.</summary>
+    /// <summary>Where clips come from; when not set, the framework's asset loader.</summary>
     public ISoundAssetSource? AssetSource { get; set; }
 
     /// <summary>Requests whose clip is still loading.</summary>
@@ -62,11 +63,11 @@ public sealed partial class SoundPlayer
             return;
         }
 
-        var source = AssetSource;
+        var source = AssetSource ??= DefaultSource();
         if (source == null)
         {
             m_Loading.Remove(pending.SerialId);
-            Fail(pending, PlaySoundErrorCode.LoadAssetFailure, "The sound player has no asset source.");
+            Fail(pending, PlaySoundErrorCode.LoadAssetFailure, "The sound player has no asset source and the framework no asset loader.");
             return;
         }
 
@@ -74,6 +75,12 @@ public sealed partial class SoundPlayer
         load.Waiting.Add(pending);
         m_ClipLoads.Add(key, load);
         source.LoadSoundAsset(pending.AssetName, pending.LoadPriority, load.OnLoaded, load.OnFailed);
+    }
+
+    private ISoundAssetSource? DefaultSource()
+    {
+        var loader = Framework?.GetModule<AssetLoader>();
+        return loader == null ? null : new AssetLoaderSoundSource(loader);
     }
 
     private void OnClipLoaded(ClipLoad load, byte[] data)

@@ -98,7 +98,7 @@ public sealed class SoundPlayerLoadingTests : IDisposable
         h.Player.AssetSource = null;
         int id = h.Player.PlaySound("a.ogg", "Sound");
         h.Step();
-        Assert.Equal([(id, PlaySoundErrorCode.LoadAssetFailure, "The sound player has no asset source.", (object?)null)], h.Failures);
+        Assert.Equal([(id, PlaySoundErrorCode.LoadAssetFailure, "The sound player has no asset source and the framework no asset loader.", (object?)null)], h.Failures);
     }
 
     [Fact]
