@@ -16,6 +16,9 @@ internal sealed unsafe class RaylibAudioBackend : AudioBackendBase
     /// <summary>Frames per stream sub-buffer: about 0.19 s at 44.1 kHz, enough to ride out a long frame.</summary>
     public const int StreamBufferFrames = 8192;
 
+    /// <summary>Smallest sub-buffer a short looping clip gets; it must still outlast one frame.</summary>
+    public const int MinStreamBufferFrames = 1024;
+
     public RaylibAudioBackend()
     {
         if (!Raylib.IsAudioDeviceReady())
@@ -23,7 +26,6 @@ internal sealed unsafe class RaylibAudioBackend : AudioBackendBase
             throw new InvalidOperationException("The audio device is not open.");
         }
 
-        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     public override bool IsAudible => true;
@@ -211,6 +213,9 @@ internal sealed unsafe class RaylibAudioBackend : AudioBackendBase
 
         public Music OpenStream()
         {
+            // A sub-buffer longer than a short loop plays it wrong; long clips get the full size.
+            int frames = (int)Math.Clamp(Info.FrameCount / 2, MinStreamBufferFrames, StreamBufferFrames);
+            Raylib.SetAudioStreamBufferSizeDefault(frames);
             fixed (byte* type = FileType)
             {
                 return Raylib.LoadMusicStreamFromMemory((sbyte*)type, m_Data, Size);
