@@ -20,7 +20,10 @@ public sealed class PlaySoundParams
 
     public bool Loop { get; set; }
 
-    /// <summary>Playing priority: when its group is full, a sound replaces the one of lowest priority if that is lower (higher numbers win).</summary>
+    /// <summary>
+    /// Playing priority, lower numbers more important (0 the most): when its group is full, a sound replaces the
+    /// group's least important sound if that one is less important than itself.
+    /// </summary>
     public int Priority { get; set; }
 
     /// <summary>Volume 0–1 within the group; the group's volume multiplies it.</summary>

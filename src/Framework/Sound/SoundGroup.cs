@@ -4,9 +4,9 @@ namespace Wrecktown.Framework.Sound;
 
 /// <summary>
 /// A named set of playing slots with one mute flag and one volume for all its sounds. A full group makes room for
-/// a new sound by replacing a sound that is fading out, else its lowest-priority sound when that is of lower
-/// priority (or equal, unless <see cref="AvoidBeingReplacedBySamePriority"/>); otherwise the new sound is refused.
-/// Main thread only.
+/// a new sound by replacing a sound that is fading out, else its least important sound (the highest priority
+/// number, the oldest of equals) when the new one is more important (or as important, unless
+/// <see cref="AvoidBeingReplacedBySamePriority"/>); otherwise the new sound is refused. Main thread only.
 /// </summary>
 public sealed class SoundGroup
 {
@@ -101,7 +101,7 @@ public sealed class SoundGroup
     internal SoundAgent? PickSlot(int priority)
     {
         SoundAgent? stopping = null;
-        SoundAgent? lowest = null;
+        SoundAgent? weakest = null;
         foreach (var agent in m_Agents)
         {
             if (!agent.IsOccupied)
@@ -119,10 +119,10 @@ public sealed class SoundGroup
                 continue;
             }
 
-            if (lowest == null || agent.Priority < lowest.Priority
-                || (agent.Priority == lowest.Priority && agent.StartOrder < lowest.StartOrder))
+            if (weakest == null || agent.Priority > weakest.Priority
+                || (agent.Priority == weakest.Priority && agent.StartOrder < weakest.StartOrder))
             {
-                lowest = agent;
+                weakest = agent;
             }
         }
 
@@ -131,14 +131,14 @@ public sealed class SoundGroup
             return stopping;
         }
 
-        if (lowest == null)
+        if (weakest == null)
         {
             return null;
         }
 
-        if (lowest.Priority < priority || (lowest.Priority == priority && !AvoidBeingReplacedBySamePriority))
+        if (priority < weakest.Priority || (priority == weakest.Priority && !AvoidBeingReplacedBySamePriority))
         {
-            return lowest;
+            return weakest;
         }
 
         return null;

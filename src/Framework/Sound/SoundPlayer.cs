@@ -248,7 +248,7 @@ public sealed partial class SoundPlayer : FrameworkModule
         if (agent == null)
         {
             Fail(pending, PlaySoundErrorCode.IgnoredDueToLowPriority,
-                $"Sound group '{group.Name}' is full of sounds of higher priority than {pending.Params.Priority}.", log: false);
+                $"Sound group '{group.Name}' is full of sounds more important than priority {pending.Params.Priority}.", log: false);
             return;
         }
 

@@ -19,17 +19,17 @@ public sealed class SoundGroupTests : IDisposable
         return id;
     }
 
-    // Two slots hold sounds of priorities 5 and 3 (started in that order); a third arrives.
+    // Two slots hold sounds of priorities 3 and 5 (started in that order; lower numbers are more important); a third arrives.
     [Theory]
-    [InlineData(9, false, 1)]  // higher than the lowest: replaces the 3
+    [InlineData(0, false, 1)]  // more important than the 5: replaces it
     [InlineData(4, false, 1)]
-    [InlineData(3, false, 1)]  // equal: replaces it unless the group avoids that
-    [InlineData(3, true, -1)]
-    [InlineData(2, false, -1)] // lower than everything: refused
-    public void A_full_group_replaces_its_lowest_priority_sound_or_refuses(int newPriority, bool avoidSame, int replacedIndex)
+    [InlineData(5, false, 1)]  // as important: replaces it unless the group avoids that
+    [InlineData(5, true, -1)]
+    [InlineData(6, false, -1)] // less important than everything: refused
+    public void A_full_group_replaces_its_least_important_sound_or_refuses(int newPriority, bool avoidSame, int replacedIndex)
     {
         h.Player.GetSoundGroup("Pair")!.AvoidBeingReplacedBySamePriority = avoidSame;
-        int[] held = [Play(5), Play(3)];
+        int[] held = [Play(3), Play(5)];
         int id = Play(newPriority);
         h.Step();
         if (replacedIndex < 0)
@@ -63,13 +63,13 @@ public sealed class SoundGroupTests : IDisposable
     [Fact]
     public void A_sound_fading_out_makes_way_before_any_playing_one()
     {
-        int low = Play(1);
-        int high = Play(9);
-        h.Player.StopSound(high, 2f);
-        int id = Play(0);
+        int weak = Play(9);
+        int strong = Play(1);
+        h.Player.StopSound(strong, 2f);
+        int id = Play(5);
         Assert.NotNull(h.Player.GetSoundAgent(id));
-        Assert.NotNull(h.Player.GetSoundAgent(low));
-        Assert.Null(h.Player.GetSoundAgent(high));
+        Assert.NotNull(h.Player.GetSoundAgent(weak));
+        Assert.Null(h.Player.GetSoundAgent(strong));
     }
 
     [Fact]
