@@ -87,7 +87,10 @@ public sealed partial class SoundPlayer : FrameworkModule
     public int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams, Vector3 worldPosition, object? userData = null) =>
         Request(soundAssetName, soundGroupName, priority, playSoundParams, null, worldPosition, userData);
 
-    /// <summary>The slot holding the sound of that serial id (playing, paused or fading out), or null.</summary>
+    /// <summary>
+    /// The slot holding the sound of that serial id (playing, paused or fading out), or null. The slot takes the next
+    /// sound once this one stops: keep the serial id, not the slot.
+    /// </summary>
     public SoundAgent? GetSoundAgent(int serialId) => m_Playing.GetValueOrDefault(serialId);
 
     /// <summary>Sounds in a slot (playing, paused or fading out) over all groups.</summary>
@@ -221,6 +224,12 @@ public sealed partial class SoundPlayer : FrameworkModule
     {
         ArgumentException.ThrowIfNullOrEmpty(soundAssetName);
         int serialId = ++m_Serial;
+        if (m_ShutDown)
+        {
+            // Destroy hooks may still ask for sounds while the game closes: nothing plays any more.
+            return serialId;
+        }
+
         var p = playSoundParams?.Clone() ?? new PlaySoundParams();
         var group = GetSoundGroup(soundGroupName);
         if (group == null)

@@ -161,6 +161,19 @@ public sealed class SoundPlayerLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Requests_after_shutdown_play_nothing()
+    {
+        var asset = h.File("a.ogg", 1);
+        h.Player.PlaySound(asset, "Sound");
+        h.Step();
+        h.Framework.Shutdown();
+        int id = h.Player.PlaySound(asset, "Sound");
+        h.Step();
+        Assert.Null(h.Player.GetSoundAgent(id));
+        Assert.Empty(h.Backend.Voices);
+    }
+
+    [Fact]
     public void Answers_arriving_after_shutdown_are_ignored()
     {
         h.Source.Hold = true;
