@@ -2,6 +2,7 @@ using Raylib_cs;
 using Wrecktown.Desktop.Automation;
 using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
+using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
@@ -85,6 +86,9 @@ internal sealed class GameSession
 
         Raylib.SetExitKey(KeyboardKey.Null);
         var renderer = new RaylibRenderer();
+        var ui = new UiRenderer(ContentRoot);
+        renderer.AddLayer(ui.BackgroundLayer);
+        renderer.AddLayer(ui.ForegroundLayer);
         Engine.Renderer = renderer;
         Engine.InputBackend = m_Commands != null ? new WindowScriptedInput(m_Scripted) : new RaylibInput();
         Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -128,6 +132,7 @@ internal sealed class GameSession
         }
 
         int code = Finish(exit);
+        ui.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         return code;

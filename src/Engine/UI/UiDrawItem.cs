@@ -14,6 +14,9 @@ public struct UiDrawItem
     /// <summary>The graphic's colour with every canvas group's alpha multiplied in.</summary>
     public Color Color;
 
+    /// <summary>The product of every canvas group's alpha above the graphic (already in <see cref="Color"/>).</summary>
+    public float Alpha;
+
     /// <summary>Window pixels per canvas unit at this element (the canvas scale times node scales).</summary>
     public Vector2 Scale;
 

@@ -209,6 +209,7 @@ public sealed partial class UiSystem
                     Graphic = g,
                     Rect = screenRect,
                     Color = color with { A = color.A * f.Alpha },
+                    Alpha = f.Alpha,
                     Scale = f.Scale,
                     Raycast = g.RaycastTarget && f.Blocks && f.Raycastable,
                     Batch = f.Batch,
