@@ -20,18 +20,24 @@ internal static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
-        string dataDir = DataDirectory.Resolve(options.DataDir);
-        FileLogSink? fileLog = null;
         var stderr = new StderrLogSink();
         Log.AddSink(stderr);
+        string dataDir;
         try
         {
-            fileLog = new FileLogSink(dataDir);
-            Log.AddSink(fileLog);
+            dataDir = DataDirectory.Prepare(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Can not write the log file in '{dataDir}': {e.Message}");
+            Log.Error($"Can not use the data directory: {e.Message}");
+            Log.RemoveSink(stderr);
+            return 1;
+        }
+
+        var fileLog = FileLogSink.TryOpen(dataDir);
+        if (fileLog != null)
+        {
+            Log.AddSink(fileLog);
         }
 
         try

@@ -7,6 +7,7 @@ using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Framework.Base;
+using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
 
@@ -155,6 +156,11 @@ internal sealed class GameSession
             Headless = m_Options.Headless,
         };
         m_Framework = StartupScene.Build(Engine, options);
+        if (m_Runner != null)
+        {
+            var settings = m_Framework.GetModule<SettingStore>();
+            m_Runner.ReadSetting = key => settings != null && settings.HasSetting(key) ? settings.GetString(key) : null;
+        }
     }
 
     /// <summary>Runs the script's commands for the coming frame; false when the run must stop.</summary>

@@ -65,7 +65,9 @@ public sealed partial class SceneGraph
         }
 
         scene.IsLoaded = false;
-        CompactBehaviours();
+
+        // Unloading may happen inside an update pass: compact at the end of the frame, not now.
+        m_BehavioursDirty = true;
     }
 
     /// <summary>The first active node of that name in any loaded scene, breadth by scene then depth first.</summary>

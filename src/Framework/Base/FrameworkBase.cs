@@ -116,5 +116,5 @@ public sealed class FrameworkBase : Behaviour
 
     protected internal override void OnDestroy() => Shutdown();
 
-    private bool NodeOrNullIsLive() => !IsDestroyed && Node.Engine != null;
+    private bool NodeOrNullIsLive() => !IsDestroyed && NodeOrNull?.Engine != null;
 }

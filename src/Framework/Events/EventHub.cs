@@ -11,10 +11,16 @@ namespace Wrecktown.Framework.Events;
 /// </summary>
 public sealed class EventHub : FrameworkModule
 {
+    /// <summary>
+    /// Most events raised by handlers that one update delivers on top of those queued before it; the rest wait for
+    /// the next update. Handlers that keep raising each other must not hang the frame.
+    /// </summary>
+    public const int MaxChainedPerUpdate = 10_000;
+
     private static readonly EventHandler<GameEventArgs>[] s_None = [];
     private readonly Dictionary<int, EventHandler<GameEventArgs>[]> m_Handlers = new();
     private readonly Queue<(object? Sender, GameEventArgs Args)> m_Queue = new();
-    private readonly object m_QueueLock = new();
+    private readonly Lock m_QueueLock = new();
 
     public override int Priority => ModulePriority.EventHub;
 
@@ -88,17 +94,30 @@ public sealed class EventHub : FrameworkModule
         Dispatch(sender, e);
     }
 
-    /// <summary>Delivers every queued event, including those raised by handlers meanwhile.</summary>
+    /// <summary>Delivers every queued event, including those raised by handlers meanwhile (up to <see cref="MaxChainedPerUpdate"/>).</summary>
     protected internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
+        int budget;
+        lock (m_QueueLock)
+        {
+            budget = m_Queue.Count + MaxChainedPerUpdate;
+        }
+
+        int left;
         while (true)
         {
             (object? Sender, GameEventArgs Args) next;
             lock (m_QueueLock)
             {
-                if (m_Queue.Count == 0)
+                left = m_Queue.Count;
+                if (left == 0)
                 {
                     return;
+                }
+
+                if (budget-- == 0)
+                {
+                    break;
                 }
 
                 next = m_Queue.Dequeue();
@@ -106,6 +125,8 @@ public sealed class EventHub : FrameworkModule
 
             Dispatch(next.Sender, next.Args);
         }
+
+        Log.Error($"Event handlers kept raising events; {left} wait for the next update.");
     }
 
     protected internal override void Shutdown()

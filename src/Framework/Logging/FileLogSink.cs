@@ -3,39 +3,87 @@ using Wrecktown.Engine.Diagnostics;
 
 namespace Wrecktown.Framework.Logging;
 
-/// <summary>Writes log lines to log.txt in the data directory; the previous run's file is kept as log.prev.txt.</summary>
+/// <summary>
+/// Writes every log line to <c>log.txt</c> in the data directory. Opening it moves the previous run's log to
+/// <c>log.prev.txt</c>. Each line is flushed to the operating system as it is written, so a crash of the game
+/// never loses the last lines. Thread-safe.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object m_Lock = new();
-    private readonly StreamWriter m_Writer;
+    /// <summary>The log of this run.</summary>
+    public const string FileName = "log.txt";
 
-    public FileLogSink(string dataDirectory)
+    /// <summary>The log of the run before.</summary>
+    public const string PreviousFileName = "log.prev.txt";
+
+    private readonly object m_Lock = new();
+    private StreamWriter? m_Writer;
+
+    /// <summary>
+    /// Opens a fresh <c>log.txt</c> in <paramref name="directory"/> (created if missing), keeping the old one
+    /// as <c>log.prev.txt</c>. Throws an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the file can not be opened.
+    /// </summary>
+    public FileLogSink(string directory)
     {
-        Directory.CreateDirectory(dataDirectory);
-        Path = System.IO.Path.Combine(dataDirectory, "log.txt");
-        if (File.Exists(Path))
+        Directory.CreateDirectory(directory);
+        FilePath = Path.Combine(directory, FileName);
+        PreviousFilePath = Path.Combine(directory, PreviousFileName);
+        if (File.Exists(FilePath))
         {
-            File.Move(Path, System.IO.Path.Combine(dataDirectory, "log.prev.txt"), true);
+            File.Move(FilePath, PreviousFilePath, overwrite: true);
         }
 
-        m_Writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+        var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        m_Writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
     }
 
-    public string Path { get; }
+    /// <summary>Full path of this run's log.</summary>
+    public string FilePath { get; }
 
+    /// <summary>Full path of the previous run's log.</summary>
+    public string PreviousFilePath { get; }
+
+    /// <summary>
+    /// Opens the sink, or logs a warning (through the sinks already attached) and returns null when the file can
+    /// not be opened: the game runs on without a log file.
+    /// </summary>
+    public static FileLogSink? TryOpen(string directory)
+    {
+        try
+        {
+            return new FileLogSink(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Can not open the log file in '{directory}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <inheritdoc />
     public void Write(LogLevel level, string text)
     {
+        string line = Log.Format(level, text);
         lock (m_Lock)
         {
-            m_Writer.WriteLine(Log.Format(level, text));
+            if (m_Writer == null)
+            {
+                return;
+            }
+
+            m_Writer.WriteLine(line);
+            m_Writer.Flush();
         }
     }
 
+    /// <summary>Closes the file; later lines are dropped. Detach the sink from <see cref="Log"/> first.</summary>
     public void Dispose()
     {
         lock (m_Lock)
         {
-            m_Writer.Dispose();
+            m_Writer?.Dispose();
+            m_Writer = null;
         }
     }
 }

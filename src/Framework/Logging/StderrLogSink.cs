@@ -2,16 +2,36 @@ using Wrecktown.Engine.Diagnostics;
 
 namespace Wrecktown.Framework.Logging;
 
-/// <summary>Writes log lines to standard error.</summary>
+/// <summary>
+/// Writes every log line to standard error as "[Level] text", flushed at once so a crash loses nothing.
+/// Thread-safe: lines from several threads never interleave.
+/// </summary>
 public sealed class StderrLogSink : ILogSink
 {
+    private readonly TextWriter m_Writer;
     private readonly object m_Lock = new();
 
+    /// <summary>A sink on the process's standard error.</summary>
+    public StderrLogSink()
+        : this(Console.Error)
+    {
+    }
+
+    /// <summary>A sink on another writer (tests, a redirected stream).</summary>
+    public StderrLogSink(TextWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        m_Writer = writer;
+    }
+
+    /// <inheritdoc />
     public void Write(LogLevel level, string text)
     {
+        string line = Log.Format(level, text);
         lock (m_Lock)
         {
-            Console.Error.WriteLine(Log.Format(level, text));
+            m_Writer.WriteLine(line);
+            m_Writer.Flush();
         }
     }
 }

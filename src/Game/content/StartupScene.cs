@@ -3,7 +3,12 @@ using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Framework.Base;
+using Wrecktown.Framework.DataNodes;
+using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
+using Wrecktown.Framework.Procedures;
+using Wrecktown.Framework.Scenes;
+using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
 
@@ -23,6 +28,11 @@ public static class StartupScene
         var frameworkNode = scene.CreateNode("GameFramework");
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
+        framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
+        framework.AddModule(new DataNodeTree());
+        framework.AddModule(new EntityRegistry());
+        framework.AddModule(new SceneLoader());
+        framework.AddModule(new ProcedureMachine());
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 

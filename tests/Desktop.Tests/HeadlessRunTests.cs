@@ -1,0 +1,69 @@
+using Wrecktown.Desktop.Tests.Support;
+
+namespace Wrecktown.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void Headless_frames_exit_cleanly_and_leave_the_log()
+    {
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.Run(Timeout, "--headless", "--frames", "30", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.True(File.Exists(Path.Combine(dir, "log.txt")));
+
+        // A second run keeps the first run's log aside.
+        GameProcess.Run(Timeout, "--headless", "--frames", "5", "--data-dir", dir);
+        Assert.True(File.Exists(Path.Combine(dir, "log.prev.txt")));
+    }
+
+    [Theory]
+    [InlineData("frames 3\nexpect-log no such line ever\n", 2, "expected a log line containing 'no such line ever'")]
+    [InlineData("# comment\n\nframes 2\nexpect-setting Setting.Nothing 1\n", 4, "expected setting 'Setting.Nothing'")]
+    [InlineData("frames 1\nexpect-node NoSuchNode active\n", 2, "expected node 'NoSuchNode' active, but it is absent")]
+    [InlineData("frames 1\njump 3\n", 2, "unknown command 'jump'")]
+    [InlineData("click 10\n", 1, "'click' takes 2 argument(s)")]
+    public void Failed_script_lines_exit_1_and_name_the_line(string script, int line, string message)
+    {
+        var dir = GameProcess.TempDir();
+        var file = Path.Combine(dir, "script.txt");
+        File.WriteAllText(file, script);
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--script", file);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains($"script: line {line}: {message}", r.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Passing_script_exits_0()
+    {
+        var dir = GameProcess.TempDir();
+        var file = Path.Combine(dir, "script.txt");
+        File.WriteAllText(file, "frames 2\nexpect-node GameFramework active\nexpect-node Nope absent\nwait 0.5\nquit\n");
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--script", file);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+    }
+
+    [Fact]
+    public void Expect_setting_reads_the_settings_store()
+    {
+        var dir = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"city03\": true, \"Setting.MusicVolume\": 0.3 }");
+        var file = Path.Combine(dir, "script.txt");
+        File.WriteAllText(file, "frames 2\nexpect-setting city03 true\nexpect-setting Setting.MusicVolume 0.3\nexpect-setting city03 false\n");
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--script", file);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("script: line 4: expected setting 'city03' = 'false', but it is 'true'", r.StdErr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--window", "12x9")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--ads", "sometimes")]
+    public void Bad_options_are_refused(string option, string value)
+    {
+        var r = GameProcess.Run(Timeout, "--headless", "--frames", "1", option, value);
+        Assert.NotEqual(0, r.ExitCode);
+    }
+}
