@@ -8,13 +8,17 @@ namespace Wrecktown.Framework.Forms;
 /// </summary>
 public sealed class Form
 {
-    internal Form(string assetPath, SceneNode node, FormLogic logic)
+    internal Form(FormManager manager, string assetPath, SceneNode node, FormLogic logic)
     {
+        Manager = manager;
         AssetPath = assetPath;
         Node = node;
         Logic = logic;
         logic.Form = this;
     }
+
+    /// <summary>The manager that created the instance.</summary>
+    public FormManager Manager { get; }
 
     /// <summary>The serial id of the current (or last) opening.</summary>
     public int SerialId { get; internal set; }

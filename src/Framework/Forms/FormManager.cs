@@ -4,6 +4,7 @@ using Wrecktown.Engine.Scene;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Pooling;
+using Wrecktown.Framework.Resources;
 
 namespace Wrecktown.Framework.Forms;
 
@@ -39,7 +40,7 @@ public sealed class FormManager : FrameworkModule
 
     public override int Priority => ModulePriority.UI;
 
-    /// <summary>Where layouts come from.</summary>
+    /// <summary>Where layouts come from; the framework's asset loader when left unset.</summary>
     public IFormAssetSource? AssetSource { get; set; }
 
     /// <summary>The node the group nodes hang under: "UI Form Instances" beside the framework.</summary>
@@ -121,6 +122,11 @@ public sealed class FormManager : FrameworkModule
             }
 
             return serial;
+        }
+
+        if (AssetSource == null && Framework.GetModule<AssetLoader>() is { } loader)
+        {
+            AssetSource = new AssetLoaderFormSource(loader);
         }
 
         if (AssetSource == null)
@@ -332,7 +338,7 @@ public sealed class FormManager : FrameworkModule
             return null;
         }
 
-        var form = new Form(assetPath, node, logic);
+        var form = new Form(this, assetPath, node, logic);
         if (!m_Instances.TryGetValue(assetPath, out var list))
         {
             list = new List<Form>();
