@@ -6,11 +6,14 @@ using Wrecktown.Framework.Base;
 using Wrecktown.Framework.DataNodes;
 using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
+using Wrecktown.Framework.Forms;
 using Wrecktown.Framework.Procedures;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
+using Wrecktown.Game.Screens;
+using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content;
 
@@ -33,6 +36,7 @@ public static class StartupScene
         framework.AddModule(new EntityRegistry());
         framework.AddModule(new SceneLoader());
         framework.AddModule(new ProcedureMachine());
+        AddForms(framework);
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 
@@ -42,6 +46,18 @@ public static class StartupScene
 
         BuildStandbyView(scene.CreateNode("Standby"));
         return framework;
+    }
+
+    /// <summary>The form manager and its groups: screens, popups above them, loading covers on top.</summary>
+    private static void AddForms(FrameworkBase framework)
+    {
+        var forms = framework.AddModule(new FormManager());
+        (string Name, int Depth)[] groups = [("Default", 0), ("Popup", 1), ("Loading", 2)];
+        foreach (var (name, depth) in groups)
+        {
+            var node = forms.InstanceRoot.CreateChild("UI Group - " + name);
+            forms.AddGroup(name, depth, node.AddBehaviour<UGuiGroupHelper>());
+        }
     }
 
     private static void BuildStandbyView(Engine.Scene.SceneNode root)
@@ -58,5 +74,13 @@ public static class StartupScene
         ground.LocalPosition = new Vector3(0, -1, 600);
         ground.LocalScale = new Vector3(3000, 2, 3000);
         ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
+
+        // The game's name over the standby view until the menu shows; the flow hides it.
+        var canvas = UiKit.Canvas(root, "StandbyCanvas", -100);
+        canvas.GetBehaviour<GraphicRaycaster>()!.Enabled = false;
+        UiKit.Picture(canvas, "Logo", UiStyle.Logo, UiKit.Center, new Vector2(0, -70), new Vector2(760, 220));
+        var tagline = UiKit.Label(canvas, "Tagline", "Pick a city. Wreck it.", UiStyle.HeadingSize, UiStyle.White, UiKit.Center, new Vector2(0, 80), new Vector2(900, 60));
+        tagline.OutlineWidth = UiStyle.HeadingOutline;
+        tagline.OutlineColor = UiStyle.Navy;
     }
 }
