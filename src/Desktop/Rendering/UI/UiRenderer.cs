@@ -31,6 +31,9 @@ internal sealed partial class UiRenderer : IDisposable
     /// <summary>Items drawn in the last frame (both layers).</summary>
     public int LastItemCount { get; private set; }
 
+    /// <summary>Stopwatch ticks spent in the UI layers in the last frame (layout and submission).</summary>
+    public long LastDrawTicks { get; private set; }
+
     public UiTextureCache Textures => m_Textures;
 
     public UiFonts Fonts => m_Fonts;
@@ -41,6 +44,24 @@ internal sealed partial class UiRenderer : IDisposable
     public IDrawLayer ForegroundLayer { get; }
 
     public void Draw(GameEngine engine, bool behindWorld)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (m_BuiltFrame != engine.Clock.FrameCount)
+        {
+            LastDrawTicks = 0;
+        }
+
+        try
+        {
+            DrawLayer(engine, behindWorld);
+        }
+        finally
+        {
+            LastDrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    private void DrawLayer(GameEngine engine, bool behindWorld)
     {
         var ui = engine.GetSystem<UiSystem>();
         if (ui == null)
