@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
@@ -9,13 +10,17 @@ using Wrecktown.Framework.DataNodes;
 using Wrecktown.Framework.DataTables;
 using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
+using Wrecktown.Framework.Forms;
 using Wrecktown.Framework.Localization;
 using Wrecktown.Framework.Procedures;
 using Wrecktown.Framework.Resources;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
+using Wrecktown.Framework.Sound;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
+using Wrecktown.Game.Screens;
+using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content;
 
@@ -45,8 +50,10 @@ public static class StartupScene
         framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
         framework.AddModule(new DataNodeTree());
         framework.AddModule(new EntityRegistry());
+        AddSoundGroups(framework.AddModule(new SoundPlayer(options.Audio)));
         framework.AddModule(new SceneLoader());
         framework.AddModule(new ProcedureMachine());
+        AddForms(framework);
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 
@@ -65,6 +72,34 @@ public static class StartupScene
         return framework;
     }
 
+    /// <summary>
+    /// Music keeps two slots so a restart can cross-fade; 24 game sounds let a busy scene of disasters play out
+    /// without cutting sounds short. Music and interface sounds fade in real time, so a paused game still
+    /// finishes them; game sounds fade in game time, like everything else in the world.
+    /// </summary>
+    private static void AddSoundGroups(SoundPlayer sound)
+    {
+        var music = sound.AddSoundGroup("Music", 2);
+        music.StreamClips = true;
+        music.FadeTimeBase = AudioTimeBase.Real;
+
+        sound.AddSoundGroup("Sound", 24).FadeTimeBase = AudioTimeBase.Game;
+
+        sound.AddSoundGroup("UISound", 4).FadeTimeBase = AudioTimeBase.Real;
+    }
+
+    /// <summary>The form manager and its groups: screens, popups above them, loading covers on top.</summary>
+    private static void AddForms(FrameworkBase framework)
+    {
+        var forms = framework.AddModule(new FormManager());
+        (string Name, int Depth)[] groups = [("Default", 0), ("Popup", 1), ("Loading", 2)];
+        foreach (var (name, depth) in groups)
+        {
+            var node = forms.InstanceRoot.CreateChild("UI Group - " + name);
+            forms.AddGroup(name, depth, node.AddBehaviour<UGuiGroupHelper>());
+        }
+    }
+
     private static void BuildStandbyView(Engine.Scene.SceneNode root)
     {
         var rig = root.CreateChild("Standby Camera");
@@ -79,5 +114,13 @@ public static class StartupScene
         ground.LocalPosition = new Vector3(0, -1, 600);
         ground.LocalScale = new Vector3(3000, 2, 3000);
         ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
+
+        // The game's name over the standby view until the menu shows; the flow hides it.
+        var canvas = UiKit.Canvas(root, "StandbyCanvas", -100);
+        canvas.GetBehaviour<GraphicRaycaster>()!.Enabled = false;
+        UiKit.Picture(canvas, "Logo", UiStyle.Logo, UiKit.Center, new Vector2(0, -70), new Vector2(760, 220));
+        var tagline = UiKit.Label(canvas, "Tagline", "Pick a city. Wreck it.", UiStyle.HeadingSize, UiStyle.White, UiKit.Center, new Vector2(0, 80), new Vector2(900, 60));
+        tagline.OutlineWidth = UiStyle.HeadingOutline;
+        tagline.OutlineColor = UiStyle.Navy;
     }
 }
