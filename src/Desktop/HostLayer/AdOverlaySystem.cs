@@ -11,9 +11,12 @@ internal sealed class AdOverlaySystem : IFrameSystem
     private readonly DesktopActivity m_Activity;
     private readonly AdPointerShield m_Shield = new();
 
-    public AdOverlaySystem(DesktopActivity activity)
+    private readonly AdOverlayView m_View;
+
+    public AdOverlaySystem(DesktopActivity activity, AdOverlayView view)
     {
         m_Activity = activity;
+        m_View = view;
     }
 
     public FramePhase Phase => FramePhase.Pointer;
@@ -22,6 +25,7 @@ internal sealed class AdOverlaySystem : IFrameSystem
     {
         bool wasUp = m_Activity.Showing != AdOverlayKind.None;
         m_Activity.Tick();
+        m_View.Refresh();
 
         // An overlay that closes by itself this frame still covers this frame's pointer.
         m_Shield.Apply(engine.Input, wasUp || m_Activity.Showing != AdOverlayKind.None);

@@ -38,7 +38,7 @@ internal sealed class GameSession
     public GameEngine Engine { get; }
 
     /// <summary>The stand-in for the phone's host layer; set once the game is built.</summary>
-    public DesktopActivity? Activity { get; private set; }
+    public DesktopHostLayer? HostLayer { get; private set; }
 
     /// <summary>The folder holding "Assets/GameMain": next to the executable.</summary>
     public static string ContentRoot => AppContext.BaseDirectory;
@@ -192,7 +192,7 @@ internal sealed class GameSession
             Audio = m_Audio,
         };
         m_Framework = StartupScene.Build(Engine, options);
-        Activity = DesktopHostLayer.Install(Engine, m_Options.Ads);
+        HostLayer = DesktopHostLayer.Install(Engine, m_Options.Ads);
         if (m_Runner != null)
         {
             var settings = m_Framework.GetModule<SettingStore>();

@@ -30,7 +30,9 @@ internal sealed class HeadlessGame : IDisposable
             SimulatedRewards = simulatedRewards,
             Headless = true,
         });
-        Activity = DesktopHostLayer.Install(Engine, mode);
+        var layer = DesktopHostLayer.Install(Engine, mode);
+        Activity = layer.Activity;
+        View = layer.View;
         Step();
         GameEntry.Ad!.Init();
     }
@@ -42,6 +44,8 @@ internal sealed class HeadlessGame : IDisposable
     public FrameworkBase Framework { get; }
 
     public DesktopActivity Activity { get; }
+
+    public AdOverlayView View { get; }
 
     public string DataDirectory { get; }
 
