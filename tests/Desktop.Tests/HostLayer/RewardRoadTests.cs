@@ -1,6 +1,7 @@
 using Wrecktown.Desktop.Hosting;
 using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Desktop.Tests.Support;
+using Wrecktown.Engine.UI;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
@@ -8,7 +9,10 @@ using Wrecktown.Game.Play.Events;
 
 namespace Wrecktown.Desktop.Tests.HostLayer;
 
-/// <summary>From a screen's request to the unlock, through the bridge, the desktop's overlay and the receiver.</summary>
+/// <summary>
+/// From a screen's request to the unlock, through the bridge, the desktop's overlay (its claim button pressed where
+/// the player must press it) and the receiver.
+/// </summary>
 public sealed class RewardRoadTests
 {
     [Theory]
@@ -28,9 +32,11 @@ public sealed class RewardRoadTests
         game.StepSeconds(DesktopActivity.VideoSeconds + 0.25f);
         if (mode == AdsMode.Interactive)
         {
-            Assert.True(game.Activity.CanClaim);
             Assert.False(GameEntry.Setting!.HasSetting("city03"));
-            game.Activity.Claim();
+            var claim = game.Engine.Scenes.Find(AdOverlayView.ClaimButtonName);
+            Assert.NotNull(claim);
+            Assert.True(game.Engine.GetSystem<UiSystem>()!.TryGetScreenPoint(claim, out var at));
+            game.Click(at);
         }
 
         game.Step(3);
