@@ -1,7 +1,11 @@
 using Raylib_cs;
+using Wrecktown.Desktop.Audio;
 using Wrecktown.Desktop.Automation;
+using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
+using Wrecktown.Engine.Audio;
+using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
@@ -22,6 +26,7 @@ internal sealed class GameSession
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
     private List<double>? m_FrameTimes;
+    private IAudioBackend? m_Audio;
 
     public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
     {
@@ -32,6 +37,9 @@ internal sealed class GameSession
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The stand-in for the phone's host layer; set once the game is built.</summary>
+    public DesktopHostLayer? HostLayer { get; private set; }
 
     /// <summary>The folder holding "Assets/GameMain": next to the executable.</summary>
     public static string ContentRoot => AppContext.BaseDirectory;
@@ -92,9 +100,13 @@ internal sealed class GameSession
 
         Raylib.SetExitKey(KeyboardKey.Null);
         var renderer = new RaylibRenderer();
+        var ui = new UiRenderer(ContentRoot);
+        renderer.AddLayer(ui.BackgroundLayer);
+        renderer.AddLayer(ui.ForegroundLayer);
         Engine.Renderer = renderer;
         Engine.InputBackend = m_Commands != null ? new WindowScriptedInput(m_Scripted) : new RaylibInput();
         Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_Audio = OpenAudio();
         Build(renderer.RequestScreenshot);
         Raylib.SetTargetFPS(Engine.Settings.TargetFrameRate);
 
@@ -142,6 +154,8 @@ internal sealed class GameSession
         }
 
         int code = Finish(exit);
+        CloseAudio();
+        ui.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         return code;
@@ -168,6 +182,32 @@ internal sealed class GameSession
             Raylib.GetFPS(), Pct(0.5), Pct(0.95), times[^1], renderer.LastMeshCount, renderer.LastDrawCalls, renderer.LastParticleCount, renderer.ShadowsEnabled));
     }
 
+    /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>
+    private static IAudioBackend? OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device could be opened; the game plays silently.");
+            return null;
+        }
+
+        return new RaylibAudioBackend();
+    }
+
+    /// <summary>After the framework has shut down: the backend lets its clips go, then the device closes.</summary>
+    private void CloseAudio()
+    {
+        if (m_Audio == null)
+        {
+            return;
+        }
+
+        m_Audio.Dispose();
+        m_Audio = null;
+        Raylib.CloseAudioDevice();
+    }
+
     private void Build(Action<string>? screenshot)
     {
         if (m_Commands != null)
@@ -181,8 +221,10 @@ internal sealed class GameSession
             ContentRoot = ContentRoot,
             SimulatedRewards = m_Options.SimulatedRewards,
             Headless = m_Options.Headless,
+            Audio = m_Audio,
         };
         m_Framework = StartupScene.Build(Engine, options);
+        HostLayer = DesktopHostLayer.Install(Engine, m_Options.Ads);
         if (m_Runner != null)
         {
             var settings = m_Framework.GetModule<SettingStore>();

@@ -20,6 +20,9 @@ internal static class WorldStage
         MainScene.Create().Populate(scene);
         GameEntry.DataNode?.Set(Constant.DataNode.CityNum, city);
         new NormalGame().Initialize();
+
+        // The start-up title would otherwise sit over the city; the menus hide it in the real flow.
+        engine.Scenes.Find("StandbyCanvas")?.SetActive(false);
         return scene;
     }
 
@@ -41,9 +44,10 @@ internal static class WorldStage
         }
 
         int index = Array.IndexOf(["night", "forest", "city", "mountain"], option);
-        if (index >= 0 && engine.Scenes.Find("BG")?.GetBehaviour<Backdrop>() is { } bg)
+        if (index >= 0 && engine.Scenes.Find("BG")?.GetBehaviour<Wrecktown.Engine.UI.Image>() is { } bg)
         {
-            bg.Picture = Backdrops.All[index];
+            // The way the play screen does it: swap the image's picture; the light follows.
+            bg.Sprite = Backdrops.Sprites[index];
         }
     }
 

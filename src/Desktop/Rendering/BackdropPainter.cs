@@ -32,11 +32,7 @@ internal sealed class BackdropPainter : IDisposable
         float scale = MathF.Max(width / (float)t.Width, height / (float)t.Height);
         float sw = width / scale;
         float drawnHeight = t.Height * scale;
-        float top = (height - drawnHeight) / 2;
-        if (float.IsFinite(screenHorizon))
-        {
-            top = Math.Clamp(screenHorizon - (horizon * drawnHeight), height - drawnHeight, 0);
-        }
+        float top = Wrecktown.Engine.Rendering.Backdrop.PlaceTop(horizon, screenHorizon, drawnHeight, height);
 
         var source = new Rectangle((t.Width - sw) / 2, 0, sw, t.Height);
         Raylib.DrawTexturePro(t, source, new Rectangle(0, top, width, drawnHeight), default, 0, RaylibRenderer.ToRl(tint));

@@ -80,7 +80,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         var grey = new EngineColor(0.55f, 0.58f, 0.62f);
-        if (engine.Render.Backdrop?.Picture == null)
+        if (engine.Render.Backdrop?.Picture == null || engine.Render.Backdrop.DrawnByImage)
         {
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
         }
@@ -140,7 +140,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawBackdrop(GameEngine engine, int w, int h)
     {
         var backdrop = engine.Render.Backdrop;
-        if (backdrop?.Picture == null)
+        if (backdrop?.Picture == null || backdrop.DrawnByImage)
         {
             return;
         }

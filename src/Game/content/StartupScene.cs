@@ -1,16 +1,26 @@
+using System.Globalization;
 using System.Numerics;
+using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Framework.Base;
+using Wrecktown.Framework.Configs;
 using Wrecktown.Framework.DataNodes;
+using Wrecktown.Framework.DataTables;
 using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
+using Wrecktown.Framework.Forms;
+using Wrecktown.Framework.Localization;
 using Wrecktown.Framework.Procedures;
+using Wrecktown.Framework.Resources;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
+using Wrecktown.Framework.Sound;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
+using Wrecktown.Game.Screens;
+using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content;
 
@@ -20,28 +30,75 @@ namespace Wrecktown.Game.Content;
 /// </summary>
 public static class StartupScene
 {
+    /// <summary>The framework's root node; the host layer's messages are addressed to it.</summary>
+    public const string FrameworkNodeName = "GameFramework";
+
     /// <summary>Builds the start-up scene into the engine and returns the framework.</summary>
     public static FrameworkBase Build(GameEngine engine, GameOptions options)
     {
         var scene = engine.Scenes.StartupScene;
 
-        var frameworkNode = scene.CreateNode("GameFramework");
+        var frameworkNode = scene.CreateNode(FrameworkNodeName);
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
+        var assets = framework.AddModule(new AssetLoader(options.ContentRoot));
+        WorldScenes.Register(assets.Catalog);
+        framework.AddModule(new DataTableStore());
+        framework.AddModule(new ConfigTable());
+        // The game starts in the operating system's language; the launch procedure settles it from there.
+        var localization = framework.AddModule(new LocalizationStore(LocalizationStore.LanguageOf(CultureInfo.CurrentUICulture)));
+        localization.SetHelper(new XmlLocalizationHelper());
         framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
         framework.AddModule(new DataNodeTree());
         framework.AddModule(new EntityRegistry());
+        AddSoundGroups(framework.AddModule(new SoundPlayer(options.Audio)));
         framework.AddModule(new SceneLoader());
         framework.AddModule(new ProcedureMachine());
+        AddForms(framework);
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 
         var customs = scene.CreateNode("Customs");
         customs.CreateChild("BuiltinData").AddBehaviour<BuiltinDataComponent>();
-        customs.CreateChild("Ad").AddBehaviour<AdComponent>();
+        // The desktop build talks to its own stand-in for the phone's host layer, with real video overlays,
+        // so the watch-a-video icons are shown.
+        customs.CreateChild("Ad").AddBehaviour<AdComponent>().Configure(
+            isWhitePackage: true,
+            appPlatform: AppPlatform.Pc,
+            gamePlatform: GamePlatform.Hw,
+            simulatedRewards: options.SimulatedRewards,
+            rewardIconEnable: true);
 
         BuildStandbyView(scene.CreateNode("Standby"));
         return framework;
+    }
+
+    /// <summary>
+    /// Music keeps two slots so a restart can cross-fade; 24 game sounds let a busy scene of disasters play out
+    /// without cutting sounds short. Music and interface sounds fade in real time, so a paused game still
+    /// finishes them; game sounds fade in game time, like everything else in the world.
+    /// </summary>
+    private static void AddSoundGroups(SoundPlayer sound)
+    {
+        var music = sound.AddSoundGroup("Music", 2);
+        music.StreamClips = true;
+        music.FadeTimeBase = AudioTimeBase.Real;
+
+        sound.AddSoundGroup("Sound", 24).FadeTimeBase = AudioTimeBase.Game;
+
+        sound.AddSoundGroup("UISound", 4).FadeTimeBase = AudioTimeBase.Real;
+    }
+
+    /// <summary>The form manager and its groups: screens, popups above them, loading covers on top.</summary>
+    private static void AddForms(FrameworkBase framework)
+    {
+        var forms = framework.AddModule(new FormManager());
+        (string Name, int Depth)[] groups = [("Default", 0), ("Popup", 1), ("Loading", 2)];
+        foreach (var (name, depth) in groups)
+        {
+            var node = forms.InstanceRoot.CreateChild("UI Group - " + name);
+            forms.AddGroup(name, depth, node.AddBehaviour<UGuiGroupHelper>());
+        }
     }
 
     private static void BuildStandbyView(Engine.Scene.SceneNode root)
@@ -58,5 +115,13 @@ public static class StartupScene
         ground.LocalPosition = new Vector3(0, -2, 600);
         ground.LocalScale = new Vector3(3000, 2, 3000);
         ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
+
+        // The game's name over the standby view until the menu shows; the flow hides it.
+        var canvas = UiKit.Canvas(root, "StandbyCanvas", -100);
+        canvas.GetBehaviour<GraphicRaycaster>()!.Enabled = false;
+        UiKit.Picture(canvas, "Logo", UiStyle.Logo, UiKit.Center, new Vector2(0, -70), new Vector2(760, 220));
+        var tagline = UiKit.Label(canvas, "Tagline", "Pick a city. Wreck it.", UiStyle.HeadingSize, UiStyle.White, UiKit.Center, new Vector2(0, 80), new Vector2(900, 60));
+        tagline.OutlineWidth = UiStyle.HeadingOutline;
+        tagline.OutlineColor = UiStyle.Navy;
     }
 }

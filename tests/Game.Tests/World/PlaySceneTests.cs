@@ -3,6 +3,7 @@ using Wrecktown.Engine.Destruction;
 using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
+using Wrecktown.Game.Content.World;
 using Wrecktown.Game.World;
 
 namespace Wrecktown.Game.Tests.World;
@@ -24,7 +25,9 @@ public class PlaySceneTests
         Assert.NotNull(camera.Parent);
         Assert.Equal(Vector3.Zero, camera.LocalPosition);
         Assert.Same(camera.GetBehaviour<Camera>(), w.Host.Engine.Render.MainCamera);
-        Assert.NotNull(w.Graph.Find("BG")!.GetBehaviour<Backdrop>());
+        var bg = w.Graph.Find("BG")!;
+        Assert.NotNull(bg.GetBehaviour<Backdrop>());
+        Assert.Equal(Backdrops.CityView, bg.GetBehaviour<Wrecktown.Engine.UI.Image>()!.Sprite!.AssetPath);
         var weather = w.Graph.Find("Weather")!;
         Assert.False(weather.FindChild("Rain")!.ActiveSelf);
         Assert.False(weather.FindChild("Snow")!.ActiveSelf);
@@ -77,6 +80,19 @@ public class PlaySceneTests
         Assert.True(engine.Physics.Raycast(camera, new Vector2(640, 20), out hit));
         Assert.Equal("Ground", hit.Node.Tag);
         Assert.InRange(hit.Point.Z, 380, 460);
+    }
+
+    [Theory]
+    [InlineData(0, "#252758")]
+    [InlineData(1, "#39754F")]
+    [InlineData(2, "#9AB4D4")]
+    [InlineData(3, "#528C80")]
+    public void Swapping_the_backdrop_picture_brings_its_fog(int index, string fog)
+    {
+        using var w = new WorldFixture();
+        w.Graph.Find("BG")!.GetBehaviour<Wrecktown.Engine.UI.Image>()!.Sprite = Backdrops.Sprites[index];
+        w.Host.Step();
+        Assert.Equal(Wrecktown.Engine.Mathematics.Color.FromHex(fog), w.Host.Engine.Render.Environment.FogColor);
     }
 
     private static List<MeshRenderer> GetMeshes(SceneNode n)

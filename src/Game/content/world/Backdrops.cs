@@ -2,6 +2,7 @@ using System.Numerics;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
+using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content.World;
 
@@ -16,14 +17,26 @@ public static class Backdrops
     /// <summary>The four pictures in the play screen's order: night, forest, city, mountain.</summary>
     public static readonly string[] All = [Night, Forest, CityView, Mountain];
 
+    /// <summary>The four pictures as sprites, in the same order, for the play screen's backdrop buttons.</summary>
+    public static readonly Sprite[] Sprites = All.Select(p => new Sprite(p, 1920, 1080)).ToArray();
+
+    /// <summary>
+    /// A canvas drawn behind the world holding the node <paramref name="name"/>: a UI image showing the picture,
+    /// with the <see cref="Backdrop"/> that lays it on the horizon and brings the picture's light.
+    /// </summary>
     public static SceneNode Build(string name = "BG", string picture = CityView)
     {
-        var bg = new SceneNode(name);
+        var canvas = UiNode.CreateCanvas(null, name + "Canvas", -1000);
+        canvas.GetBehaviour<Canvas>()!.RenderBehindWorld = true;
+        canvas.GetBehaviour<GraphicRaycaster>()!.Enabled = false;
+        var bg = UiNode.CreateStretched(canvas, name);
+        var image = bg.AddBehaviour<Image>();
+        image.RaycastTarget = false;
+        image.Sprite = Sprites[Array.IndexOf(All, picture)];
         var backdrop = bg.AddBehaviour<Backdrop>();
         backdrop.Looks = Looks();
         backdrop.HorizonPoint = new Vector3(37.5f, 0, 720);
-        backdrop.Picture = picture;
-        return bg;
+        return canvas;
     }
 
     public static Dictionary<string, EnvironmentLook> Looks() => new(StringComparer.Ordinal)
