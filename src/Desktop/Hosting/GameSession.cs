@@ -235,7 +235,15 @@ internal sealed class GameSession
         {
             // The entry publishes the framework in its first frame; the stage needs it.
             Engine.Step(0);
-            WorldStage.Show(Engine, city);
+            if (city < 0)
+            {
+                WorldStage.ShowMenu(Engine);
+            }
+            else
+            {
+                WorldStage.Show(Engine, city);
+            }
+
             m_FrameTimes = new List<double>();
             foreach (var option in viewOptions)
             {

@@ -26,9 +26,36 @@ internal static class WorldStage
         return scene;
     }
 
-    /// <summary>Switches the weather ("rain", "snow" or "none") and the backdrop ("night", "forest", "city", "mountain").</summary>
+    /// <summary>The menu scene alone, as the menu screens show it.</summary>
+    public static Scene ShowMenu(GameEngine engine)
+    {
+        var scene = engine.Scenes.CreateScene(AssetUtility.GetSceneAsset("Menu"));
+        MenuScene.Create().Populate(scene);
+        engine.Scenes.Find("StandbyCanvas")?.SetActive(false);
+        return scene;
+    }
+
+    /// <summary>
+    /// Switches the weather ("rain", "snow" or "none"), the backdrop ("night", "forest", "city", "mountain"), or
+    /// breaks the front row of the shown city ("wreck").
+    /// </summary>
     public static void Apply(GameEngine engine, string option)
     {
+        if (option == "wreck")
+        {
+            var city = engine.Scenes.FindWithTag("City");
+            var service = Wrecktown.Engine.Destruction.DestructionService.Instance;
+            if (city != null && service != null)
+            {
+                foreach (var house in FindTool.FindAllChild(city, "House").Where(h => h.Tag == Wrecktown.Engine.Destruction.DestructionService.DestructibleTag && h.Position.Z < 380).Take(8))
+                {
+                    service.Explode(house);
+                }
+            }
+
+            return;
+        }
+
         var weather = engine.Scenes.FindIncludingInactive("Weather");
         switch (option)
         {
@@ -65,6 +92,10 @@ internal static class WorldStage
         if (parts.Length > 1 && int.TryParse(parts[1], out int n))
         {
             city = n;
+        }
+        else if (parts.Length > 1 && parts[1] == "menu")
+        {
+            city = -1;
         }
 
         options = parts.Skip(2).ToArray();

@@ -121,7 +121,7 @@ internal sealed class StaticBatchRenderer : IDisposable
         var built = new Built(batch.Version, root.ChildCount);
         batch.PieceDetached = new bool[root.ChildCount];
         var chunk = new ChunkBuilder();
-        for (int p = 0; p < root.ChildCount; p++)
+        foreach (int p in DrawOrder(root, meshes))
         {
             var piece = root.GetChild(p);
             built.Pieces[p] = piece;
@@ -163,6 +163,32 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
 
         return built;
+    }
+
+    /// <summary>
+    /// Pieces that stand up, nearest first, then the flat ones (ground, streets, water): the depth test then skips
+    /// most of the shading of what lies behind, which is what a software renderer spends its time on.
+    /// </summary>
+    private List<int> DrawOrder(SceneNode root, Mesh[] meshes)
+    {
+        var order = new List<(int Piece, bool Flat, float Depth)>(root.ChildCount);
+        for (int p = 0; p < root.ChildCount; p++)
+        {
+            var piece = root.GetChild(p);
+            m_Parts.Clear();
+            piece.GetBehavioursInChildren(m_Parts, includeInactive: true);
+            float top = float.MinValue;
+            foreach (var r in m_Parts)
+            {
+                var n = r.Node;
+                top = MathF.Max(top, n.Position.Y + (MathF.Abs(n.LossyScale.Y) * 0.5f));
+            }
+
+            order.Add((p, top < 3f, piece.Position.Z));
+        }
+
+        order.Sort(static (a, b) => a.Flat != b.Flat ? a.Flat.CompareTo(b.Flat) : a.Depth.CompareTo(b.Depth));
+        return order.ConvertAll(static o => o.Piece);
     }
 
     /// <summary>Active relative to the piece: the piece itself may be hidden now and shown later.</summary>

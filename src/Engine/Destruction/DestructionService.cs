@@ -40,7 +40,7 @@ public sealed class DestructionService : Behaviour
     public float FragmentSize { get; set; } = 9f;
 
     /// <summary>Most fragments one broken node makes.</summary>
-    public int MaxFragmentsPerNode { get; set; } = 64;
+    public int MaxFragmentsPerNode { get; set; } = 80;
 
     /// <summary>Outward speed of fragments in units per second.</summary>
     public float Force { get; set; } = 140f;
@@ -125,7 +125,14 @@ public sealed class DestructionService : Behaviour
         node.GetBehavioursInChildren(m_Renderers);
         var centre = node.Position;
         int budget = MaxFragmentsPerNode;
-        int perRenderer = Math.Max(1, budget / Math.Max(1, m_Renderers.Count));
+
+        // Big parts (the walls) get most of the pieces, trim and windows a piece or two each.
+        float total = 0;
+        foreach (var r in m_Renderers)
+        {
+            total += Volume(r);
+        }
+
         foreach (var r in m_Renderers)
         {
             if (budget <= 0)
@@ -133,11 +140,17 @@ public sealed class DestructionService : Behaviour
                 break;
             }
 
-            int made = Shatter(r, centre, Math.Min(perRenderer, budget), crack);
-            budget -= made;
+            int share = Math.Max(1, (int)MathF.Round(MaxFragmentsPerNode * 0.75f * Volume(r) / MathF.Max(total, 1e-3f)));
+            budget -= Shatter(r, centre, Math.Min(share, budget), crack);
         }
 
         node.SetActive(false);
+    }
+
+    private static float Volume(MeshRenderer r)
+    {
+        var s = Vector3.Abs(r.Node.LossyScale);
+        return s.X * s.Y * s.Z;
     }
 
     /// <summary>Splits one mesh's box into a grid of pieces and throws them away from the centre.</summary>
@@ -146,7 +159,7 @@ public sealed class DestructionService : Behaviour
         var rn = r.Node;
         var size = Vector3.Abs(rn.LossyScale);
         int nx = Math.Clamp((int)MathF.Round(size.X / FragmentSize), 1, 6);
-        int ny = Math.Clamp((int)MathF.Round(size.Y / FragmentSize), 1, 8);
+        int ny = Math.Clamp((int)MathF.Round(size.Y / FragmentSize), 1, 12);
         int nz = Math.Clamp((int)MathF.Round(size.Z / FragmentSize), 1, 6);
         while (nx * ny * nz > max)
         {
