@@ -33,6 +33,9 @@ internal sealed class PhysicsBody
 
     public Vector3 SyncedScale { get; set; }
 
+    /// <summary>The node was moved from outside at the last sync.</summary>
+    public bool HeldLastSync { get; set; }
+
     /// <summary>Index in the world's body list.</summary>
     public int Index { get; set; } = -1;
 

@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     public void Tick(GameEngine engine)
     {
-        SyncFromNodes();
+        SyncFromNodes(frame: true);
         m_Accumulator += engine.Clock.DeltaTime;
         int steps = 0;
         while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
@@ -288,14 +288,31 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Moves bodies whose nodes were moved, turned or scaled since the last sync.</summary>
-    private void SyncFromNodes()
+    private void SyncFromNodes(bool frame = false)
     {
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             var body = m_Bodies[i];
             if (body.Node.TransformVersion != body.SyncedVersion)
             {
+                // A dynamic body that code or a tween keeps placing frame after frame is held: it must not
+                // gather speed from gravity meanwhile and shoot off when let go. A single jump (a portal) keeps it.
+                if (frame)
+                {
+                    if (body.IsDynamic && body.HeldLastSync)
+                    {
+                        body.Velocity = Vector3.Zero;
+                        body.AngularVelocity = Vector3.Zero;
+                    }
+
+                    body.HeldLastSync = true;
+                }
+
                 PushPose(body);
+            }
+            else if (frame)
+            {
+                body.HeldLastSync = false;
             }
         }
     }

@@ -89,6 +89,25 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_body_a_tween_carries_does_not_gather_speed_and_drops_from_rest_when_let_go()
+    {
+        var (engine, boxes) = Pile(1, 5);
+        var box = boxes[0];
+        box.LocalPosition = new Vector3(0, 200, 0);
+        Wrecktown.Engine.Tweening.TweenExtensions.TweenMove(box, new Vector3(100, 200, 0), 1f);
+        engine.StepFrames(61, Dt);
+        Assert.Equal(100f, box.Position.X, 0.5f);
+        Assert.InRange(box.GetBehaviour<Rigidbody>()!.Velocity.Length(), 0f, 20f);
+
+        // A single jump keeps the speed it had.
+        engine.StepFrames(3, Dt);
+        box.GetBehaviour<Rigidbody>()!.Velocity = new Vector3(0, 0, 50);
+        box.LocalPosition = new Vector3(-100, 300, 0);
+        engine.Step(Dt);
+        Assert.True(box.GetBehaviour<Rigidbody>()!.Velocity.Z > 40f);
+    }
+
+    [Fact]
     public void The_same_seeded_run_twice_gives_the_same_state()
     {
         static string Run()
