@@ -121,6 +121,14 @@ public sealed class DestructionService : Behaviour
 
     private void Break(SceneNode node, bool crack)
     {
+        // A fragment is not split again: it is knocked away, so blasts never cascade into dust.
+        if (ReferenceEquals(node.Parent, m_Container) && node.GetBehaviour<Rigidbody>() is { } loose)
+        {
+            var up = Vector3.Normalize(new Vector3(Jitter(0.6f), 1f, Jitter(0.6f)));
+            loose.Velocity += up * Force * (crack ? 0.1f : 0.6f);
+            return;
+        }
+
         m_Renderers.Clear();
         node.GetBehavioursInChildren(m_Renderers);
         var centre = node.Position;
@@ -232,7 +240,9 @@ public sealed class DestructionService : Behaviour
         m_Live.RemoveAll(static f => f.IsDestroyed);
         if (m_Live.Count < MaxFragments)
         {
+            // Fragments are breakable like what they came from, so disasters can still pull or swallow them.
             var f = container.CreateChild("Fragment");
+            f.Tag = DestructibleTag;
             f.SetActive(false);
             f.AddBehaviour<MeshRenderer>().Shape = PrimitiveShape.Box;
             f.AddBehaviour<BoxCollider>();

@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.IsActiveAndEnabled || !b.Started && !b.Awoken)
+            if (!b.IsActiveAndEnabled)
             {
                 continue;
             }

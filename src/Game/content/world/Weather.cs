@@ -11,7 +11,7 @@ internal static class Weather
 {
     public static SceneNode Build()
     {
-        var weather = new SceneNode("Weather") { Tag = "Weather" };
+        var weather = new SceneNode("Weather");
 
         var rain = weather.CreateChild("Rain");
         rain.LocalPosition = new Vector3(40, 520, 270);

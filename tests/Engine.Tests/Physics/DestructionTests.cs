@@ -1,0 +1,87 @@
+using System.Numerics;
+using Wrecktown.Engine.Destruction;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Physics;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.Scene;
+
+namespace Wrecktown.Engine.Tests.Physics;
+
+public class DestructionTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static (GameEngine Engine, DestructionService Service, SceneNode Building) World()
+    {
+        var engine = new GameEngine();
+        var scene = engine.Scenes.CreateScene("Test");
+        var ground = scene.CreateNode("Ground");
+        ground.LocalPosition = new Vector3(0, -5, 0);
+        ground.AddBehaviour<BoxCollider>().Size = new Vector3(2000, 10, 2000);
+        var service = scene.CreateNode("Destruction").AddBehaviour<DestructionService>();
+        var building = scene.CreateNode("House01_Tower1");
+        building.Tag = DestructionService.DestructibleTag;
+        building.AddBehaviour<BoxCollider>().Size = new Vector3(30, 60, 30);
+        var body = building.CreateChild("Body");
+        body.LocalPosition = new Vector3(0, 30, 0);
+        body.LocalScale = new Vector3(30, 60, 30);
+        body.AddBehaviour<MeshRenderer>().Color = Wrecktown.Engine.Mathematics.Color.FromHex("#C96F4A");
+        return (engine, service, building);
+    }
+
+    [Fact]
+    public void An_explosion_hides_the_building_and_throws_coloured_fragments_under_the_container()
+    {
+        var (engine, service, building) = World();
+        Assert.Same(service, DestructionService.Instance);
+        Assert.True(service.IsExplodable(building));
+        bool done = false;
+        service.Explode(building, () => done = true);
+        Assert.Equal(1, service.PendingCount);
+        engine.Step(Dt);
+        Assert.True(done);
+        Assert.False(building.ActiveSelf);
+        var container = service.FragmentContainer;
+        Assert.Equal(DestructionService.FragmentContainerName, container.Name);
+        Assert.InRange(service.ActiveFragmentCount, 10, service.MaxFragmentsPerNode);
+        var fragment = container.GetChild(0);
+        Assert.Equal(DestructionService.DestructibleTag, fragment.Tag);
+        Assert.Equal(building.GetChild(0).GetBehaviour<MeshRenderer>()!.Color, fragment.GetBehaviour<MeshRenderer>()!.Color);
+        var start = fragment.Position;
+        engine.StepFrames(10, Dt);
+        Assert.NotEqual(start, fragment.Position);
+    }
+
+    [Fact]
+    public void Without_tags_the_marker_decides_and_the_pool_is_bounded()
+    {
+        var (engine, service, building) = World();
+        service.UseTags = false;
+        Assert.False(service.IsExplodable(building));
+        building.AddBehaviour<Explodable>();
+        Assert.True(service.IsExplodable(building));
+
+        service.MaxFragments = 30;
+        service.Explode(building);
+        engine.Step(Dt);
+        building.SetActive(true);
+        service.Explode(building);
+        engine.Step(Dt);
+        Assert.Equal(30, service.FragmentContainer.ChildCount);
+    }
+
+    [Fact]
+    public void A_fragment_hit_again_is_knocked_away_not_split()
+    {
+        var (engine, service, building) = World();
+        service.Explode(building);
+        engine.StepFrames(60, Dt);
+        int count = service.FragmentContainer.ChildCount;
+        var fragment = service.FragmentContainer.GetChild(0);
+        service.Explode(fragment);
+        engine.Step(Dt);
+        Assert.Equal(count, service.FragmentContainer.ChildCount);
+        Assert.True(fragment.ActiveSelf);
+        Assert.True(fragment.GetBehaviour<Rigidbody>()!.Velocity.Y > 20f);
+    }
+}
