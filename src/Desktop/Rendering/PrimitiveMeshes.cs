@@ -29,6 +29,38 @@ internal static class PrimitiveMeshes
         return Build([a, b, c, a, c, d, a, b, top, b, c, top, c, d, top, d, a, top]);
     }
 
+    /// <summary>One face of 1 × 1 facing the viewer (−z in the game's space, +z in raylib's mirrored one).</summary>
+    public static unsafe Mesh Panel()
+    {
+        var mesh = new Mesh { VertexCount = 4, TriangleCount = 2 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var t = mesh.TexCoordsAs<Vector2>();
+        v[0] = new Vector3(-0.5f, -0.5f, 0);
+        v[1] = new Vector3(0.5f, -0.5f, 0);
+        v[2] = new Vector3(0.5f, 0.5f, 0);
+        v[3] = new Vector3(-0.5f, 0.5f, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            n[i] = Vector3.UnitZ;
+            t[i] = Vector2.Zero;
+        }
+
+        var ix = mesh.IndicesAs<ushort>();
+        ix[0] = 0;
+        ix[1] = 1;
+        ix[2] = 2;
+        ix[3] = 0;
+        ix[4] = 2;
+        ix[5] = 3;
+        Raylib.UploadMesh(&mesh, false);
+        return mesh;
+    }
+
     /// <summary>A smooth sphere of diameter 1, indexed so each vertex is shaded once.</summary>
     public static Mesh Sphere(int rings = 8, int slices = 14)
     {

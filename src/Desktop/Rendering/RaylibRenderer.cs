@@ -273,6 +273,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Meshes[(int)PrimitiveShape.Cone] = PrimitiveMeshes.Cone();
         m_Meshes[(int)PrimitiveShape.Wedge] = PrimitiveMeshes.Wedge();
         m_Meshes[(int)PrimitiveShape.Pyramid] = PrimitiveMeshes.Pyramid();
+        m_Meshes[(int)PrimitiveShape.Panel] = PrimitiveMeshes.Panel();
         for (int i = 0; i < m_ShapeOffsets.Length; i++)
         {
             m_ShapeOffsets[i] = Matrix4x4.Identity;

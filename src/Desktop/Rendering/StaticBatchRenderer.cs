@@ -73,10 +73,10 @@ internal sealed class StaticBatchRenderer : IDisposable
     }
 
     /// <summary>Draws the enabled batches with the lit shader; the caller has set its shared uniforms.</summary>
-    public void DrawLit(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_LitMaterial, m_LitShader, m_LitPieces);
+    public void DrawLit(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_LitMaterial, m_LitShader, m_LitPieces, false);
 
     /// <summary>Draws the enabled batches depth-only into the shadow map.</summary>
-    public void DrawDepth(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_DepthMaterial, m_DepthShader, m_DepthPieces);
+    public void DrawDepth(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_DepthMaterial, m_DepthShader, m_DepthPieces, true);
 
     public void Dispose()
     {
@@ -94,7 +94,7 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
     }
 
-    private void Draw(IReadOnlyList<StaticBatch> batches, Material material, Shader shader, int piecesLoc)
+    private void Draw(IReadOnlyList<StaticBatch> batches, Material material, Shader shader, int piecesLoc, bool casters)
     {
         int draws = 0;
         for (int i = 0; i < batches.Count; i++)
@@ -106,9 +106,23 @@ internal sealed class StaticBatchRenderer : IDisposable
 
             foreach (var chunk in built.Chunks)
             {
+                if (chunk.Casting == null && (casters || chunk.Passive == null))
+                {
+                    continue;
+                }
+
                 Raylib.SetShaderValueV(shader, piecesLoc, chunk.Slots, ShaderUniformDataType.Vec4, chunk.Slots.Length);
-                Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
-                draws++;
+                if (chunk.Casting is { } c)
+                {
+                    Raylib.DrawMesh(c, material, Matrix4x4.Identity);
+                    draws++;
+                }
+
+                if (!casters && chunk.Passive is { } p)
+                {
+                    Raylib.DrawMesh(p, material, Matrix4x4.Identity);
+                    draws++;
+                }
             }
         }
 
@@ -121,7 +135,7 @@ internal sealed class StaticBatchRenderer : IDisposable
         var built = new Built(batch.Version, root.ChildCount);
         batch.PieceDetached = new bool[root.ChildCount];
         var chunk = new ChunkBuilder();
-        foreach (int p in DrawOrder(root, meshes))
+        foreach (var (p, flat) in DrawOrder(root))
         {
             var piece = root.GetChild(p);
             built.Pieces[p] = piece;
@@ -152,7 +166,8 @@ internal sealed class StaticBatchRenderer : IDisposable
 
                 r.ClaimedBy = batch;
                 r.BatchPiece = p;
-                chunk.AddPart(meshes[(int)r.Shape], shapeOffsets[(int)r.Shape] * r.Node.WorldMatrix, r.Color, r.Emission, slot);
+                // Flat pieces (ground, streets, water) and flat parts (windows) would only fill the shadow map.
+                chunk.AddPart(meshes[(int)r.Shape], shapeOffsets[(int)r.Shape] * r.Node.WorldMatrix, r.Color, r.Emission, slot, r.CastShadows && !flat);
                 built.PartCount++;
             }
         }
@@ -169,7 +184,7 @@ internal sealed class StaticBatchRenderer : IDisposable
     /// Pieces that stand up, nearest first, then the flat ones (ground, streets, water): the depth test then skips
     /// most of the shading of what lies behind, which is what a software renderer spends its time on.
     /// </summary>
-    private List<int> DrawOrder(SceneNode root, Mesh[] meshes)
+    private List<(int Piece, bool Flat)> DrawOrder(SceneNode root)
     {
         var order = new List<(int Piece, bool Flat, float Depth)>(root.ChildCount);
         for (int p = 0; p < root.ChildCount; p++)
@@ -188,7 +203,7 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
 
         order.Sort(static (a, b) => a.Flat != b.Flat ? a.Flat.CompareTo(b.Flat) : a.Depth.CompareTo(b.Depth));
-        return order.ConvertAll(static o => o.Piece);
+        return order.ConvertAll(static o => (o.Piece, o.Flat));
     }
 
     /// <summary>Active relative to the piece: the piece itself may be hidden now and shown later.</summary>
@@ -272,7 +287,15 @@ internal sealed class StaticBatchRenderer : IDisposable
         {
             foreach (var c in Chunks)
             {
-                Raylib.UnloadMesh(c.Mesh);
+                if (c.Casting is { } cast)
+                {
+                    Raylib.UnloadMesh(cast);
+                }
+
+                if (c.Passive is { } passive)
+                {
+                    Raylib.UnloadMesh(passive);
+                }
             }
 
             Chunks.Clear();
@@ -281,9 +304,13 @@ internal sealed class StaticBatchRenderer : IDisposable
         private static bool NearlySame(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
     }
 
-    private sealed class Chunk(Mesh mesh, int[] pieceIndex)
+    private sealed class Chunk(Mesh? casting, Mesh? passive, int[] pieceIndex)
     {
-        public Mesh Mesh { get; } = mesh;
+        /// <summary>Parts that cast shadows; drawn in both passes.</summary>
+        public Mesh? Casting { get; } = casting;
+
+        /// <summary>Parts that cast none; drawn lit only.</summary>
+        public Mesh? Passive { get; } = passive;
 
         /// <summary>Piece number of each slot.</summary>
         public int[] PieceIndex { get; } = pieceIndex;
@@ -292,18 +319,14 @@ internal sealed class StaticBatchRenderer : IDisposable
         public Vector4[] Slots { get; } = new Vector4[MaxPieces];
     }
 
-    /// <summary>Collects the parts of one chunk on the CPU, then uploads them as one indexed mesh.</summary>
+    /// <summary>Collects the parts of one chunk on the CPU, then uploads them as up to two indexed meshes.</summary>
     private sealed class ChunkBuilder
     {
-        private readonly List<Vector3> m_Positions = new();
-        private readonly List<Vector3> m_Normals = new();
-        private readonly List<float> m_Slots = new();
-        private readonly List<Color> m_Colors = new();
-        private readonly List<Vector4> m_Emission = new();
-        private readonly List<ushort> m_Indices = new();
+        private readonly Geometry m_Casting = new();
+        private readonly Geometry m_Passive = new();
         private readonly List<int> m_Pieces = new();
 
-        public int VertexCount => m_Positions.Count;
+        public int VertexCount => Math.Max(m_Casting.Positions.Count, m_Passive.Positions.Count);
 
         public int PieceCount => m_Pieces.Count;
 
@@ -313,13 +336,28 @@ internal sealed class StaticBatchRenderer : IDisposable
             return m_Pieces.Count - 1;
         }
 
-        public unsafe void AddPart(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot)
+        public void AddPart(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot, bool casts) =>
+            (casts ? m_Casting : m_Passive).Add(source, world, color, emission, slot);
+
+        public Chunk Finish(Built built) => new(m_Casting.Upload(), m_Passive.Upload(), m_Pieces.ToArray());
+    }
+
+    private sealed class Geometry
+    {
+        public readonly List<Vector3> Positions = new();
+        private readonly List<Vector3> m_Normals = new();
+        private readonly List<float> m_Slots = new();
+        private readonly List<Color> m_Colors = new();
+        private readonly List<Vector4> m_Emission = new();
+        private readonly List<ushort> m_Indices = new();
+
+        public unsafe void Add(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot)
         {
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var verts = source.VerticesAs<Vector3>();
             var normals = source.NormalsAs<Vector3>();
-            int start = m_Positions.Count;
+            int start = Positions.Count;
             var c = RaylibRenderer.ToRl(color);
             var e = new Vector4(emission.R, emission.G, emission.B, 0);
             for (int i = 0; i < source.VertexCount; i++)
@@ -330,7 +368,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                 var n = normals[i];
                 var wn = Vector3.TransformNormal(new Vector3(n.X, n.Y, -n.Z), normalMatrix);
                 wn = wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : Vector3.UnitY;
-                m_Positions.Add(CoordinateConversion.ToRaylib(p));
+                Positions.Add(CoordinateConversion.ToRaylib(p));
                 m_Normals.Add(CoordinateConversion.ToRaylib(wn));
                 m_Slots.Add(slot);
                 m_Colors.Add(c);
@@ -354,9 +392,14 @@ internal sealed class StaticBatchRenderer : IDisposable
             }
         }
 
-        public unsafe Chunk Finish(Built built)
+        public unsafe Mesh? Upload()
         {
-            var mesh = new Mesh { VertexCount = m_Positions.Count, TriangleCount = m_Indices.Count / 3 };
+            if (Positions.Count == 0)
+            {
+                return null;
+            }
+
+            var mesh = new Mesh { VertexCount = Positions.Count, TriangleCount = m_Indices.Count / 3 };
             mesh.AllocVertices();
             mesh.AllocNormals();
             mesh.AllocTexCoords();
@@ -369,9 +412,9 @@ internal sealed class StaticBatchRenderer : IDisposable
             var col = mesh.ColorsAs<Color>();
             var tan = mesh.TangentsAs<Vector4>();
             var ix = mesh.IndicesAs<ushort>();
-            for (int i = 0; i < m_Positions.Count; i++)
+            for (int i = 0; i < Positions.Count; i++)
             {
-                v[i] = m_Positions[i];
+                v[i] = Positions[i];
                 n[i] = m_Normals[i];
                 t[i] = new Vector2(m_Slots[i], 0);
                 col[i] = m_Colors[i];
@@ -384,7 +427,7 @@ internal sealed class StaticBatchRenderer : IDisposable
             }
 
             Raylib.UploadMesh(&mesh, false);
-            return new Chunk(mesh, m_Pieces.ToArray());
+            return mesh;
         }
     }
 }

@@ -2,7 +2,8 @@ namespace Wrecktown.Engine.Rendering;
 
 /// <summary>
 /// The built-in meshes, each of unit size centred on the node (plane: 1 × 1 in x and z, facing +y). The wedge is a
-/// gable roof: a box's footprint with its ridge along x at the top; the pyramid a hip roof with its apex on top.
+/// gable roof: a box's footprint with its ridge along x at the top; the pyramid a hip roof with its apex on top; the
+/// panel a single 1 × 1 face in the x-y plane facing −z (toward the viewer): windows, signs.
 /// </summary>
 public enum PrimitiveShape
 {
@@ -13,4 +14,5 @@ public enum PrimitiveShape
     Cone,
     Wedge,
     Pyramid,
+    Panel,
 }

@@ -58,11 +58,11 @@ internal static class Buildings
                 float x = ((i + 0.5f) / across - 0.5f) * size.X;
                 if (f == 0 && i == across / 2)
                 {
-                    CityKit.Part(b, "Door", PrimitiveShape.Box, new Vector3(x, 4, -(size.Z / 2) - 0.3f), new Vector3(4, 8, 0.6f), door);
+                    CityKit.Flat(CityKit.Part(b, "Door", PrimitiveShape.Panel, new Vector3(x, 4, -(size.Z / 2) - 0.1f), new Vector3(4, 8, 1), door));
                     continue;
                 }
 
-                CityKit.Part(b, "Window", PrimitiveShape.Box, new Vector3(x, y, -(size.Z / 2) - 0.3f), new Vector3(3.8f, 4.6f, 0.6f), window, glow);
+                CityKit.Flat(CityKit.Part(b, "Window", PrimitiveShape.Panel, new Vector3(x, y, -(size.Z / 2) - 0.1f), new Vector3(3.8f, 4.6f, 1), window, glow));
             }
         }
     }
@@ -80,7 +80,7 @@ internal static class Buildings
             for (int i = 0; i < across; i++)
             {
                 float x = ((i + 0.5f) / across - 0.5f) * size.X;
-                CityKit.Part(b, "Window", PrimitiveShape.Box, new Vector3(x, 5.5f + (f * 11), -(size.Z / 2) - 0.2f), new Vector3(3, 4.2f, 0.5f), window);
+                CityKit.Flat(CityKit.Part(b, "Window", PrimitiveShape.Panel, new Vector3(x, 5.5f + (f * 11), -(size.Z / 2) - 0.1f), new Vector3(3, 4.2f, 1), window));
             }
         }
 
@@ -103,9 +103,9 @@ internal static class Buildings
         CityKit.Windows(b, size, 0, glass, Color.FromHex("#2B3C7A"), 8, true, 0.8f);
         for (float y = 14; y < size.Y - 6; y += kit.Range(28, 44))
         {
-            CityKit.Part(b, "Band", PrimitiveShape.Box, new Vector3(0, y, -(size.Z / 2) - 0.6f), new Vector3(size.X + 0.4f, 1.4f, 0.5f), neonA, neonA);
-            CityKit.Part(b, "Band", PrimitiveShape.Box, new Vector3((size.X / 2) + 0.6f, y, 0), new Vector3(0.5f, 1.4f, size.Z + 0.4f), neonA, neonA);
-            CityKit.Part(b, "Band", PrimitiveShape.Box, new Vector3(-(size.X / 2) - 0.6f, y, 0), new Vector3(0.5f, 1.4f, size.Z + 0.4f), neonA, neonA);
+            CityKit.Flat(CityKit.Part(b, "Band", PrimitiveShape.Box, new Vector3(0, y, -(size.Z / 2) - 0.6f), new Vector3(size.X + 0.4f, 1.4f, 0.5f), neonA, neonA));
+            CityKit.Flat(CityKit.Part(b, "Band", PrimitiveShape.Box, new Vector3((size.X / 2) + 0.6f, y, 0), new Vector3(0.5f, 1.4f, size.Z + 0.4f), neonA, neonA));
+            CityKit.Flat(CityKit.Part(b, "Band", PrimitiveShape.Box, new Vector3(-(size.X / 2) - 0.6f, y, 0), new Vector3(0.5f, 1.4f, size.Z + 0.4f), neonA, neonA));
         }
 
         CityKit.Part(b, "Edge", PrimitiveShape.Box, new Vector3(-(size.X / 2), size.Y / 2, -(size.Z / 2)), new Vector3(1.2f, size.Y, 1.2f), neonB, neonB);

@@ -128,11 +128,13 @@ internal sealed class CityKit
         Part(s, "Asphalt", PrimitiveShape.Box, new Vector3(0, 0.14f, 0), new Vector3(width, 0.28f, toZ - fromZ), asphalt);
     }
 
-    /// <summary>Rows of windows on the front (toward the viewer) and both sides of a box body.</summary>
+    /// <summary>Rows of windows on the front (toward the viewer) and both sides of a box body, as flat panels.</summary>
     public static void Windows(SceneNode building, Vector3 bodySize, float bodyBottom, Color glass, Color? glow, float floorHeight = 9f, bool sides = true, float inset = 0.86f)
     {
         int floors = Math.Max(1, (int)((bodySize.Y - 4) / floorHeight));
         float start = bodyBottom + 4f;
+        var left = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var right = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
         for (int f = 0; f < floors; f++)
         {
             float y = start + (f * floorHeight) + (floorHeight * 0.45f);
@@ -141,14 +143,21 @@ internal sealed class CityKit
                 break;
             }
 
-            var emission = glow;
-            Part(building, "Windows", PrimitiveShape.Box, new Vector3(0, y, -(bodySize.Z / 2) - 0.25f), new Vector3(bodySize.X * inset, floorHeight * 0.42f, 0.6f), glass, emission);
+            float h = floorHeight * 0.42f;
+            Flat(Part(building, "Windows", PrimitiveShape.Panel, new Vector3(0, y, -(bodySize.Z / 2) - 0.15f), new Vector3(bodySize.X * inset, h, 1), glass, glow));
             if (sides)
             {
-                Part(building, "Windows", PrimitiveShape.Box, new Vector3(-(bodySize.X / 2) - 0.25f, y, 0), new Vector3(0.6f, floorHeight * 0.42f, bodySize.Z * inset), glass, emission);
-                Part(building, "Windows", PrimitiveShape.Box, new Vector3((bodySize.X / 2) + 0.25f, y, 0), new Vector3(0.6f, floorHeight * 0.42f, bodySize.Z * inset), glass, emission);
+                Flat(Part(building, "Windows", PrimitiveShape.Panel, new Vector3(-(bodySize.X / 2) - 0.15f, y, 0), new Vector3(bodySize.Z * inset, h, 1), glass, glow, left));
+                Flat(Part(building, "Windows", PrimitiveShape.Panel, new Vector3((bodySize.X / 2) + 0.15f, y, 0), new Vector3(bodySize.Z * inset, h, 1), glass, glow, right));
             }
         }
+    }
+
+    /// <summary>A part lying on a wall or the ground casts no shadow worth drawing.</summary>
+    public static SceneNode Flat(SceneNode part)
+    {
+        part.GetBehaviour<MeshRenderer>()!.CastShadows = false;
+        return part;
     }
 
     /// <summary>A leafy tree: trunk and two blobs of leaves.</summary>

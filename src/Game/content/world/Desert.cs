@@ -90,7 +90,7 @@ internal static class Desert
 
         for (int i = 0; i < 5; i++)
         {
-            CityKit.Part(m, "Window", PrimitiveShape.Box, new Vector3(-24 + (i * 12) + (i >= 2 ? 0 : 0), 24, -25.3f), new Vector3(4, 7, 0.6f), Color.FromHex("#2F6C78"));
+            CityKit.Flat(CityKit.Part(m, "Window", PrimitiveShape.Panel, new Vector3(-24 + (i * 12), 24, -25.1f), new Vector3(4, 7, 1), Color.FromHex("#2F6C78")));
         }
     }
 
