@@ -91,12 +91,10 @@ public static class DataTableParser
             throw new InvalidDataException(VerificationFailureMessage);
         }
 
-        string[] pool = ReadStringPool(data, poolOffset);
-
+        // The row area is checked against the pool offset before the pool or any row is read.
         int position = 4;
         int rowCount = ReadCount(data, ref position, poolOffset, "Row count");
-        var rows = new List<T>(rowCount);
-        var segment = new BinaryDataRowSegment();
+        int rowsStart = position;
         for (int i = 0; i < rowCount; i++)
         {
             int length = ReadCount(data, ref position, data.Length, "Row length");
@@ -105,6 +103,21 @@ public static class DataTableParser
                 throw new InvalidDataException(VerificationFailureMessage);
             }
 
+            position += length;
+        }
+
+        if (position != poolOffset)
+        {
+            throw new InvalidDataException(VerificationFailureMessage);
+        }
+
+        string[] pool = ReadStringPool(data, poolOffset);
+        var rows = new List<T>(rowCount);
+        var segment = new BinaryDataRowSegment();
+        position = rowsStart;
+        for (int i = 0; i < rowCount; i++)
+        {
+            int length = ReadCount(data, ref position, poolOffset, "Row length");
             segment.Set(data, position, length, i);
             position += length;
             var row = new T();
@@ -124,11 +137,6 @@ public static class DataTableParser
             }
 
             rows.Add(row);
-        }
-
-        if (position != poolOffset)
-        {
-            throw new InvalidDataException(VerificationFailureMessage);
         }
 
         return rows;

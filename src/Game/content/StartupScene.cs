@@ -1,12 +1,17 @@
+using System.Globalization;
 using System.Numerics;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Framework.Base;
+using Wrecktown.Framework.Configs;
 using Wrecktown.Framework.DataNodes;
+using Wrecktown.Framework.DataTables;
 using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
+using Wrecktown.Framework.Localization;
 using Wrecktown.Framework.Procedures;
+using Wrecktown.Framework.Resources;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Game.Core;
@@ -28,6 +33,12 @@ public static class StartupScene
         var frameworkNode = scene.CreateNode("GameFramework");
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
+        framework.AddModule(new AssetLoader(options.ContentRoot));
+        framework.AddModule(new DataTableStore());
+        framework.AddModule(new ConfigTable());
+        // The game starts in the operating system's language; the launch procedure settles it from there.
+        var localization = framework.AddModule(new LocalizationStore(LocalizationStore.LanguageOf(CultureInfo.CurrentUICulture)));
+        localization.SetHelper(new XmlLocalizationHelper());
         framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
         framework.AddModule(new DataNodeTree());
         framework.AddModule(new EntityRegistry());
