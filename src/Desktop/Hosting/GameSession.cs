@@ -1,7 +1,9 @@
 using Raylib_cs;
+using Wrecktown.Desktop.Audio;
 using Wrecktown.Desktop.Automation;
 using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
+using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
@@ -21,6 +23,7 @@ internal sealed class GameSession
     private readonly ScriptedInput m_Scripted = new();
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
+    private IAudioBackend? m_Audio;
 
     public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
     {
@@ -89,6 +92,7 @@ internal sealed class GameSession
         Engine.Renderer = renderer;
         Engine.InputBackend = m_Commands != null ? new WindowScriptedInput(m_Scripted) : new RaylibInput();
         Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_Audio = OpenAudio();
         Build(renderer.RequestScreenshot);
         Raylib.SetTargetFPS(Engine.Settings.TargetFrameRate);
 
@@ -129,12 +133,39 @@ internal sealed class GameSession
         }
 
         int code = Finish(exit);
+        CloseAudio();
         renderer.Dispose();
         Raylib.CloseWindow();
         return code;
     }
 
     private const float DefaultDt = DesktopHost.DefaultHeadlessDt;
+
+    /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>
+    private static IAudioBackend? OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device could be opened; the game plays silently.");
+            return null;
+        }
+
+        return new RaylibAudioBackend();
+    }
+
+    /// <summary>After the framework has shut down: the backend lets its clips go, then the device closes.</summary>
+    private void CloseAudio()
+    {
+        if (m_Audio == null)
+        {
+            return;
+        }
+
+        m_Audio.Dispose();
+        m_Audio = null;
+        Raylib.CloseAudioDevice();
+    }
 
     private void Build(Action<string>? screenshot)
     {
@@ -149,6 +180,7 @@ internal sealed class GameSession
             ContentRoot = ContentRoot,
             SimulatedRewards = m_Options.SimulatedRewards,
             Headless = m_Options.Headless,
+            Audio = m_Audio,
         };
         m_Framework = StartupScene.Build(Engine, options);
         if (m_Runner != null)

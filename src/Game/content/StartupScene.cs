@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
@@ -14,6 +15,7 @@ using Wrecktown.Framework.Procedures;
 using Wrecktown.Framework.Resources;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
+using Wrecktown.Framework.Sound;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
 
@@ -42,6 +44,7 @@ public static class StartupScene
         framework.AddModule(new SettingStore(Path.Combine(options.DataDirectory, SettingStore.FileName)));
         framework.AddModule(new DataNodeTree());
         framework.AddModule(new EntityRegistry());
+        AddSoundGroups(framework.AddModule(new SoundPlayer(options.Audio)));
         framework.AddModule(new SceneLoader());
         framework.AddModule(new ProcedureMachine());
 
@@ -53,6 +56,22 @@ public static class StartupScene
 
         BuildStandbyView(scene.CreateNode("Standby"));
         return framework;
+    }
+
+    /// <summary>
+    /// Music keeps two slots so a restart can cross-fade; 24 game sounds let a busy scene of disasters play out
+    /// without cutting sounds short. Music and interface sounds fade in real time, so a paused game still
+    /// finishes them; game sounds fade in game time, like everything else in the world.
+    /// </summary>
+    private static void AddSoundGroups(SoundPlayer sound)
+    {
+        var music = sound.AddSoundGroup("Music", 2);
+        music.StreamClips = true;
+        music.FadeTimeBase = AudioTimeBase.Real;
+
+        sound.AddSoundGroup("Sound", 24).FadeTimeBase = AudioTimeBase.Game;
+
+        sound.AddSoundGroup("UISound", 4).FadeTimeBase = AudioTimeBase.Real;
     }
 
     private static void BuildStandbyView(Engine.Scene.SceneNode root)

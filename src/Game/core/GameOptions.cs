@@ -1,3 +1,5 @@
+using Wrecktown.Engine.Audio;
+
 namespace Wrecktown.Game.Core;
 
 /// <summary>What the host hands the game at start: where data lives and how the host layer behaves.</summary>
@@ -14,4 +16,7 @@ public sealed class GameOptions
 
     /// <summary>No window and no sound device.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Where sound goes; null plays silently (headless, or no sound device). The host owns it.</summary>
+    public IAudioBackend? Audio { get; init; }
 }
