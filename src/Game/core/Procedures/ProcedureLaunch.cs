@@ -130,8 +130,8 @@ public sealed class ProcedureLaunch : ProcedureBase
         for (int i = 0; i < s_SoundGroups.Length; i++)
         {
             var keys = s_SoundKeys[i];
-            SoundExtension.Mute(s_SoundGroups[i], setting.GetBool(keys.Muted, false), true);
-            SoundExtension.SetVolume(s_SoundGroups[i], setting.GetFloat(keys.Volume, keys.DefaultVolume));
+            GameEntry.Sound!.Mute(s_SoundGroups[i], setting.GetBool(keys.Muted, false), true);
+            GameEntry.Sound.SetVolume(s_SoundGroups[i], setting.GetFloat(keys.Volume, keys.DefaultVolume));
         }
 
         Log.Info("Init sound settings complete.");

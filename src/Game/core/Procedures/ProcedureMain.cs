@@ -62,7 +62,7 @@ public sealed class ProcedureMain : ProcedureBase
         m_CurrentGame?.Initialize();
         GameEntry.UI!.OpenUIForm(UIFormId.GameForm, this);
         GameEntry.Event.Fire(this, RecyclePool.Acquire<EventCanChange>());
-        SoundExtension.PlayMusic(1);
+        GameEntry.Sound!.PlayMusic(1);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)

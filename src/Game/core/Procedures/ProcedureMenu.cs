@@ -26,7 +26,7 @@ public sealed class ProcedureMenu : ProcedureBase
         GameEntry.Event!.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         m_StartGame = false;
         GameEntry.UI!.OpenUIForm(UIFormId.MenuForm, this);
-        SoundExtension.PlayMusic(1);
+        GameEntry.Sound!.PlayMusic(1);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
