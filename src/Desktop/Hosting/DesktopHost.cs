@@ -61,6 +61,11 @@ internal static class DesktopHost
                 }
             }
 
+            if (options.Bench == "ui")
+            {
+                return UiBenchmark.Run(options, dataDir);
+            }
+
             var session = new GameSession(options, dataDir, commands);
             return options.Headless ? session.RunHeadless() : session.RunWindowed();
         }

@@ -4,6 +4,7 @@ using Wrecktown.Desktop.Automation;
 using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
 using Wrecktown.Engine.Audio;
+using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
@@ -89,6 +90,9 @@ internal sealed class GameSession
 
         Raylib.SetExitKey(KeyboardKey.Null);
         var renderer = new RaylibRenderer();
+        var ui = new UiRenderer(ContentRoot);
+        renderer.AddLayer(ui.BackgroundLayer);
+        renderer.AddLayer(ui.ForegroundLayer);
         Engine.Renderer = renderer;
         Engine.InputBackend = m_Commands != null ? new WindowScriptedInput(m_Scripted) : new RaylibInput();
         Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -134,6 +138,7 @@ internal sealed class GameSession
 
         int code = Finish(exit);
         CloseAudio();
+        ui.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         return code;

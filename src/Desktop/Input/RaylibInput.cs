@@ -20,6 +20,9 @@ internal sealed class RaylibInput : IInputBackend
         state.Pointer.Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         state.Pointer.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.Pointer.Released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        state.Pointer.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        state.Pointer.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.Pointer.SecondaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
         foreach (var (raw, key) in s_Keys)
         {
             if (Raylib.IsKeyPressed(raw))

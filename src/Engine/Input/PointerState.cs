@@ -16,4 +16,13 @@ public struct PointerState
 
     /// <summary>Went up this frame.</summary>
     public bool Released;
+
+    /// <summary>The secondary button (right mouse) went down this frame.</summary>
+    public bool SecondaryPressed;
+
+    /// <summary>The secondary button is down this frame.</summary>
+    public bool SecondaryHeld;
+
+    /// <summary>The secondary button went up this frame.</summary>
+    public bool SecondaryReleased;
 }

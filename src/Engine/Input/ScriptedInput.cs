@@ -12,11 +12,37 @@ public sealed class ScriptedInput : IInputBackend
     private readonly List<Key> m_Keys = new();
     private bool m_Down;
     private bool m_WasDown;
+    private bool m_SecondaryDown;
+    private bool m_SecondaryWasDown;
 
     public Vector2 Position { get; private set; }
 
     /// <summary>The pointer goes down at the point in the next frame.</summary>
     public void Press(Vector2 position) => m_Pending.Enqueue(s => { s.Position = position; s.m_Down = true; });
+
+    /// <summary>The given button goes down at the point in the next frame.</summary>
+    public void Press(Vector2 position, PointerButton button)
+    {
+        if (button == PointerButton.Primary)
+        {
+            Press(position);
+            return;
+        }
+
+        m_Pending.Enqueue(s => { s.Position = position; s.m_SecondaryDown = true; });
+    }
+
+    /// <summary>The given button goes up in the next frame.</summary>
+    public void Release(PointerButton button)
+    {
+        if (button == PointerButton.Primary)
+        {
+            Release();
+            return;
+        }
+
+        m_Pending.Enqueue(s => s.m_SecondaryDown = false);
+    }
 
     /// <summary>The pointer moves (held or not) in the next frame.</summary>
     public void Move(Vector2 position) => m_Pending.Enqueue(s => s.Position = position);
@@ -49,6 +75,10 @@ public sealed class ScriptedInput : IInputBackend
         state.Pointer.Pressed = m_Down && !m_WasDown;
         state.Pointer.Released = !m_Down && m_WasDown;
         m_WasDown = m_Down;
+        state.Pointer.SecondaryHeld = m_SecondaryDown;
+        state.Pointer.SecondaryPressed = m_SecondaryDown && !m_SecondaryWasDown;
+        state.Pointer.SecondaryReleased = !m_SecondaryDown && m_SecondaryWasDown;
+        m_SecondaryWasDown = m_SecondaryDown;
         foreach (var k in m_Keys)
         {
             state.AddKeyPressed(k);

@@ -87,6 +87,11 @@ internal static class TemplateCopier
             return map.TryGetValue(value, out var m) ? m : value;
         }
 
+        if (value is ITemplateCopyable copyable)
+        {
+            return copyable.CopyForTemplate(v => MapValue(v, map));
+        }
+
         if (value is Array array && array.Rank == 1)
         {
             var clone = (Array)array.Clone();

@@ -10,6 +10,7 @@ using Wrecktown.Framework.DataNodes;
 using Wrecktown.Framework.DataTables;
 using Wrecktown.Framework.Entities;
 using Wrecktown.Framework.Events;
+using Wrecktown.Framework.Forms;
 using Wrecktown.Framework.Localization;
 using Wrecktown.Framework.Procedures;
 using Wrecktown.Framework.Resources;
@@ -18,6 +19,8 @@ using Wrecktown.Framework.Settings;
 using Wrecktown.Framework.Sound;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Platform;
+using Wrecktown.Game.Screens;
+using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content;
 
@@ -47,6 +50,7 @@ public static class StartupScene
         AddSoundGroups(framework.AddModule(new SoundPlayer(options.Audio)));
         framework.AddModule(new SceneLoader());
         framework.AddModule(new ProcedureMachine());
+        AddForms(framework);
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
 
@@ -74,6 +78,18 @@ public static class StartupScene
         sound.AddSoundGroup("UISound", 4).FadeTimeBase = AudioTimeBase.Real;
     }
 
+    /// <summary>The form manager and its groups: screens, popups above them, loading covers on top.</summary>
+    private static void AddForms(FrameworkBase framework)
+    {
+        var forms = framework.AddModule(new FormManager());
+        (string Name, int Depth)[] groups = [("Default", 0), ("Popup", 1), ("Loading", 2)];
+        foreach (var (name, depth) in groups)
+        {
+            var node = forms.InstanceRoot.CreateChild("UI Group - " + name);
+            forms.AddGroup(name, depth, node.AddBehaviour<UGuiGroupHelper>());
+        }
+    }
+
     private static void BuildStandbyView(Engine.Scene.SceneNode root)
     {
         var rig = root.CreateChild("Standby Camera");
@@ -88,5 +104,13 @@ public static class StartupScene
         ground.LocalPosition = new Vector3(0, -1, 600);
         ground.LocalScale = new Vector3(3000, 2, 3000);
         ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
+
+        // The game's name over the standby view until the menu shows; the flow hides it.
+        var canvas = UiKit.Canvas(root, "StandbyCanvas", -100);
+        canvas.GetBehaviour<GraphicRaycaster>()!.Enabled = false;
+        UiKit.Picture(canvas, "Logo", UiStyle.Logo, UiKit.Center, new Vector2(0, -70), new Vector2(760, 220));
+        var tagline = UiKit.Label(canvas, "Tagline", "Pick a city. Wreck it.", UiStyle.HeadingSize, UiStyle.White, UiKit.Center, new Vector2(0, 80), new Vector2(900, 60));
+        tagline.OutlineWidth = UiStyle.HeadingOutline;
+        tagline.OutlineColor = UiStyle.Navy;
     }
 }

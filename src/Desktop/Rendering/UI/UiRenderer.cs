@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.UI;
+using Image = Wrecktown.Engine.UI.Image;
+using EngineColor = Wrecktown.Engine.Mathematics.Color;
+using EngineRect = Wrecktown.Engine.Mathematics.Rect;
+
+namespace Wrecktown.Desktop.Rendering.UI;
+
+/// <summary>
+/// Draws the engine's canvases with raylib: the layout is built once per frame, then the items behind the world
+/// (in the background layer) and the rest (after the world) go out in drawing order as textured quads through
+/// raylib's batch, which merges consecutive quads of one texture into one draw call. Blending is premultiplied
+/// alpha throughout. Window thread only.
+/// </summary>
+internal sealed partial class UiRenderer : IDisposable
+{
+    private readonly UiTextureCache m_Textures;
+    private readonly UiFonts m_Fonts = new();
+    private long m_BuiltFrame = -1;
+    private uint m_WhiteTexture;
+
+    public UiRenderer(string contentRoot)
+    {
+        m_Textures = new UiTextureCache(contentRoot);
+        BackgroundLayer = new Layer(this, behindWorld: true);
+        ForegroundLayer = new Layer(this, behindWorld: false);
+    }
+
+    /// <summary>Items drawn in the last frame (both layers).</summary>
+    public int LastItemCount { get; private set; }
+
+    /// <summary>Stopwatch ticks spent in the UI layers in the last frame (layout and submission).</summary>
+    public long LastDrawTicks { get; private set; }
+
+    public UiTextureCache Textures => m_Textures;
+
+    public UiFonts Fonts => m_Fonts;
+
+    /// <summary>The two screen layers: behind the world and after it.</summary>
+    public IDrawLayer BackgroundLayer { get; }
+
+    public IDrawLayer ForegroundLayer { get; }
+
+    public void Draw(GameEngine engine, bool behindWorld)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (m_BuiltFrame != engine.Clock.FrameCount)
+        {
+            LastDrawTicks = 0;
+        }
+
+        try
+        {
+            DrawLayer(engine, behindWorld);
+        }
+        finally
+        {
+            LastDrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    private void DrawLayer(GameEngine engine, bool behindWorld)
+    {
+        var ui = engine.GetSystem<UiSystem>();
+        if (ui == null)
+        {
+            return;
+        }
+
+        if (m_BuiltFrame != engine.Clock.FrameCount)
+        {
+            ui.Build(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            m_BuiltFrame = engine.Clock.FrameCount;
+            LastItemCount = 0;
+            PruneLayouts(engine.Clock.FrameCount);
+        }
+
+        var items = ui.Items;
+        if (items.IsEmpty)
+        {
+            return;
+        }
+
+        if (m_WhiteTexture == 0)
+        {
+            m_WhiteTexture = Rlgl.GetTextureIdDefault();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling();
+        int drawn = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.BehindWorld != behindWorld || item.Color.A <= 0.002f || item.Rect.Width <= 0 || item.Rect.Height <= 0)
+            {
+                continue;
+            }
+
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(in item, image);
+                    break;
+                case TextLabel label:
+                    DrawText(in item, label);
+                    break;
+            }
+
+            drawn++;
+        }
+
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        LastItemCount += drawn;
+    }
+
+    public void Dispose()
+    {
+        m_Textures.Dispose();
+        m_Fonts.Dispose();
+    }
+
+    private static void SetColor(EngineColor c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        Rlgl.Color4ub(
+            (byte)((Math.Clamp(c.R, 0f, 1f) * a * 255f) + 0.5f),
+            (byte)((Math.Clamp(c.G, 0f, 1f) * a * 255f) + 0.5f),
+            (byte)((Math.Clamp(c.B, 0f, 1f) * a * 255f) + 0.5f),
+            (byte)((a * 255f) + 0.5f));
+    }
+
+    /// <summary>One quad, corners in raylib's order (top-left, bottom-left, bottom-right, top-right).</summary>
+    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+    }
+
+    private static void Begin(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    private static EngineRect Fit(EngineRect r, float aspect)
+    {
+        if (aspect <= 0)
+        {
+            return r;
+        }
+
+        if (r.Width / r.Height > aspect)
+        {
+            float w = r.Height * aspect;
+            return new EngineRect(r.X + ((r.Width - w) / 2), r.Y, w, r.Height);
+        }
+
+        float h = r.Width / aspect;
+        return new EngineRect(r.X, r.Y + ((r.Height - h) / 2), r.Width, h);
+    }
+
+    private sealed class Layer(UiRenderer owner, bool behindWorld) : IDrawLayer
+    {
+        // Backgrounds go first among the layers before the world; the UI last of those after it.
+        public int Order => behindWorld ? -1000 : 1000;
+
+        public void Draw(GameEngine engine, RaylibRenderer renderer) => owner.Draw(engine, behindWorld);
+    }
+}
