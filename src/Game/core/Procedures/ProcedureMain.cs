@@ -120,9 +120,9 @@ public sealed class ProcedureMain : ProcedureBase
             return;
         }
 
-        if (ne.UIForm.Logic?.GetType() == typeof(GameForm))
+        if (ne.Form?.Logic.GetType() == typeof(GameForm))
         {
-            m_GameForm = (GameForm)ne.UIForm.Logic;
+            m_GameForm = (GameForm)ne.Form!.Logic;
         }
     }
 }

@@ -61,9 +61,9 @@ public sealed class ProcedureMenu : ProcedureBase
             return;
         }
 
-        if (ne.UIForm.Logic?.GetType() == typeof(MenuForm))
+        if (ne.Form?.Logic.GetType() == typeof(MenuForm))
         {
-            m_MenuForm = (MenuForm)ne.UIForm.Logic;
+            m_MenuForm = (MenuForm)ne.Form!.Logic;
         }
     }
 }
