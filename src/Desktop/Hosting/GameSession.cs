@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Wrecktown.Desktop.Audio;
 using Wrecktown.Desktop.Automation;
+using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
 using Wrecktown.Engine.Audio;
@@ -35,6 +36,9 @@ internal sealed class GameSession
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The stand-in for the phone's host layer; set once the game is built.</summary>
+    public DesktopHostLayer? HostLayer { get; private set; }
 
     /// <summary>The folder holding "Assets/GameMain": next to the executable.</summary>
     public static string ContentRoot => AppContext.BaseDirectory;
@@ -188,6 +192,7 @@ internal sealed class GameSession
             Audio = m_Audio,
         };
         m_Framework = StartupScene.Build(Engine, options);
+        HostLayer = DesktopHostLayer.Install(Engine, m_Options.Ads);
         if (m_Runner != null)
         {
             var settings = m_Framework.GetModule<SettingStore>();

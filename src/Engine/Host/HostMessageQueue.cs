@@ -7,7 +7,8 @@ namespace Wrecktown.Engine.Host;
 
 /// <summary>
 /// Text messages from the host layer to a named operation of a named node. Posting is thread-safe; delivery
-/// happens at the start of the next frame on the main thread, in arrival order.
+/// happens at the start of the next frame on the main thread, in arrival order. Only operations marked
+/// <see cref="HostMessageEntryAttribute"/> are reachable, so a message can not call anything else a node has.
 /// </summary>
 public sealed class HostMessageQueue
 {
@@ -46,8 +47,8 @@ public sealed class HostMessageQueue
         bool delivered = false;
         foreach (var b in node.Behaviours.ToArray())
         {
-            var withText = NamedOperations.FindWithString(b.GetType(), method);
-            var plain = withText == null ? NamedOperations.FindParameterless(b.GetType(), method) : null;
+            var withText = EntryOnly(NamedOperations.FindWithString(b.GetType(), method));
+            var plain = withText == null ? EntryOnly(NamedOperations.FindParameterless(b.GetType(), method)) : null;
             if (withText == null && plain == null)
             {
                 continue;
@@ -73,7 +74,10 @@ public sealed class HostMessageQueue
 
         if (!delivered)
         {
-            Log.Error($"Host message: node '{nodeName}' has no operation named '{method}'.");
+            Log.Error($"Host message: node '{nodeName}' has no operation named '{method}' open to host messages.");
         }
     }
+
+    private static System.Reflection.MethodInfo? EntryOnly(System.Reflection.MethodInfo? m) =>
+        m != null && m.IsDefined(typeof(HostMessageEntryAttribute), true) ? m : null;
 }

@@ -49,6 +49,9 @@ public sealed class GameEngine
 
     public HostMessageQueue HostMessages { get; }
 
+    /// <summary>Calls into the host layer's current activity by method name (the host sets the activity).</summary>
+    public HostBridge HostBridge { get; } = new();
+
     public EngineSettings Settings { get; }
 
     /// <summary>What the renderer draws: cameras, meshes, particles and the environment.</summary>

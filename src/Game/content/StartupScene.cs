@@ -32,12 +32,15 @@ namespace Wrecktown.Game.Content;
 /// </summary>
 public static class StartupScene
 {
+    /// <summary>The framework's root node; the host layer's messages are addressed to it.</summary>
+    public const string FrameworkNodeName = "GameFramework";
+
     /// <summary>Builds the start-up scene into the engine and returns the framework.</summary>
     public static FrameworkBase Build(GameEngine engine, GameOptions options)
     {
         var scene = engine.Scenes.StartupScene;
 
-        var frameworkNode = scene.CreateNode("GameFramework");
+        var frameworkNode = scene.CreateNode(FrameworkNodeName);
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
         var assets = framework.AddModule(new AssetLoader(options.ContentRoot));
@@ -59,7 +62,14 @@ public static class StartupScene
 
         var customs = scene.CreateNode("Customs");
         customs.CreateChild("BuiltinData").AddBehaviour<BuiltinDataComponent>();
-        customs.CreateChild("Ad").AddBehaviour<AdComponent>();
+        // The desktop build talks to its own stand-in for the phone's host layer, with real video overlays,
+        // so the watch-a-video icons are shown.
+        customs.CreateChild("Ad").AddBehaviour<AdComponent>().Configure(
+            isWhitePackage: true,
+            appPlatform: AppPlatform.Pc,
+            gamePlatform: GamePlatform.Hw,
+            simulatedRewards: options.SimulatedRewards,
+            rewardIconEnable: true);
 
         BuildStandbyView(scene.CreateNode("Standby"));
         return framework;

@@ -1,4 +1,5 @@
 using Wrecktown.Engine.Diagnostics;
+using Wrecktown.Engine.Host;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Scene;
 
@@ -23,6 +24,7 @@ public class HostMessageTests
     [Theory]
     [InlineData("Nobody", "OnReward", "no active node named 'Nobody'")]
     [InlineData("Receiver", "GrantEverything", "has no operation named 'GrantEverything'")]
+    [InlineData("Receiver", "Grant", "has no operation named 'Grant'")]
     public void Unknown_receivers_and_operations_log_an_error(string node, string method, string fragment)
     {
         var engine = new GameEngine();
@@ -42,6 +44,7 @@ public class HostMessageTests
 
         public int UpdatesBeforeFirstMessage { get; private set; } = -1;
 
+        [HostMessageEntry]
         public void OnReward(string name)
         {
             if (Got.Count == 0)
@@ -51,6 +54,9 @@ public class HostMessageTests
 
             Got.Add(name);
         }
+
+        /// <summary>Not an entry point: a host message must not reach it.</summary>
+        public void Grant(string name) => Got.Add("granted:" + name);
 
         protected internal override void Update() => m_Updates++;
     }

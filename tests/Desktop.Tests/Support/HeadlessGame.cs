@@ -1,0 +1,75 @@
+using System.Numerics;
+using Wrecktown.Desktop.Hosting;
+using Wrecktown.Desktop.HostLayer;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Framework.Base;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+
+namespace Wrecktown.Desktop.Tests.Support;
+
+/// <summary>
+/// The game headless with the desktop host layer installed as the session installs it, stepped at 1/60 s, with a
+/// scripted pointer and a data directory of its own that is deleted afterwards.
+/// </summary>
+internal sealed class HeadlessGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public HeadlessGame(AdsMode mode, bool simulatedRewards = false)
+    {
+        DataDirectory = Path.Combine(Path.GetTempPath(), "wrecktown-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        Input = new ScriptedInput();
+        Engine = new GameEngine(Input);
+        Framework = StartupScene.Build(Engine, new GameOptions
+        {
+            DataDirectory = DataDirectory,
+            ContentRoot = AppContext.BaseDirectory,
+            SimulatedRewards = simulatedRewards,
+            Headless = true,
+        });
+        var layer = DesktopHostLayer.Install(Engine, mode);
+        Activity = layer.Activity;
+        View = layer.View;
+        Step();
+        GameEntry.Ad!.Init();
+    }
+
+    public GameEngine Engine { get; }
+
+    public ScriptedInput Input { get; }
+
+    public FrameworkBase Framework { get; }
+
+    public DesktopActivity Activity { get; }
+
+    public AdOverlayView View { get; }
+
+    public string DataDirectory { get; }
+
+    public string SettingsFile => Path.Combine(DataDirectory, Wrecktown.Framework.Settings.SettingStore.FileName);
+
+    public void Step(int frames = 1) => Engine.StepFrames(frames, Dt);
+
+    public void StepSeconds(float seconds) => Engine.StepSeconds(seconds, Dt);
+
+    public void Click(Vector2 at)
+    {
+        Input.Click(at);
+        Step(3);
+    }
+
+    public void Dispose()
+    {
+        Framework.Shutdown();
+        try
+        {
+            Directory.Delete(DataDirectory, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

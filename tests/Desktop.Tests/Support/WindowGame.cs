@@ -1,0 +1,99 @@
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Desktop.Hosting;
+using Wrecktown.Desktop.HostLayer;
+using Wrecktown.Desktop.Rendering;
+using Wrecktown.Desktop.Rendering.UI;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Framework.Base;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+
+namespace Wrecktown.Desktop.Tests.Support;
+
+/// <summary>
+/// The game in a real window inside the test process, drawn by the desktop renderers, with the host layer installed
+/// as the session installs it; stepped at 1/60 s by the test. Needs a display (Xvfb will do).
+/// </summary>
+internal sealed class WindowGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    private readonly RaylibRenderer m_Renderer;
+    private readonly UiRenderer m_Ui;
+
+    public WindowGame(AdsMode mode, int width = 1280, int height = 720)
+    {
+        DataDirectory = GameProcess.TempDir();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Wrecktown test");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        m_Renderer = new RaylibRenderer();
+        m_Ui = new UiRenderer(GameSession.ContentRoot);
+        m_Renderer.AddLayer(m_Ui.BackgroundLayer);
+        m_Renderer.AddLayer(m_Ui.ForegroundLayer);
+        Input = new ScriptedInput();
+        Engine = new GameEngine(Input, m_Renderer);
+        Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot });
+        HostLayer = DesktopHostLayer.Install(Engine, mode);
+        Step();
+        GameEntry.Ad!.Init();
+    }
+
+    public GameEngine Engine { get; }
+
+    public ScriptedInput Input { get; }
+
+    public FrameworkBase Framework { get; }
+
+    public DesktopHostLayer HostLayer { get; }
+
+    public string DataDirectory { get; }
+
+    public void Step(int frames = 1) => Engine.StepFrames(frames, Dt);
+
+    public void StepSeconds(float seconds) => Engine.StepSeconds(seconds, Dt);
+
+    /// <summary>Draws one more frame and saves it as a PNG.</summary>
+    public void Screenshot(string path)
+    {
+        m_Renderer.RequestScreenshot(path);
+        Step();
+    }
+
+    /// <summary>The colour of a window pixel in a saved screenshot.</summary>
+    public static Color PixelOf(string path, int x, int y)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            return Raylib.GetImageColor(image, x, y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        Framework.Shutdown();
+        m_Ui.Dispose();
+        m_Renderer.Dispose();
+        Raylib.CloseWindow();
+        try
+        {
+            Directory.Delete(DataDirectory, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
