@@ -127,7 +127,7 @@ public sealed class ProcedureChangeScene : ProcedureBase
         }
 
         LoadProgress = ne.Progress;
-        Log.Info("Load scene '{0}' update, progress '{1}'.", ne.SceneAssetName, ne.Progress.ToString("P2", CultureInfo.InvariantCulture));
+        Log.Info("Load scene '{0}' update, progress '{1}'.", ne.SceneAssetName, (ne.Progress * 100f).ToString("F2", CultureInfo.InvariantCulture) + "%");
     }
 
     private void OnLoadSceneDependencyAsset(object? sender, GameEventArgs e)

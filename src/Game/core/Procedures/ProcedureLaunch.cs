@@ -127,11 +127,12 @@ public sealed class ProcedureLaunch : ProcedureBase
     private static void InitSoundSettings()
     {
         var setting = GameEntry.Setting!;
+        var sound = GameEntry.Sound!;
         for (int i = 0; i < s_SoundGroups.Length; i++)
         {
             var keys = s_SoundKeys[i];
-            GameEntry.Sound!.Mute(s_SoundGroups[i], setting.GetBool(keys.Muted, false), true);
-            GameEntry.Sound.SetVolume(s_SoundGroups[i], setting.GetFloat(keys.Volume, keys.DefaultVolume));
+            sound.Mute(s_SoundGroups[i], setting.GetBool(keys.Muted, false), true);
+            sound.SetVolume(s_SoundGroups[i], setting.GetFloat(keys.Volume, keys.DefaultVolume));
         }
 
         Log.Info("Init sound settings complete.");

@@ -55,13 +55,14 @@ public sealed class ProcedureMain : ProcedureBase
     protected override void OnEnter()
     {
         base.OnEnter();
-        GameEntry.Event!.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        var hub = GameEntry.Event!;
+        hub.Subscribe(OpenFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         m_GotoMenu = false;
         var mode = (GameMode)Machine.GetData(Constant.ProcedureData.GameMode);
         m_CurrentGame = m_Games.TryGetValue(mode, out var game) ? game : null;
         m_CurrentGame?.Initialize();
         GameEntry.UI!.OpenUIForm(UIFormId.GameForm, this);
-        GameEntry.Event.Fire(this, RecyclePool.Acquire<EventCanChange>());
+        hub.Fire(this, RecyclePool.Acquire<EventCanChange>());
         GameEntry.Sound!.PlayMusic(1);
     }
 
@@ -108,13 +109,13 @@ public sealed class ProcedureMain : ProcedureBase
             m_CurrentGame = null;
         }
 
-        GameEntry.Event!.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event!.Unsubscribe(OpenFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         base.OnLeave(isShutdown);
     }
 
     private void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
     {
-        var ne = (OpenUIFormSuccessEventArgs)e;
+        var ne = (OpenFormSuccessEventArgs)e;
         if (!ReferenceEquals(ne.UserData, this))
         {
             return;

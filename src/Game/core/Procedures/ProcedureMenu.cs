@@ -23,7 +23,7 @@ public sealed class ProcedureMenu : ProcedureBase
     protected override void OnEnter()
     {
         base.OnEnter();
-        GameEntry.Event!.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event!.Subscribe(OpenFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         m_StartGame = false;
         GameEntry.UI!.OpenUIForm(UIFormId.MenuForm, this);
         GameEntry.Sound!.PlayMusic(1);
@@ -45,17 +45,22 @@ public sealed class ProcedureMenu : ProcedureBase
     protected override void OnLeave(bool isShutdown)
     {
         base.OnLeave(isShutdown);
-        GameEntry.Event!.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event!.Unsubscribe(OpenFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         if (m_MenuForm != null)
         {
-            m_MenuForm.Close(isShutdown);
+            // The menu has normally closed itself already; closing it again must change nothing.
+            if (m_MenuForm.Available)
+            {
+                m_MenuForm.Close(isShutdown);
+            }
+
             m_MenuForm = null;
         }
     }
 
     private void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
     {
-        var ne = (OpenUIFormSuccessEventArgs)e;
+        var ne = (OpenFormSuccessEventArgs)e;
         if (!ReferenceEquals(ne.UserData, this))
         {
             return;
