@@ -55,7 +55,10 @@ public static class StartupScene
         framework.AddModule(new EntityRegistry());
         AddSoundGroups(framework.AddModule(new SoundPlayer(options.Audio)));
         framework.AddModule(new SceneLoader());
-        AddProcedures(framework.AddModule(new ProcedureMachine()));
+        if (options.StartFlow)
+        {
+            AddProcedures(framework.AddModule(new ProcedureMachine()));
+        }
         AddForms(framework);
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
