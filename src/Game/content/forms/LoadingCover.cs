@@ -20,7 +20,7 @@ internal static class LoadingCover
         UiKit.Picture(root, "Logo", UiStyle.Logo, UiKit.Center, new Vector2(0, -120), new Vector2(700, 202));
 
         var panel = UiKit.Panel(root, "BarPanel", translucent: true, UiKit.Center, new Vector2(0, 150), new Vector2(760, 176)).Node;
-        label = UiKit.Label(panel, "progress", caption, UiStyle.BodySize, UiStyle.White, UiKit.Top, new Vector2(0, 28), new Vector2(680, 40));
+        label = UiKit.Label(panel, "progress", caption, UiStyle.ButtonLabelSize, UiStyle.White, UiKit.Top, new Vector2(0, 24), new Vector2(680, 44));
         label.OutlineWidth = 2f;
         label.OutlineColor = UiStyle.Shadow;
         return panel;

@@ -89,6 +89,9 @@ public static class SelectCityFormLayout
         nudge.Content = face.GetBehaviour<RectTransform>();
         nudge.Offset = 6f;
 
+        // A dark rim frames the picture on the card's face.
+        UiKit.Block(face, "Frame", UiStyle.Navy, UiKit.Top, new Vector2(0, -4), new Vector2(PictureSide + 8, PictureSide + 8)).RaycastTarget = false;
+
         // The placeholder shows through wherever the picture is missing (headless, or not rendered yet).
         var tile = UiKit.Block(face, "Placeholder", tint, UiKit.Top, Vector2.Zero, new Vector2(PictureSide, PictureSide));
         tile.RaycastTarget = false;
