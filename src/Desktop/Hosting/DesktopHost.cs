@@ -61,9 +61,15 @@ internal static class DesktopHost
                 }
             }
 
+            // The interface benchmark needs a window; the other scenarios run headless.
             if (options.Bench == "ui")
             {
                 return UiBenchmark.Run(options, dataDir);
+            }
+
+            if (options.Bench != null && !WorldStage.TryParseView(options.Bench, out _, out _))
+            {
+                return BenchRunner.Run(options, dataDir);
             }
 
             var session = new GameSession(options, dataDir, commands);

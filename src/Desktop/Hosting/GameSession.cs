@@ -198,6 +198,17 @@ internal sealed class GameSession
             var settings = m_Framework.GetModule<SettingStore>();
             m_Runner.ReadSetting = key => settings != null && settings.HasSetting(key) ? settings.GetString(key) : null;
         }
+
+        if (WorldStage.TryParseView(m_Options.Bench, out int city, out var viewOptions))
+        {
+            // The entry publishes the framework in its first frame; the stage needs it.
+            Engine.Step(0);
+            WorldStage.Show(Engine, city);
+            foreach (var option in viewOptions)
+            {
+                WorldStage.Apply(Engine, option);
+            }
+        }
     }
 
     /// <summary>Runs the script's commands for the coming frame; false when the run must stop.</summary>

@@ -18,16 +18,27 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
     private readonly Matrix4x4[] m_ShapeOffsets = new Matrix4x4[Enum.GetValues<PrimitiveShape>().Length];
+    private readonly ParticleBatch m_Particles = new();
+    private readonly BackdropPainter m_Backdrop = new();
+    private readonly ShadowMap m_ShadowMap = new();
     private Shader m_Shader;
     private Material m_Material;
-    private int m_LocEmission, m_LocSunDir, m_LocSunColor, m_LocAmbientSky, m_LocAmbientGround, m_LocFogColor, m_LocFogRange, m_LocViewPos;
+    private int m_LocEmission, m_LocEmissionScale, m_LocSunDir, m_LocSunColor, m_LocAmbientSky, m_LocAmbientGround, m_LocFogColor, m_LocFogRange, m_LocFogHeight, m_LocViewPos;
+    private int m_LocLightVP, m_LocShadowMap, m_LocShadowOn, m_LocShadowTexel;
     private string? m_PendingScreenshot;
+    private string? m_ContentRoot;
     private bool m_Loaded;
 
     /// <summary>Meshes drawn last frame and the draw calls they took.</summary>
     public int LastMeshCount { get; private set; }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Particles drawn last frame.</summary>
+    public int LastParticleCount => m_Particles.LastCount;
+
+    /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
+    public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("WRECKTOWN_SHADOWS") != "0";
 
     /// <summary>Screen layers drawn before (negative order) and after the world.</summary>
     public void AddLayer(IDrawLayer layer)
@@ -37,6 +48,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public void RemoveLayer(IDrawLayer layer) => m_Layers.Remove(layer);
+
+    /// <summary>The folder holding "Assets/GameMain", for pictures the world draws (backdrops).</summary>
+    public string ContentRoot
+    {
+        get => m_ContentRoot ?? AppContext.BaseDirectory;
+        set
+        {
+            m_ContentRoot = value;
+            m_Backdrop.ContentRoot = value;
+        }
+    }
 
     /// <summary>Saves the next finished frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => m_PendingScreenshot = path;
@@ -51,7 +73,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(ToRl(env.SkyHorizon));
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+        var grey = new EngineColor(0.55f, 0.58f, 0.62f);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
+        DrawBackdrop(engine, w, h);
 
         int layer = 0;
         for (; layer < m_Layers.Count && m_Layers[layer].Order < 0; layer++)
@@ -62,7 +86,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var camera = engine.Render.MainCamera;
         if (camera != null)
         {
-            DrawWorld(engine, camera);
+            CollectGroups(engine.Render.Meshes);
+            bool shadows = ShadowsEnabled && env.Shadows && m_ShadowMap.Render(m_ActiveGroups, m_Meshes, env, this);
+            DrawWorld(engine, camera, shadows);
         }
 
         for (; layer < m_Layers.Count; layer++)
@@ -92,10 +118,36 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Raylib.UnloadShader(m_Shader);
+        m_Particles.Dispose();
+        m_Backdrop.Dispose();
+        m_ShadowMap.Dispose();
         m_Loaded = false;
     }
 
-    private void DrawWorld(GameEngine engine, Camera camera)
+    private void DrawBackdrop(GameEngine engine, int w, int h)
+    {
+        var backdrop = engine.Render.Backdrop;
+        if (backdrop?.Picture == null)
+        {
+            return;
+        }
+
+        float horizon = float.NaN;
+        var camera = engine.Render.MainCamera;
+        if (camera != null)
+        {
+            var p = camera.WorldToScreenPoint(backdrop.HorizonPoint);
+            if (p.Z > 0)
+            {
+                horizon = p.Y * h / MathF.Max(1, camera.ScreenSize.Y);
+            }
+        }
+
+        float light = 1f - (0.4f * engine.Render.Environment.Overcast);
+        m_Backdrop.Draw(backdrop.Picture, backdrop.Horizon, horizon, w, h, new EngineColor(light, light, light * 1.03f));
+    }
+
+    private void DrawWorld(GameEngine engine, Camera camera, bool shadows)
     {
         var env = engine.Render.Environment;
         var node = camera.Node;
@@ -109,17 +161,25 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Projection = CameraProjection.Perspective,
         };
 
-        CollectGroups(engine.Render.Meshes);
-
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(cam);
         SetVec3(m_LocSunDir, Vector3.Normalize(CoordinateConversion.ToRaylib(env.SunDirection)));
-        SetVec3(m_LocSunColor, ToVec3(env.SunColor) * env.SunIntensity);
-        SetVec3(m_LocAmbientSky, ToVec3(env.AmbientSky));
-        SetVec3(m_LocAmbientGround, ToVec3(env.AmbientGround));
+        float overcast = env.Overcast;
+        SetVec3(m_LocSunColor, ToVec3(env.SunColor) * env.SunIntensity * (1f - (0.6f * overcast)));
+        SetVec3(m_LocAmbientSky, Vector3.Lerp(ToVec3(env.AmbientSky), new Vector3(0.5f, 0.52f, 0.56f), overcast * 0.5f));
+        SetVec3(m_LocAmbientGround, ToVec3(env.AmbientGround) * (1f + (0.2f * overcast)));
         SetVec3(m_LocFogColor, ToVec3(env.FogColor));
         Raylib.SetShaderValue(m_Shader, m_LocFogRange, new Vector2(env.FogStart, env.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(m_Shader, m_LocFogHeight, new Vector2(env.FogHeightStart, env.FogHeightEnd), ShaderUniformDataType.Vec2);
         SetVec3(m_LocViewPos, CoordinateConversion.ToRaylib(pos));
+        Raylib.SetShaderValue(m_Shader, m_LocEmissionScale, env.EmissionScale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(m_Shader, m_LocShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(m_Shader, m_LocLightVP, m_ShadowMap.LightViewProjection);
+            Raylib.SetShaderValue(m_Shader, m_LocShadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+            m_ShadowMap.Bind(m_Shader, m_LocShadowMap);
+        }
 
         int calls = 0;
         foreach (var g in m_ActiveGroups)
@@ -134,6 +194,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             calls++;
         }
 
+        m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, env);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
     }
@@ -190,6 +251,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 20);
         m_Meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
         m_Meshes[(int)PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1, 20);
+        m_Meshes[(int)PrimitiveShape.Wedge] = PrimitiveMeshes.Wedge();
+        m_Meshes[(int)PrimitiveShape.Pyramid] = PrimitiveMeshes.Pyramid();
         for (int i = 0; i < m_ShapeOffsets.Length; i++)
         {
             m_ShapeOffsets[i] = Matrix4x4.Identity;
@@ -208,15 +271,23 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
+        m_LocEmissionScale = Raylib.GetShaderLocation(m_Shader, "emissionScale");
+        m_LocLightVP = Raylib.GetShaderLocation(m_Shader, "lightVP");
+        m_LocShadowMap = Raylib.GetShaderLocation(m_Shader, "shadowMap");
+        m_LocShadowOn = Raylib.GetShaderLocation(m_Shader, "shadowOn");
+        m_LocShadowTexel = Raylib.GetShaderLocation(m_Shader, "shadowTexel");
         m_LocSunDir = Raylib.GetShaderLocation(m_Shader, "sunDir");
         m_LocSunColor = Raylib.GetShaderLocation(m_Shader, "sunColor");
         m_LocAmbientSky = Raylib.GetShaderLocation(m_Shader, "ambientSky");
         m_LocAmbientGround = Raylib.GetShaderLocation(m_Shader, "ambientGround");
         m_LocFogColor = Raylib.GetShaderLocation(m_Shader, "fogColor");
         m_LocFogRange = Raylib.GetShaderLocation(m_Shader, "fogRange");
+        m_LocFogHeight = Raylib.GetShaderLocation(m_Shader, "fogHeight");
         m_LocViewPos = Raylib.GetShaderLocation(m_Shader, "viewPos");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
+        m_ContentRoot ??= AppContext.BaseDirectory;
+        m_Backdrop.ContentRoot = m_ContentRoot;
         m_Loaded = true;
     }
 
@@ -260,7 +331,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
 
-    private sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission)
+    internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission)
     {
         public PrimitiveShape Shape { get; } = shape;
 

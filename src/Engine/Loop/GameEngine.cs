@@ -1,10 +1,13 @@
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Host;
 using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Particles;
+using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Engine.Scheduling;
 using Wrecktown.Engine.Time;
+using Wrecktown.Engine.Tweening;
 
 namespace Wrecktown.Engine.Loop;
 
@@ -31,7 +34,21 @@ public sealed class GameEngine
         Settings = new EngineSettings();
         Render = new RenderRegistry();
         RebuildPhases();
+
+        // The engine's own systems: the physics step before behaviour updates, tweens and particles after them.
+        Physics = PhysicsWorld.Of(this);
+        Tweens = TweenService.Of(this);
+        Particles = ParticleService.Of(this);
     }
+
+    /// <summary>Simulates the particle systems; the renderer draws them.</summary>
+    public ParticleService Particles { get; }
+
+    /// <summary>The rigid-body world: colliders, bodies, triggers and ray casts.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Moves, scales, shakes and fades over game time.</summary>
+    public TweenService Tweens { get; }
 
     public GameClock Clock { get; }
 

@@ -15,11 +15,11 @@ public sealed class RenderEnvironment
 
     public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
 
-    public float SunIntensity { get; set; } = 1f;
+    public float SunIntensity { get; set; } = 0.75f;
 
-    public Color AmbientSky { get; set; } = new(0.55f, 0.62f, 0.75f);
+    public Color AmbientSky { get; set; } = new(0.42f, 0.47f, 0.56f);
 
-    public Color AmbientGround { get; set; } = new(0.35f, 0.32f, 0.28f);
+    public Color AmbientGround { get; set; } = new(0.26f, 0.24f, 0.21f);
 
     public Color FogColor { get; set; } = Color.FromHex("#CFE8F7");
 
@@ -28,5 +28,16 @@ public sealed class RenderEnvironment
 
     public float FogEnd { get; set; } = 2400f;
 
+    /// <summary>Heights where the fog is full and where it has thinned out: haze that lies on the ground.</summary>
+    public float FogHeightStart { get; set; }
+
+    public float FogHeightEnd { get; set; } = 1e6f;
+
+    /// <summary>0 clear to 1 overcast: dims the sun and greys the light while rain falls.</summary>
+    public float Overcast { get; set; }
+
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Multiplies every mesh's emission: dim glowing windows by day, bright at night.</summary>
+    public float EmissionScale { get; set; } = 0.35f;
 }

@@ -12,6 +12,9 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Camera> Cameras => m_Cameras;
 
+    /// <summary>The picture behind the world, if a backdrop is enabled.</summary>
+    public Backdrop? Backdrop { get; internal set; }
+
     /// <summary>The enabled camera with the highest depth; the last enabled one wins a tie.</summary>
     public Camera? MainCamera
     {

@@ -132,7 +132,7 @@ public static class StartupScene
 
         var ground = root.CreateChild("Ground");
         ground.Tag = "Ground";
-        ground.LocalPosition = new Vector3(0, -1, 600);
+        ground.LocalPosition = new Vector3(0, -2, 600);
         ground.LocalScale = new Vector3(3000, 2, 3000);
         ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
 

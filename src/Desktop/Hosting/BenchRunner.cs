@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Mathematics;
+using Wrecktown.Engine.Physics;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.Scene;
+using Wrecktown.Framework.Base;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// Whole-game scenarios run headless at a fixed time step, each printing one line of name=value figures (frame
+/// time percentiles in ms, allocated bytes per frame). Add a scenario to <see cref="Scenarios"/>.
+/// </summary>
+internal static class BenchRunner
+{
+    private const float Dt = 1f / 60f;
+
+    /// <summary>The scenarios by name; each returns its figures in order.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<DesktopOptions, string, List<(string Name, string Value)>>> Scenarios =
+        new Dictionary<string, Func<DesktopOptions, string, List<(string, string)>>>(StringComparer.Ordinal)
+        {
+            ["world"] = World,
+        };
+
+    public static int Run(DesktopOptions options, string dataDir)
+    {
+        string name = options.Bench!;
+        if (!Scenarios.TryGetValue(name, out var scenario))
+        {
+            Console.Error.WriteLine($"--bench: unknown scenario '{name}'; known: {string.Join(", ", Scenarios.Keys)}.");
+            return 2;
+        }
+
+        var figures = scenario(options, dataDir);
+        var line = new StringBuilder("bench=").Append(name);
+        foreach (var (n, v) in figures)
+        {
+            line.Append(' ').Append(n).Append('=').Append(v);
+        }
+
+        Console.WriteLine(line.ToString());
+        return 0;
+    }
+
+    /// <summary>
+    /// The play scene with city 1 shown, then 2,000 dynamic boxes dropped onto its ground. Frames step the whole
+    /// engine (framework, behaviours, physics, tweens, particles) with the headless renderer.
+    /// </summary>
+    private static List<(string, string)> World(DesktopOptions options, string dataDir)
+    {
+        int frames = options.Frames ?? 600;
+        var figures = new List<(string, string)>();
+        var engine = new GameEngine(new ScriptedInput());
+        engine.Input.ScreenSize = new Vector2(1280, 720);
+        var framework = StartupScene.Build(engine, new GameOptions
+        {
+            DataDirectory = dataDir,
+            ContentRoot = GameSession.ContentRoot,
+            Headless = true,
+        });
+
+        try
+        {
+            engine.Step(Dt);
+            int city = 1;
+            WorldStage.Show(engine, city);
+            WorldStage.Apply(engine, "rain");
+
+            // Let the city come alive, then warm the solver up so first contacts are not measured as JIT.
+            engine.StepFrames(30, Dt);
+            engine.Physics.Simulate(2);
+
+            figures.Add(("city", city.ToString(CultureInfo.InvariantCulture)));
+            figures.Add(("meshes", engine.Render.Meshes.Count.ToString(CultureInfo.InvariantCulture)));
+            figures.Add(("bodies", engine.Physics.BodyCount.ToString(CultureInfo.InvariantCulture)));
+            Measure(engine, frames, "city", figures);
+
+            var boxes = DropBoxes(engine, 2000);
+            engine.StepFrames(2, Dt);
+            Measure(engine, frames, "boxes", figures);
+            figures.Add(("boxes_awake_end", engine.Physics.AwakeBodyCount.ToString(CultureInfo.InvariantCulture)));
+            float lowest = boxes.Min(b => b.Position.Y);
+            figures.Add(("boxes_lowest_y", lowest.ToString("0.0", CultureInfo.InvariantCulture)));
+        }
+        finally
+        {
+            framework.Shutdown();
+        }
+
+        return figures;
+    }
+
+    private static List<SceneNode> DropBoxes(GameEngine engine, int count)
+    {
+        var scene = engine.Scenes.CreateScene("BenchBoxes");
+        var rng = new Random(2000);
+        var list = new List<SceneNode>(count);
+        var color = Color.FromHex("#C96F4A");
+        for (int i = 0; i < count; i++)
+        {
+            var n = scene.CreateNode("Box");
+            n.LocalPosition = new Vector3(-300 + (rng.NextSingle() * 200), 60 + ((i / 100) * 9), 150 + (rng.NextSingle() * 120));
+            n.LocalRotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, 0);
+            n.LocalScale = new Vector3(6);
+            n.AddBehaviour<MeshRenderer>().Color = color;
+            n.AddBehaviour<BoxCollider>();
+            n.AddBehaviour<Rigidbody>().Mass = 2;
+            list.Add(n);
+        }
+
+        return list;
+    }
+
+    private static void Measure(GameEngine engine, int frames, string prefix, List<(string, string)> figures)
+    {
+        var times = new double[frames];
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        int gcStart = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Step(Dt);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        Array.Sort(times);
+        figures.Add(($"{prefix}_p50_ms", F(Percentile(times, 0.50))));
+        figures.Add(($"{prefix}_p95_ms", F(Percentile(times, 0.95))));
+        figures.Add(($"{prefix}_p99_ms", F(Percentile(times, 0.99))));
+        figures.Add(($"{prefix}_max_ms", F(times[^1])));
+        figures.Add(($"{prefix}_alloc_bytes_per_frame", (alloc / frames).ToString(CultureInfo.InvariantCulture)));
+        figures.Add(($"{prefix}_gen0_collections", (GC.CollectionCount(0) - gcStart).ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+}

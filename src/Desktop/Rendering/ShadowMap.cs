@@ -1,0 +1,144 @@
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Engine.Diagnostics;
+using Wrecktown.Engine.Rendering;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map: the world's instance groups drawn depth-only from the sun through an orthographic box
+/// around the city, sampled by the lit shader with four taps. Window thread only.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+
+    /// <summary>Middle of the shadowed box, in game space: the city around depth 385 and a little behind.</summary>
+    private static readonly Vector3 Focus = new(40, 40, 440);
+
+    private const float Extent = 1250f;
+    private const float Distance = 1500f;
+    private const int Slot = 10;
+
+    private Shader m_Shader;
+    private Material m_Material;
+    private RenderTexture2D m_Target;
+    private bool m_Loaded;
+    private bool m_Failed;
+
+    /// <summary>World (raylib space) to the sun's clip space, valid after <see cref="Render"/> returned true.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+
+    /// <summary>Draws the depth pass; false when shadows are unavailable (no depth textures on this GPU).</summary>
+    public bool Render(List<RaylibRenderer.InstanceGroup> groups, Mesh[] meshes, RenderEnvironment env, RaylibRenderer renderer)
+    {
+        if (!EnsureLoaded())
+        {
+            return false;
+        }
+
+        var sun = Vector3.Normalize(env.SunDirection);
+        var target = CoordinateConversion.ToRaylib(Focus);
+        var eye = CoordinateConversion.ToRaylib(Focus - (sun * Distance));
+        var light = new Camera3D
+        {
+            Position = eye,
+            Target = target,
+            Up = MathF.Abs(sun.Y) > 0.99f ? new Vector3(0, 0, 1) : new Vector3(0, 1, 0),
+            FovY = Extent,
+            Projection = CameraProjection.Orthographic,
+        };
+
+        Raylib.BeginTextureMode(m_Target);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.SetClipPlanes(Distance - 900, Distance + 1300);
+        Raylib.BeginMode3D(light);
+        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+        // Back faces into the map: lit faces then never shadow themselves.
+        Rlgl.SetCullFace(0);
+        foreach (var g in groups)
+        {
+            if (g.Color.A < 1f)
+            {
+                continue;
+            }
+
+            Raylib.DrawMeshInstanced(meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
+        }
+
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>Binds the map to the lit shader's sampler.</summary>
+    public void Bind(Shader shader, int location)
+    {
+        Rlgl.ActiveTextureSlot(Slot);
+        Rlgl.EnableTexture(m_Target.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(shader, location, Slot, ShaderUniformDataType.Int);
+    }
+
+    public void Dispose()
+    {
+        if (!m_Loaded)
+        {
+            return;
+        }
+
+        Rlgl.UnloadFramebuffer(m_Target.Id);
+        Rlgl.UnloadTexture(m_Target.Depth.Id);
+        Raylib.UnloadShader(m_Shader);
+        m_Loaded = false;
+    }
+
+    private bool EnsureLoaded()
+    {
+        if (m_Loaded || m_Failed)
+        {
+            return m_Loaded;
+        }
+
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            m_Failed = true;
+            Log.Warning("Shadows are off: no framebuffer for the shadow map.");
+            return false;
+        }
+
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            m_Failed = true;
+            Log.Warning("Shadows are off: the shadow map's framebuffer is incomplete.");
+            return false;
+        }
+
+        m_Target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = Size, Height = Size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+
+        m_Shader = Raylib.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
+        unsafe
+        {
+            m_Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(m_Shader, "mvp");
+            m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_Shader, "instanceTransform");
+        }
+
+        m_Material = Raylib.LoadMaterialDefault();
+        m_Material.Shader = m_Shader;
+        m_Loaded = true;
+        return true;
+    }
+}

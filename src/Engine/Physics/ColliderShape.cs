@@ -1,0 +1,30 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Wrecktown.Engine.Physics;
+
+/// <summary>The engine shape of one collider: its inner shape offset by the collider's centre, owner attached.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : base(inner, translation, rotation)
+    {
+        Owner = owner;
+        Inner = inner;
+        IsTrigger = owner.IsTrigger;
+        QueryOnly = owner.QueryOnly;
+    }
+
+    public Collider Owner { get; }
+
+    public RigidBodyShape Inner { get; }
+
+    /// <summary>Snapshot of the owner's flag, read by the collision filter on worker threads.</summary>
+    public volatile bool IsTrigger;
+
+    /// <summary>Snapshot of the owner's query-only flag.</summary>
+    public volatile bool QueryOnly;
+
+    /// <summary>Takes part in neither contacts nor trigger overlaps.</summary>
+    public bool Passive => IsTrigger || QueryOnly;
+}

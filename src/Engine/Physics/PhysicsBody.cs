@@ -1,0 +1,125 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wrecktown.Engine.Scene;
+
+namespace Wrecktown.Engine.Physics;
+
+/// <summary>The engine body of one node: the shapes of its colliders and, with a rigid body, its motion.</summary>
+internal sealed class PhysicsBody
+{
+    private readonly List<Collider> m_Colliders = new();
+
+    public PhysicsBody(PhysicsWorld world, SceneNode node, RigidBody body)
+    {
+        World = world;
+        Node = node;
+        Jitter = body;
+        body.Tag = this;
+    }
+
+    public PhysicsWorld World { get; }
+
+    public SceneNode Node { get; }
+
+    public RigidBody Jitter { get; }
+
+    public Rigidbody? Rigidbody { get; set; }
+
+    public List<Collider> Colliders => m_Colliders;
+
+    /// <summary>The node's transform version the body was last synced with.</summary>
+    public int SyncedVersion { get; set; } = int.MinValue;
+
+    public Vector3 SyncedScale { get; set; }
+
+    /// <summary>Index in the world's body list.</summary>
+    public int Index { get; set; } = -1;
+
+    public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
+
+    public bool IsEmpty => m_Colliders.Count == 0 && Rigidbody == null;
+
+    public bool IsAwake => Jitter.IsActive;
+
+    public Vector3 Velocity
+    {
+        get => ToNumerics(Jitter.Velocity);
+        set => Jitter.Velocity = ToJitter(value);
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => ToNumerics(Jitter.AngularVelocity);
+        set => Jitter.AngularVelocity = ToJitter(value);
+    }
+
+    public void WakeUp()
+    {
+        if (!Jitter.IsActive)
+        {
+            Jitter.SetActivationState(true);
+        }
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode, float mass)
+    {
+        var f = ToJitter(force);
+        switch (mode)
+        {
+            case ForceMode.Force:
+                Jitter.AddForce(f, true);
+                break;
+            case ForceMode.Impulse:
+                Jitter.Velocity += f * (1f / mass);
+                WakeUp();
+                break;
+            default:
+                Jitter.Velocity += f;
+                WakeUp();
+                break;
+        }
+    }
+
+    /// <summary>Motion type, mass, gravity and damping from the rigid body (or static without one).</summary>
+    public void ApplyRigidbodySettings()
+    {
+        var rb = Rigidbody;
+        if (rb == null)
+        {
+            if (Jitter.MotionType != MotionType.Static)
+            {
+                Jitter.MotionType = MotionType.Static;
+            }
+
+            return;
+        }
+
+        var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Jitter.MotionType != type)
+        {
+            Jitter.MotionType = type;
+        }
+
+        Jitter.AffectedByGravity = rb.UseGravity;
+        // The rigid body speaks per second; the solver damps per step.
+        float step = World.FixedDeltaTime;
+        float lin = 1f - MathF.Pow(1f - rb.LinearDamping, step);
+        float ang = 1f - MathF.Pow(1f - rb.AngularDamping, step);
+        Jitter.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+        Jitter.Friction = rb.Friction;
+        Jitter.Restitution = rb.Restitution;
+        if (Jitter.Shapes.Count > 0)
+        {
+            Jitter.SetMassInertia(rb.Mass);
+        }
+    }
+
+    public static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    public static Vector3 ToNumerics(in JVector v) => new(v.X, v.Y, v.Z);
+
+    public static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static Quaternion ToNumerics(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

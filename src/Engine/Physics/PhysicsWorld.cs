@@ -1,0 +1,371 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Scene;
+
+namespace Wrecktown.Engine.Physics;
+
+/// <summary>
+/// The rigid-body world of one engine: every enabled collider and rigid body of the active nodes, stepped in fixed
+/// sub-steps of game time from an accumulator, then trigger overlaps. Runs in <see cref="FramePhase.Physics"/> on the
+/// main thread; only the solver inside a step uses worker threads. Reached as
+/// <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
+{
+    private readonly World m_World;
+    private readonly List<PhysicsBody> m_Bodies = new();
+    private readonly Dictionary<SceneNode, PhysicsBody> m_ByNode = new();
+    private float m_Accumulator;
+    private int m_NextColliderId = 1;
+    private float m_FixedDelta = 1f / 60f;
+
+    public PhysicsWorld()
+    {
+        m_World = new World();
+        m_World.AllowDeactivation = true;
+        m_World.Gravity = PhysicsBody.ToJitter(new Vector3(0, -300f, 0));
+        m_World.BroadPhaseFilter = new TriggerFilter();
+        m_World.SubstepCount = 2;
+        m_World.SolverIterations = (6, 2);
+        InitQueries();
+    }
+
+    public FramePhase Phase => FramePhase.Physics;
+
+    /// <summary>Length of one sub-step in seconds of game time; at most 1/60 s.</summary>
+    public float FixedDeltaTime
+    {
+        get => m_FixedDelta;
+        set => m_FixedDelta = Math.Clamp(value, 1f / 480f, 1f / 60f);
+    }
+
+    /// <summary>Most sub-steps in one frame; the rest of a long frame is dropped so a stall does not snowball.</summary>
+    public int MaxStepsPerFrame { get; set; } = 4;
+
+    /// <summary>Lets the solver use worker threads; off gives bit-identical runs.</summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Acceleration of every body that uses gravity, in units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => PhysicsBody.ToNumerics(m_World.Gravity);
+        set => m_World.Gravity = PhysicsBody.ToJitter(value);
+    }
+
+    /// <summary>Sub-steps taken last frame.</summary>
+    public int LastStepCount { get; private set; }
+
+    /// <summary>Nodes with a body in the world (static, kinematic and dynamic).</summary>
+    public int BodyCount => m_Bodies.Count;
+
+    /// <summary>Bodies the solver moved last step; resting ones sleep and cost nothing.</summary>
+    public int AwakeBodyCount => m_World.RigidBodies.ActiveCount;
+
+    /// <summary>The engine's physics world, created on first use.</summary>
+    public static PhysicsWorld Of(GameEngine engine)
+    {
+        var world = engine.GetSystem<PhysicsWorld>();
+        if (world == null)
+        {
+            world = new PhysicsWorld();
+            engine.AddSystem(world);
+        }
+
+        return world;
+    }
+
+    public void Tick(GameEngine engine)
+    {
+        SyncFromNodes();
+        m_Accumulator += engine.Clock.DeltaTime;
+        int steps = 0;
+        while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            m_World.Step(m_FixedDelta, MultiThreaded);
+            m_Accumulator -= m_FixedDelta;
+            steps++;
+        }
+
+        if (steps == MaxStepsPerFrame && m_Accumulator > m_FixedDelta)
+        {
+            m_Accumulator = 0;
+        }
+
+        LastStepCount = steps;
+        if (steps > 0)
+        {
+            SyncToNodes();
+        }
+
+        DetectTriggers();
+    }
+
+    /// <summary>Runs sub-steps at once without a frame (loading warm-up, benchmarks); triggers are not reported.</summary>
+    public void Simulate(int steps)
+    {
+        SyncFromNodes();
+        for (int i = 0; i < steps; i++)
+        {
+            m_World.Step(m_FixedDelta, MultiThreaded);
+        }
+
+        SyncToNodes();
+    }
+
+    public void Dispose() => m_World.Dispose();
+
+    internal void Register(Collider collider)
+    {
+        if (collider.World != null)
+        {
+            return;
+        }
+
+        var body = GetOrCreateBody(collider.Node);
+        collider.World = this;
+        collider.Body = body;
+        collider.Id = m_NextColliderId++;
+        body.Colliders.Add(collider);
+        AddShape(body, collider, body.SyncedScale);
+        if (collider.IsTrigger)
+        {
+            m_Triggers.Add(collider);
+        }
+
+        body.ApplyRigidbodySettings();
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        var body = collider.Body;
+        if (collider.World != this || body == null)
+        {
+            return;
+        }
+
+        if (collider.Shape != null)
+        {
+            body.Jitter.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            collider.Shape = null;
+        }
+
+        body.Colliders.Remove(collider);
+        m_Triggers.Remove(collider);
+        collider.World = null;
+        collider.Body = null;
+        collider.Id = 0;
+        if (body.IsEmpty)
+        {
+            RemoveBody(body);
+        }
+        else
+        {
+            body.ApplyRigidbodySettings();
+        }
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body != null)
+        {
+            return;
+        }
+
+        var body = GetOrCreateBody(rb.Node);
+        body.Rigidbody = rb;
+        rb.Body = body;
+        body.ApplyRigidbodySettings();
+        body.Velocity = rb.PendingVelocity;
+        body.AngularVelocity = rb.PendingAngularVelocity;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null)
+        {
+            return;
+        }
+
+        rb.Body = null;
+        body.Rigidbody = null;
+        if (body.IsEmpty)
+        {
+            RemoveBody(body);
+        }
+        else
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.ApplyRigidbodySettings();
+        }
+    }
+
+    /// <summary>The trigger flag of a live collider changed: refresh the filter's snapshot and the trigger list.</summary>
+    internal void OnColliderChanged(Collider collider)
+    {
+        if (collider.Shape != null)
+        {
+            collider.Shape.IsTrigger = collider.IsTrigger;
+        }
+
+        m_Triggers.Remove(collider);
+        if (collider.IsTrigger)
+        {
+            m_Triggers.Add(collider);
+        }
+
+        // Pairs seen under the old flag must not carry over.
+        collider.Id = m_NextColliderId++;
+    }
+
+    /// <summary>A collider's size or centre changed while in the world.</summary>
+    internal void OnShapeChanged(Collider collider)
+    {
+        var body = collider.Body;
+        if (collider.Shape == null || body == null)
+        {
+            return;
+        }
+
+        Resize(collider, body.SyncedScale);
+        body.ApplyRigidbodySettings();
+    }
+
+    private PhysicsBody GetOrCreateBody(SceneNode node)
+    {
+        if (m_ByNode.TryGetValue(node, out var body))
+        {
+            return body;
+        }
+
+        var jitter = m_World.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        jitter.DeactivationThreshold = (0.3f, 1.5f);
+        jitter.DeactivationTime = TimeSpan.FromSeconds(0.75);
+        body = new PhysicsBody(this, node, jitter);
+        body.Index = m_Bodies.Count;
+        m_Bodies.Add(body);
+        m_ByNode.Add(node, body);
+        PushPose(body);
+        return body;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        int i = body.Index;
+        int last = m_Bodies.Count - 1;
+        if (i != last)
+        {
+            m_Bodies[i] = m_Bodies[last];
+            m_Bodies[i].Index = i;
+        }
+
+        m_Bodies.RemoveAt(last);
+        body.Index = -1;
+        m_ByNode.Remove(body.Node);
+        m_World.Remove(body.Jitter);
+    }
+
+    private static void AddShape(PhysicsBody body, Collider collider, Vector3 scale)
+    {
+        var inner = collider.CreateInnerShape(scale);
+        var (translation, rotation) = ShapeOffset(collider, scale);
+        var shape = new ColliderShape(collider, inner, translation, rotation);
+        collider.Shape = shape;
+        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    private static (JVector Translation, JMatrix Rotation) ShapeOffset(Collider collider, Vector3 scale)
+    {
+        var c = collider.Center * scale;
+        var rot = JMatrix.CreateFromQuaternion(PhysicsBody.ToJitter(collider.ShapeRotation));
+        return (PhysicsBody.ToJitter(c), rot);
+    }
+
+    /// <summary>Moves bodies whose nodes were moved, turned or scaled since the last sync.</summary>
+    private void SyncFromNodes()
+    {
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var body = m_Bodies[i];
+            if (body.Node.TransformVersion != body.SyncedVersion)
+            {
+                PushPose(body);
+            }
+        }
+    }
+
+    private static void PushPose(PhysicsBody body)
+    {
+        var node = body.Node;
+        var scale = node.LossyScale;
+        if (scale != body.SyncedScale)
+        {
+            body.SyncedScale = scale;
+            foreach (var c in body.Colliders)
+            {
+                if (c.Shape == null)
+                {
+                    continue;
+                }
+
+                Resize(c, scale);
+            }
+
+            if (body.Rigidbody != null && body.Jitter.Shapes.Count > 0)
+            {
+                body.Jitter.SetMassInertia(body.Rigidbody.Mass);
+            }
+        }
+
+        body.Jitter.Position = PhysicsBody.ToJitter(node.Position);
+        body.Jitter.Orientation = PhysicsBody.ToJitter(node.Rotation);
+        body.SyncedVersion = node.TransformVersion;
+    }
+
+    private static void Resize(Collider c, Vector3 scale)
+    {
+        c.ResizeInnerShape(c.Shape!.Inner, scale);
+        var (t, r) = ShapeOffset(c, scale);
+
+        // Setting the offset again makes the body refresh its bounds.
+        c.Shape.Transformation = r;
+        c.Shape.Translation = t;
+    }
+
+    /// <summary>Writes the poses of moving dynamic bodies back to their nodes.</summary>
+    private void SyncToNodes()
+    {
+        var active = m_World.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not PhysicsBody body || !body.IsDynamic)
+            {
+                continue;
+            }
+
+            var node = body.Node;
+            node.SetPositionAndRotation(PhysicsBody.ToNumerics(body.Jitter.Position), PhysicsBody.ToNumerics(body.Jitter.Orientation));
+            body.SyncedVersion = node.TransformVersion;
+        }
+    }
+
+    /// <summary>Triggers never collide; everything else is left to the solver.</summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is ColliderShape a && a.Passive)
+            {
+                return false;
+            }
+
+            return proxyB is not ColliderShape b || !b.Passive;
+        }
+    }
+}

@@ -1,0 +1,94 @@
+namespace Wrecktown.Engine.Tweening;
+
+/// <summary>Evaluates easing curves: progress 0 to 1 in, eased progress out (0 at 0, 1 at 1).</summary>
+public static class Easing
+{
+    private const float BackOvershoot = 1.70158f;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (t <= 0f)
+        {
+            return 0f;
+        }
+
+        if (t >= 1f)
+        {
+            return 1f;
+        }
+
+        switch (ease)
+        {
+            case Ease.Linear:
+                return t;
+            case Ease.InQuad:
+                return t * t;
+            case Ease.OutQuad:
+                return t * (2f - t);
+            case Ease.InOutQuad:
+                return t < 0.5f ? 2f * t * t : 1f - (2f * (1f - t) * (1f - t));
+            case Ease.InCubic:
+                return t * t * t;
+            case Ease.OutCubic:
+            {
+                float u = 1f - t;
+                return 1f - (u * u * u);
+            }
+
+            case Ease.InOutCubic:
+            {
+                if (t < 0.5f)
+                {
+                    return 4f * t * t * t;
+                }
+
+                float u = (-2f * t) + 2f;
+                return 1f - (u * u * u / 2f);
+            }
+
+            case Ease.InSine:
+                return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine:
+                return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine:
+                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InBack:
+                return ((BackOvershoot + 1f) * t * t * t) - (BackOvershoot * t * t);
+            case Ease.OutBack:
+            {
+                float u = t - 1f;
+                return 1f + ((BackOvershoot + 1f) * u * u * u) + (BackOvershoot * u * u);
+            }
+
+            case Ease.OutBounce:
+                return Bounce(t);
+            default:
+                return t;
+        }
+    }
+
+    private static float Bounce(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1f / d)
+        {
+            return n * t * t;
+        }
+
+        if (t < 2f / d)
+        {
+            t -= 1.5f / d;
+            return (n * t * t) + 0.75f;
+        }
+
+        if (t < 2.5f / d)
+        {
+            t -= 2.25f / d;
+            return (n * t * t) + 0.9375f;
+        }
+
+        t -= 2.625f / d;
+        return (n * t * t) + 0.984375f;
+    }
+}

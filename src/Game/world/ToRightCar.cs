@@ -1,0 +1,38 @@
+using System.Numerics;
+using Wrecktown.Engine.Scene;
+using Wrecktown.Engine.Tweening;
+
+namespace Wrecktown.Game.World;
+
+/// <summary>
+/// A vehicle heading toward positive x: a 4 s pass without pause, again and again, each starting from
+/// where the vehicle first stood. Main thread only.
+/// </summary>
+public sealed class ToRightCar : Behaviour
+{
+    private const float TargetX = 600f;
+
+    /// <summary>The world position when the vehicle started; every pass begins here.</summary>
+    public Vector3 FirstPoint;
+
+    private Action? m_First;
+    private Action? m_Next;
+
+    public void FirstMove()
+    {
+        Node.Position = FirstPoint;
+        Node.TweenMoveX(TargetX, 4f).OnComplete(m_Next ??= NextMove);
+    }
+
+    public void NextMove()
+    {
+        Node.Position = FirstPoint;
+        Node.TweenMoveX(TargetX, 4f).OnComplete(m_First ??= FirstMove);
+    }
+
+    protected override void Start()
+    {
+        FirstPoint = Node.Position;
+        FirstMove();
+    }
+}
