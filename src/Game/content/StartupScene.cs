@@ -45,6 +45,7 @@ public static class StartupScene
         framework.AddModule(new EventHub());
         var assets = framework.AddModule(new AssetLoader(options.ContentRoot));
         FormLayouts.Register(assets.Catalog);
+        WorldScenes.Register(assets.Catalog);
         framework.AddModule(new DataTableStore());
         framework.AddModule(new ConfigTable());
         // The game starts in the operating system's language; the launch procedure settles it from there.
