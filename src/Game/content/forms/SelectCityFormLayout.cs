@@ -34,9 +34,10 @@ public static class SelectCityFormLayout
         nameof(SelectCityForm.City04), nameof(SelectCityForm.City05),
     ];
 
-    private static readonly Vector2 CardSize = new(212, 292);
-    private const float CardGap = 20f;
-    private const float PictureSide = 180f;
+    // Sized so the panel fits a 5:4 window (about 1070 canvas units across).
+    private static readonly Vector2 CardSize = new(188, 268);
+    private const float CardGap = 12f;
+    private const float PictureSide = 160f;
 
     /// <summary>The picture of a city (1 to 5) by its pseudo file name.</summary>
     public static Sprite Picture(int cityNum) =>
@@ -48,7 +49,7 @@ public static class SelectCityFormLayout
         var form = root.AddBehaviour<SelectCityForm>();
         UiKit.Cover(root, "Dim", UiStyle.Dim);
 
-        var frame = UiKit.Panel(root, "CityFrame", translucent: false, UiKit.Center, new Vector2(0, -16), new Vector2(1208, 440)).Node;
+        var frame = UiKit.Panel(root, "CityFrame", translucent: false, UiKit.Center, new Vector2(0, -16), new Vector2(1052, 420)).Node;
         UiKit.Header(frame, "CHOOSE A CITY", 560);
         var hint = UiKit.Label(frame, "Hint", "Locked cities open after a short video.", UiStyle.SmallSize, UiStyle.TextMuted, UiKit.Bottom, new Vector2(0, -22), new Vector2(900, 28));
         hint.Wrap = false;
@@ -102,7 +103,7 @@ public static class SelectCityFormLayout
         var picture = UiKit.Picture(face, "Picture", Picture(index + 1), UiKit.Top, Vector2.Zero, new Vector2(PictureSide, PictureSide), preserveAspect: false);
         picture.RaycastTarget = false;
 
-        var label = UiKit.Label(face, "Name", name, 22, UiStyle.White, UiKit.Top, new Vector2(0, PictureSide + 8), new Vector2(CardSize.X - 16, 32));
+        var label = UiKit.Label(face, "Name", name, 20, UiStyle.White, UiKit.Top, new Vector2(0, PictureSide + 8), new Vector2(CardSize.X - 16, 32));
         label.OutlineWidth = 3f;
         label.OutlineColor = UiStyle.Navy;
         label.Wrap = false;
