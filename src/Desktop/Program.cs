@@ -21,10 +21,11 @@ internal static class Program
         ads.AcceptOnlyFromAmong("interactive", "reward", "decline");
         var simulated = new Option<bool>("--simulated-rewards") { Description = "Rewarded videos unlock at once." };
         var bench = new Option<string?>("--bench") { Description = "Run a headless benchmark scenario and print its figures." };
+        var renderCities = new Option<string?>("--render-cities") { Description = "Draw the city selection's pictures of the five cities into this folder and exit." };
 
         var root = new RootCommand("Wrecktown: pick a small city and wreck it with disasters.")
         {
-            headless, fixedDt, frames, dataDir, script, screenshot, window, fullscreen, ads, simulated, bench,
+            headless, fixedDt, frames, dataDir, script, screenshot, window, fullscreen, ads, simulated, bench, renderCities,
         };
 
         root.SetAction(result =>
@@ -58,6 +59,7 @@ internal static class Program
                 Ads = Enum.Parse<AdsMode>(result.GetValue(ads) ?? "interactive", true),
                 SimulatedRewards = result.GetValue(simulated),
                 Bench = result.GetValue(bench),
+                RenderCities = result.GetValue(renderCities),
             };
             return DesktopHost.Run(options);
         });

@@ -27,6 +27,8 @@ internal static class BenchRunner
         new Dictionary<string, Func<DesktopOptions, string, List<(string, string)>>>(StringComparer.Ordinal)
         {
             ["world"] = World,
+            ["startup"] = StartupBench.Headless,
+            ["startup-window"] = StartupBench.Windowed,
         };
 
     public static int Run(DesktopOptions options, string dataDir)
@@ -64,6 +66,7 @@ internal static class BenchRunner
             DataDirectory = dataDir,
             ContentRoot = GameSession.ContentRoot,
             Headless = true,
+            StartFlow = false,
         });
 
         try

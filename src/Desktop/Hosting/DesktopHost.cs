@@ -61,7 +61,12 @@ internal static class DesktopHost
                 }
             }
 
-            // The interface benchmark needs a window; the other scenarios run headless.
+            if (options.RenderCities != null)
+            {
+                return CityPictures.Run(options, dataDir, options.RenderCities);
+            }
+
+            // The interface benchmark needs a window; so does the windowed start-up timing, in its scenario.
             if (options.Bench == "ui")
             {
                 return UiBenchmark.Run(options, dataDir);

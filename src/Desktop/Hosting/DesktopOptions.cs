@@ -26,4 +26,7 @@ internal sealed record DesktopOptions
     public bool SimulatedRewards { get; init; }
 
     public string? Bench { get; init; }
+
+    /// <summary>Folder to draw the city pictures into; the run then does only that.</summary>
+    public string? RenderCities { get; init; }
 }

@@ -221,6 +221,7 @@ internal sealed class GameSession
             ContentRoot = ContentRoot,
             SimulatedRewards = m_Options.SimulatedRewards,
             Headless = m_Options.Headless,
+            StartFlow = !WorldStage.TryParseView(m_Options.Bench, out _, out _),
             Audio = m_Audio,
         };
         m_Framework = StartupScene.Build(Engine, options);

@@ -17,7 +17,9 @@ using Wrecktown.Framework.Resources;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Framework.Sound;
+using Wrecktown.Game.Content.Forms;
 using Wrecktown.Game.Core;
+using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Platform;
 using Wrecktown.Game.Screens;
 using Wrecktown.Engine.UI;
@@ -42,6 +44,7 @@ public static class StartupScene
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
         var assets = framework.AddModule(new AssetLoader(options.ContentRoot));
+        FormLayouts.Register(assets.Catalog);
         WorldScenes.Register(assets.Catalog);
         framework.AddModule(new DataTableStore());
         framework.AddModule(new ConfigTable());
@@ -53,7 +56,10 @@ public static class StartupScene
         framework.AddModule(new EntityRegistry());
         AddSoundGroups(framework.AddModule(new SoundPlayer(options.Audio)));
         framework.AddModule(new SceneLoader());
-        framework.AddModule(new ProcedureMachine());
+        if (options.StartFlow)
+        {
+            AddProcedures(framework.AddModule(new ProcedureMachine()));
+        }
         AddForms(framework);
 
         scene.CreateNode("GameEntry").AddBehaviour<GameEntry>();
@@ -71,6 +77,21 @@ public static class StartupScene
 
         BuildStandbyView(scene.CreateNode("Standby"));
         return framework;
+    }
+
+    /// <summary>Every procedure of the game; the launch procedure is entered in the machine's first update.</summary>
+    private static void AddProcedures(ProcedureMachine machine)
+    {
+        machine.Initialize(
+            new ProcedureLaunch(),
+            new ProcedureSplash(),
+            new ProcedureCheckVersion(),
+            new ProcedurePreload(),
+            new ProcedureChangeScene(),
+            new ProcedureMenu(),
+            new ProcedureMain(),
+            new ProcedureLoad());
+        machine.StartProcedure<ProcedureLaunch>();
     }
 
     /// <summary>
@@ -116,9 +137,10 @@ public static class StartupScene
         ground.LocalScale = new Vector3(3000, 2, 3000);
         ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
 
-        // The game's name over the standby view until the menu shows; the flow hides it.
+        // The game's name over the standby view until the menu shows.
         var canvas = UiKit.Canvas(root, "StandbyCanvas", -100);
         canvas.GetBehaviour<GraphicRaycaster>()!.Enabled = false;
+        canvas.AddBehaviour<StandbyCover>();
         UiKit.Picture(canvas, "Logo", UiStyle.Logo, UiKit.Center, new Vector2(0, -70), new Vector2(760, 220));
         var tagline = UiKit.Label(canvas, "Tagline", "Pick a city. Wreck it.", UiStyle.HeadingSize, UiStyle.White, UiKit.Center, new Vector2(0, 80), new Vector2(900, 60));
         tagline.OutlineWidth = UiStyle.HeadingOutline;

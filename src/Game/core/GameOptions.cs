@@ -14,6 +14,12 @@ public sealed class GameOptions
     /// <summary>Rewarded videos unlock at once, without the host layer.</summary>
     public bool SimulatedRewards { get; init; }
 
+    /// <summary>
+    /// The procedure machine runs the game's flow from launch to play. Off for stages that show the world without
+    /// the flow (benchmark views, the city pictures); the machine is then left out.
+    /// </summary>
+    public bool StartFlow { get; init; } = true;
+
     /// <summary>No window and no sound device.</summary>
     public bool Headless { get; init; }
 

@@ -13,7 +13,10 @@ public static class GameProcess
     /// <summary>When the display is required (CI), its absence is a failure instead of a skip.</summary>
     public static bool DisplayRequired => Environment.GetEnvironmentVariable("WRECKTOWN_REQUIRE_DISPLAY") == "1";
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunIn(AppContext.BaseDirectory, timeout, args);
+
+    /// <summary>As <see cref="Run"/>, in another working directory (where relative screenshot paths land).</summary>
+    public static Result RunIn(string workingDirectory, TimeSpan timeout, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "wrecktown.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -22,7 +25,7 @@ public static class GameProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory,
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args)

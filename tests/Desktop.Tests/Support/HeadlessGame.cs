@@ -29,6 +29,9 @@ internal sealed class HeadlessGame : IDisposable
             ContentRoot = AppContext.BaseDirectory,
             SimulatedRewards = simulatedRewards,
             Headless = true,
+
+            // The host layer on its own: the tests start the ad component themselves.
+            StartFlow = false,
         });
         var layer = DesktopHostLayer.Install(Engine, mode);
         Activity = layer.Activity;

@@ -41,7 +41,7 @@ internal sealed class WindowGame : IDisposable
         Input = new ScriptedInput();
         Engine = new GameEngine(Input, m_Renderer);
         Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot });
+        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = false });
         HostLayer = DesktopHostLayer.Install(Engine, mode);
         Step();
         GameEntry.Ad!.Init();

@@ -9,13 +9,14 @@ namespace Wrecktown.Game.Tests.Support;
 
 /// <summary>
 /// The whole game headless: the start-up scene with the framework, stepped at a fixed 1/60 s, a scripted pointer,
-/// and a fresh data directory that is deleted afterwards.
+/// and a fresh data directory that is deleted afterwards. With <c>startFlow</c> the procedures run from launch on,
+/// as in the game; without it the framework stands idle for tests that drive the parts themselves.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public GameTestHost(string? dataDirectory = null, bool simulatedRewards = false)
+    public GameTestHost(string? dataDirectory = null, bool simulatedRewards = false, bool startFlow = false, string? contentRoot = null)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "wrecktown-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDirectory = dataDirectory == null;
@@ -25,9 +26,10 @@ public sealed class GameTestHost : IDisposable
         Framework = StartupScene.Build(Engine, new GameOptions
         {
             DataDirectory = DataDirectory,
-            ContentRoot = AppContext.BaseDirectory,
+            ContentRoot = contentRoot ?? AppContext.BaseDirectory,
             SimulatedRewards = simulatedRewards,
             Headless = true,
+            StartFlow = startFlow,
         });
     }
 

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Desktop.HostLayer;
+using Wrecktown.Desktop.Rendering;
+using Wrecktown.Desktop.Rendering.UI;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Framework.Base;
+using Wrecktown.Framework.Procedures;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+using Wrecktown.Game.Core.Procedures;
+using Wrecktown.Game.Play;
+using Wrecktown.Game.Screens;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// The game's flow timed on the wall clock: from process start to the first frame of the menu, then from the
+/// start button to the play screen (city 1 chosen as soon as the selection is open; interstitials close by
+/// themselves and do not hold the flow up). "startup" steps headless at 1/60 s; "startup-window" draws every frame
+/// in a window at the game's frame rate, as a player would see it.
+/// </summary>
+internal static class StartupBench
+{
+    private const float Dt = 1f / 60f;
+    private const int MaxFrames = 20_000;
+
+    public static List<(string Name, string Value)> Headless(DesktopOptions options, string dataDir) => Run(dataDir, window: false);
+
+    public static List<(string Name, string Value)> Windowed(DesktopOptions options, string dataDir) => Run(dataDir, window: true);
+
+    private static List<(string Name, string Value)> Run(string dataDir, bool window)
+    {
+        // A fresh data folder each run, as on a first start.
+        string data = Path.Combine(dataDir, "bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        RaylibRenderer? renderer = null;
+        UiRenderer? ui = null;
+        if (window)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(1280, 720, "Wrecktown start-up bench");
+            renderer = new RaylibRenderer();
+            ui = new UiRenderer(GameSession.ContentRoot);
+            renderer.AddLayer(ui.BackgroundLayer);
+            renderer.AddLayer(ui.ForegroundLayer);
+        }
+
+        var engine = new GameEngine(new ScriptedInput(), renderer != null ? renderer : new HeadlessRenderer());
+        engine.Input.ScreenSize = new Vector2(1280, 720);
+        var framework = StartupScene.Build(engine, new GameOptions
+        {
+            DataDirectory = data,
+            ContentRoot = GameSession.ContentRoot,
+            Headless = !window,
+        });
+        DesktopHostLayer.Install(engine, AdsMode.Reward);
+        if (window)
+        {
+            Raylib.SetTargetFPS(engine.Settings.TargetFrameRate);
+        }
+
+        var figures = new List<(string, string)>();
+        try
+        {
+            var machine = framework.GetModule<ProcedureMachine>()!;
+            var frameTimes = new List<double>();
+            void Frame()
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Step(window ? Raylib.GetFrameTime() : Dt);
+                frameTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+
+            int frames = StepUntil(Frame, () => machine.CurrentProcedure is ProcedureMenu && GameEntry.UI!.GetUIForm(UIFormId.MenuForm) != null);
+
+            // The menu is drawn in the frame after it opened.
+            Frame();
+            double toMenu = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            figures.Add(("process_to_menu_ms", F(toMenu)));
+            figures.Add(("menu_frames", (frames + 1).ToString(CultureInfo.InvariantCulture)));
+            figures.Add(("to_menu_frame_max_ms", F(frameTimes.Max())));
+
+            frameTimes.Clear();
+            var forms = GameEntry.UI!;
+            var menu = (MenuForm)forms.GetUIForm(UIFormId.MenuForm)!;
+            long start = Stopwatch.GetTimestamp();
+            menu.OnStartButtonClick();
+            frames = StepUntil(Frame, () => forms.GetUIForm(UIFormId.SelectCityForm) != null);
+            ((SelectCityForm)forms.GetUIForm(UIFormId.SelectCityForm)!).City01();
+            frames += StepUntil(Frame, () => machine.CurrentProcedure is ProcedureMain && forms.GetUIForm(UIFormId.GameForm) is GameForm);
+            double toPlay = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            frames += StepUntil(Frame, () => forms.GetUIForm(UIFormId.LoadForm) == null);
+            double toPlayUncovered = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            figures.Add(("start_to_play_screen_ms", F(toPlay)));
+            figures.Add(("start_to_loading_screen_gone_ms", F(toPlayUncovered)));
+            figures.Add(("start_to_play_frames", frames.ToString(CultureInfo.InvariantCulture)));
+            frameTimes.Sort();
+            figures.Add(("loading_frame_p50_ms", F(frameTimes[frameTimes.Count / 2])));
+            figures.Add(("loading_frame_max_ms", F(frameTimes[^1])));
+        }
+        finally
+        {
+            framework.Shutdown();
+            ui?.Dispose();
+            renderer?.Dispose();
+            if (window)
+            {
+                Raylib.CloseWindow();
+            }
+
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return figures;
+    }
+
+    private static int StepUntil(Action frame, Func<bool> done)
+    {
+        int frames = 0;
+        while (!done())
+        {
+            if (++frames > MaxFrames)
+            {
+                throw new InvalidOperationException("The flow did not get there.");
+            }
+
+            frame();
+
+            // File reads of the asset loader run on the thread pool; a headless loop must let them in.
+            Thread.Yield();
+        }
+
+        return frames;
+    }
+
+    private static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,76 @@
+using Wrecktown.Desktop.Tests.Support;
+
+namespace Wrecktown.Desktop.Tests;
+
+/// <summary>The flow scripts of tests/scripts, played by the game on a fresh data folder.</summary>
+public class FlowScriptTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name + ".txt");
+
+    [Theory]
+    [InlineData("round-trip", "reward")]
+    [InlineData("locked-city", "reward")]
+    [InlineData("unlock-city", "reward")]
+    [InlineData("declined-city", "decline")]
+    public void The_script_passes_headless(string script, string ads)
+    {
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--ads", ads, "--script", Script(script));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+    }
+
+    [Fact]
+    public void A_fresh_start_leaves_the_sound_settings_and_the_language()
+    {
+        var dir = GameProcess.TempDir();
+        var file = Path.Combine(dir, "fresh.txt");
+        File.WriteAllText(file, """
+            wait 1.5
+            expect-node StartButton active
+            expect-node StandbyCanvas inactive
+            expect-setting Setting.MusicMuted false
+            expect-setting Setting.MusicVolume 0.3
+            expect-setting Setting.SoundMuted false
+            expect-setting Setting.SoundVolume 1
+            expect-setting Setting.UISoundMuted false
+            expect-setting Setting.UISoundVolume 1
+            quit
+            """);
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--script", file);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        Assert.Contains("\"Setting.Language\"", settings, StringComparison.Ordinal);
+        var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.Contains("[Info] Load config 'DefaultConfig' OK.", log, StringComparison.Ordinal);
+        Assert.Contains("[Info] Load scene 'Assets/GameMain/Scenes/Menu.scene' OK.", log, StringComparison.Ordinal);
+    }
+
+    [Trait("Category", "Window")]
+    [WindowFact]
+    public void The_round_trip_plays_in_the_window_and_every_screen_is_drawn()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.RunIn(dir, TimeSpan.FromSeconds(180), "--data-dir", dir, "--ads", "reward", "--script", Script("round-trip"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+
+        string[] shots =
+        [
+            "round-trip-1-menu.png", "round-trip-2-cities.png", "round-trip-3-loading.png", "round-trip-4-play.png",
+            "round-trip-5-settings.png", "round-trip-6-menu-again.png", "round-trip-7-play-again.png",
+        ];
+        var contents = new List<byte[]>();
+        foreach (var shot in shots)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(dir, shot));
+            Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, bytes[..4]);
+            Assert.True(bytes.Length > 20_000, $"{shot} looks empty ({bytes.Length} bytes)");
+            contents.Add(bytes);
+        }
+
+        // The menu, the cities, the loading screen, the play screen and the settings are different pictures.
+        Assert.Equal(5, contents.Take(5).Select(Convert.ToBase64String).Distinct().Count());
+    }
+}

@@ -1,0 +1,155 @@
+using Wrecktown.Framework.Events;
+using Wrecktown.Game.Core;
+using Wrecktown.Game.Core.Procedures;
+using Wrecktown.Game.Play;
+using Wrecktown.Game.Play.Events;
+using Wrecktown.Game.Screens;
+
+namespace Wrecktown.Game.Tests.Flow;
+
+public class PlayLoopTests
+{
+    private static string? ShownCity(FlowHost flow)
+    {
+        var root = flow.Scenes.Find("City");
+        return root?.Children.SingleOrDefault(c => c.ActiveSelf)?.Name;
+    }
+
+    [Fact]
+    public void City_1_starts_the_play_procedure_with_the_play_screen_and_music()
+    {
+        using var flow = new FlowHost();
+        var form = flow.RunToPlay();
+
+        var main = flow.Procedure<ProcedureMain>();
+        Assert.Same(main, form.ProcedureMain);
+        Assert.Equal("01", ShownCity(flow));
+        Assert.NotNull(main.CurrentGame);
+        Assert.NotNull(GameEntry.Sound!.GetMusicSerialId());
+        Assert.Equal(1, GameEntry.DataNode!.Get(Constant.DataNode.CityNum, 0));
+        Assert.Equal(
+        [
+            "Leave ProcedureMenu", "Enter ProcedureChangeScene", "Leave ProcedureChangeScene", "Enter ProcedureMain",
+        ], flow.ProcedureLines()[^4..]);
+
+        Assert.Same(form, main.GameForm);
+    }
+
+    [Fact]
+    public void Going_back_to_the_menu_closes_the_play_screen_at_once_and_changes_scene_in_the_next_update()
+    {
+        using var flow = new FlowHost();
+        flow.RunToPlay();
+        flow.Step();
+        var main = flow.Procedure<ProcedureMain>();
+
+        main.GotoMenu();
+        Assert.Null(flow.Form<GameForm>(UIFormId.GameForm));
+        Assert.IsType<ProcedureMain>(flow.Current);
+
+        flow.Step();
+        Assert.IsType<ProcedureChangeScene>(flow.Current);
+        Assert.Null(main.CurrentGame);
+        Assert.Null(main.GameForm);
+        Assert.Contains("[Info] ShutDown", flow.Log.Lines);
+        Assert.Equal(1, flow.Machine.GetData(Constant.ProcedureData.NextSceneId));
+        Assert.False(flow.IsOpenOrLoading(UIFormId.LoadForm));
+    }
+
+    [Fact]
+    public void A_second_round_opens_a_new_menu_with_music_and_then_a_fresh_play_screen()
+    {
+        using var flow = new FlowHost();
+        var first = flow.RunToPlay();
+        flow.Step();
+        int? firstMusic = GameEntry.Sound!.GetMusicSerialId();
+        flow.Procedure<ProcedureMain>().GotoMenu();
+        var menu = flow.RunToMenu();
+        Assert.Same(flow.Procedure<ProcedureMenu>(), menu.ProcedureMenu);
+        Assert.NotEqual(firstMusic, GameEntry.Sound!.GetMusicSerialId());
+        Assert.Equal(["Assets/GameMain/Scenes/Menu.scene"], GameEntry.Scene!.GetLoadedSceneAssetNames());
+
+        flow.OpenCitySelection();
+        flow.ClickNode("city01");
+        var second = flow.WaitForPlay();
+        flow.Step();
+        Assert.True(second.Available);
+        Assert.Same(second, flow.Procedure<ProcedureMain>().GameForm);
+        Assert.Equal(2, flow.ProcedureLines().Count(l => l == "Enter ProcedureMain"));
+        Assert.Equal(2, flow.ProcedureLines().Count(l => l == "Enter ProcedureMenu"));
+
+        // One subscription of each handler while the screen is open.
+        Assert.Equal(1, GameEntry.Event!.Count(EventSelectSkill.EventId));
+        Assert.Equal(1, GameEntry.Event.Count(EventOpenReset.EventId));
+    }
+
+    [Fact]
+    public void A_reset_opens_the_cover_and_sets_the_same_city_up_again_without_leaving_the_play_procedure()
+    {
+        using var flow = new FlowHost("""{ "city04": true }""");
+        flow.RunToMenu();
+        flow.OpenCitySelection();
+        flow.ClickNode("city04");
+        var form = flow.WaitForPlay();
+        var main = flow.Procedure<ProcedureMain>();
+        var game = main.CurrentGame;
+        int shutdowns = flow.Log.Lines.Count(l => l == "[Info] ShutDown");
+
+        main.ResetGame();
+        flow.Step();
+        Assert.True(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+        Assert.Equal(shutdowns + 1, flow.Log.Lines.Count(l => l == "[Info] ShutDown"));
+        Assert.Same(game, main.CurrentGame);
+        Assert.Equal("04", ShownCity(flow));
+        Assert.IsType<ProcedureMain>(flow.Current);
+        Assert.True(form.Available);
+        Assert.DoesNotContain("Leave ProcedureMain", flow.ProcedureLines());
+    }
+
+    [Fact]
+    public void Reset_and_back_to_the_menu_in_one_frame_reset_first_then_leave()
+    {
+        using var flow = new FlowHost();
+        flow.RunToPlay();
+        var main = flow.Procedure<ProcedureMain>();
+        int shutdowns = flow.Log.Lines.Count(l => l == "[Info] ShutDown");
+
+        main.ResetGame();
+        main.GotoMenu();
+        flow.Step();
+        Assert.True(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+        Assert.Equal(shutdowns + 2, flow.Log.Lines.Count(l => l == "[Info] ShutDown"));
+        Assert.IsType<ProcedureChangeScene>(flow.Current);
+        Assert.Null(main.CurrentGame);
+    }
+
+    [Fact]
+    public void A_watched_reset_video_resets_the_city_through_the_play_screen()
+    {
+        using var flow = new FlowHost();
+        flow.RunToPlay();
+        flow.ClickNode("ResetButton");
+        Assert.Equal("ShowRewardedVideoAd(ResetForm)", flow.Activity.Calls[^1]);
+        Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+
+        flow.Reward("ResetForm");
+        flow.RunUntil(() => flow.IsOpenOrLoading(UIFormId.FakeLoadForm), "the reset cover");
+        Assert.IsType<ProcedureMain>(flow.Current);
+    }
+
+    [Fact]
+    public void The_play_screen_leaves_no_handler_behind_when_it_closes()
+    {
+        using var flow = new FlowHost();
+        flow.RunToPlay();
+        int[] ids =
+        [
+            EventSelectSkill.EventId, EventSelecting.EventId, EventLockedSkill.EventId, EventCanChange.EventId,
+            EventUnLockWeather.EventId, EventUnLockBG.EventId, EventOpenReset.EventId,
+        ];
+        Assert.All(ids, id => Assert.Equal(1, GameEntry.Event!.Count(id)));
+
+        flow.Procedure<ProcedureMain>().GotoMenu();
+        Assert.All(ids, id => Assert.Equal(0, GameEntry.Event!.Count(id)));
+    }
+}
