@@ -14,6 +14,7 @@ public class FlowScriptTests
     [InlineData("locked-city", "reward")]
     [InlineData("unlock-city", "reward")]
     [InlineData("declined-city", "decline")]
+    [InlineData("five-cities", "reward")]
     public void The_script_passes_headless(string script, string ads)
     {
         var dir = GameProcess.TempDir();
