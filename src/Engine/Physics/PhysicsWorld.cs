@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         InitQueries();
     }
 
+    // The solver keeps its bodies in native memory; an engine dropped without disposing must not leak it.
+    ~PhysicsWorld() => Release();
+
     public FramePhase Phase => FramePhase.Physics;
 
     /// <summary>Length of one sub-step in seconds of game time; at most 1/60 s.</summary>
@@ -116,7 +119,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         SyncToNodes();
     }
 
-    public void Dispose() => m_World.Dispose();
+    /// <summary>Frees the solver's native memory; the world is unusable afterwards.</summary>
+    public void Dispose()
+    {
+        Release();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Release()
+    {
+        if (!m_World.IsDisposed)
+        {
+            m_World.Dispose();
+        }
+    }
 
     internal void Register(Collider collider)
     {

@@ -47,4 +47,27 @@ public class AllocationTests
         Assert.True(fx.ParticleCount > 50);
         Assert.Equal(0, perFrame);
     }
+
+    [Fact]
+    public void A_disposed_world_can_be_disposed_again_and_dropped_engines_free_their_solver()
+    {
+        var world = new PhysicsWorld();
+        world.Dispose();
+        world.Dispose();
+
+        static WeakReference Drop()
+        {
+            var engine = new GameEngine();
+            engine.Physics.MultiThreaded = false;
+            engine.Scenes.CreateScene("Test").CreateNode("Box").AddBehaviour<BoxCollider>();
+            engine.Step(1f / 60f);
+            return new WeakReference(engine.Physics);
+        }
+
+        var weak = Drop();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(weak.IsAlive);
+    }
 }
