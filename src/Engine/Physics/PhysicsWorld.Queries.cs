@@ -60,7 +60,8 @@ public sealed partial class PhysicsWorld
 
     private void InitQueries()
     {
-        m_SolidOnly = static proxy => proxy is ColliderShape s && !s.IsTrigger && s.Owner.World != null;
-        m_AnyCollider = static proxy => proxy is ColliderShape s && s.Owner.World != null;
+        // Nodes destroyed this frame are still in the world until the frame ends; rays already pass through them.
+        m_SolidOnly = static proxy => proxy is ColliderShape s && !s.IsTrigger && s.Owner.World != null && s.Owner.NodeOrNull is { IsDestroyed: false };
+        m_AnyCollider = static proxy => proxy is ColliderShape s && s.Owner.World != null && s.Owner.NodeOrNull is { IsDestroyed: false };
     }
 }
