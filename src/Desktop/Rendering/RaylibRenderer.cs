@@ -217,10 +217,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 continue;
             }
 
-            long key = GroupKey(r.Shape, r.Color, r.Emission);
+            long key = GroupKey(r.Shape, r.Color, r.Emission, r.CastShadows);
             if (!m_Groups.TryGetValue(key, out var group))
             {
-                group = new InstanceGroup(r.Shape, r.Color, r.Emission);
+                group = new InstanceGroup(r.Shape, r.Color, r.Emission, r.CastShadows);
                 m_Groups[key] = group;
             }
 
@@ -250,12 +250,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return t != 0 ? t : a.Nearest.CompareTo(b.Nearest);
     };
 
-    private static long GroupKey(PrimitiveShape shape, EngineColor c, EngineColor e)
+    private static long GroupKey(PrimitiveShape shape, EngineColor c, EngineColor e, bool castsShadows)
     {
         static long Q(float v) => (long)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
         long color = Q(c.R) | (Q(c.G) << 8) | (Q(c.B) << 16) | (Q(c.A) << 24);
         long emission = Q(e.R) | (Q(e.G) << 8) | (Q(e.B) << 16);
-        return color | (emission << 32) | ((long)shape << 56);
+        return color | (emission << 32) | ((long)shape << 56) | (castsShadows ? 1L << 62 : 0);
     }
 
     private void EnsureLoaded()
@@ -340,9 +340,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
 
-    internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission)
+    internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows)
     {
         public PrimitiveShape Shape { get; } = shape;
+
+        public bool CastsShadows { get; } = castsShadows;
 
         public EngineColor Color { get; } = color;
 

@@ -25,6 +25,9 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D m_Target;
     private bool m_Loaded;
     private bool m_Failed;
+    private bool m_HadDynamic = true;
+    private int m_Version = -1;
+    private Vector3 m_Sun;
 
     /// <summary>World (raylib space) to the sun's clip space, valid after <see cref="Render"/> returned true.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
@@ -38,6 +41,26 @@ internal sealed class ShadowMap : IDisposable
         }
 
         var sun = Vector3.Normalize(env.SunDirection);
+
+        // With nothing but the still city casting, last frame's map is still right.
+        bool dynamicCasters = false;
+        foreach (var g in groups)
+        {
+            if (g.Color.A >= 1f && g.CastsShadows)
+            {
+                dynamicCasters = true;
+                break;
+            }
+        }
+
+        if (!dynamicCasters && !m_HadDynamic && batches.CastersVersion == m_Version && sun == m_Sun)
+        {
+            return true;
+        }
+
+        m_HadDynamic = dynamicCasters;
+        m_Version = batches.CastersVersion;
+        m_Sun = sun;
         var target = CoordinateConversion.ToRaylib(Focus);
         var eye = CoordinateConversion.ToRaylib(Focus - (sun * Distance));
         var light = new Camera3D
@@ -59,7 +82,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetCullFace(0);
         foreach (var g in groups)
         {
-            if (g.Color.A < 1f)
+            if (g.Color.A < 1f || !g.CastsShadows)
             {
                 continue;
             }

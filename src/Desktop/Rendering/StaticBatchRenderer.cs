@@ -28,6 +28,11 @@ internal sealed class StaticBatchRenderer : IDisposable
     private int m_DepthPieces;
     private bool m_Loaded;
 
+    private int m_LastBatchCount = -1;
+
+    /// <summary>Changes whenever anything the shadow map shows from the batches changed.</summary>
+    public int CastersVersion { get; private set; }
+
     /// <summary>Parts drawn merged last frame, and the draws they took.</summary>
     public int LastPartCount { get; private set; }
 
@@ -52,6 +57,13 @@ internal sealed class StaticBatchRenderer : IDisposable
         foreach (var b in m_Gone)
         {
             m_Built.Remove(b);
+            CastersVersion++;
+        }
+
+        if (batches.Count != m_LastBatchCount)
+        {
+            m_LastBatchCount = batches.Count;
+            CastersVersion++;
         }
 
         int parts = 0;
@@ -63,9 +75,14 @@ internal sealed class StaticBatchRenderer : IDisposable
                 built?.Unload();
                 built = Build(batch, meshes, shapeOffsets);
                 m_Built[batch] = built;
+                CastersVersion++;
             }
 
-            built.Refresh(batch);
+            if (built.Refresh(batch))
+            {
+                CastersVersion++;
+            }
+
             parts += built.PartCount;
         }
 
@@ -261,8 +278,10 @@ internal sealed class StaticBatchRenderer : IDisposable
 
         public int PartCount { get; set; }
 
-        public void Refresh(StaticBatch batch)
+        /// <summary>Updates every slot; true when a slot of a shadow-casting piece changed.</summary>
+        public bool Refresh(StaticBatch batch)
         {
+            bool castersChanged = false;
             var detached = batch.PieceDetached;
             foreach (var c in Chunks)
             {
@@ -278,9 +297,17 @@ internal sealed class StaticBatchRenderer : IDisposable
                     }
 
                     var offset = CoordinateConversion.ToRaylib(piece.Position) - CoordinateConversion.ToRaylib(RestPosition[p]);
-                    c.Slots[s] = new Vector4(offset, live && !moved ? 1f : 0f);
+                    var slot = new Vector4(offset, live && !moved ? 1f : 0f);
+                    if (c.CastingSlots[s] && slot != c.Slots[s])
+                    {
+                        castersChanged = true;
+                    }
+
+                    c.Slots[s] = slot;
                 }
             }
+
+            return castersChanged;
         }
 
         public void Unload()
@@ -304,8 +331,11 @@ internal sealed class StaticBatchRenderer : IDisposable
         private static bool NearlySame(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
     }
 
-    private sealed class Chunk(Mesh? casting, Mesh? passive, int[] pieceIndex)
+    private sealed class Chunk(Mesh? casting, Mesh? passive, int[] pieceIndex, bool[] castingSlots)
     {
+        /// <summary>Per slot: the piece has parts in the casting mesh.</summary>
+        public bool[] CastingSlots { get; } = castingSlots;
+
         /// <summary>Parts that cast shadows; drawn in both passes.</summary>
         public Mesh? Casting { get; } = casting;
 
@@ -336,10 +366,27 @@ internal sealed class StaticBatchRenderer : IDisposable
             return m_Pieces.Count - 1;
         }
 
-        public void AddPart(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot, bool casts) =>
-            (casts ? m_Casting : m_Passive).Add(source, world, color, emission, slot);
+        private readonly HashSet<int> m_CastingSlots = new();
 
-        public Chunk Finish(Built built) => new(m_Casting.Upload(), m_Passive.Upload(), m_Pieces.ToArray());
+        public void AddPart(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot, bool casts)
+        {
+            (casts ? m_Casting : m_Passive).Add(source, world, color, emission, slot);
+            if (casts)
+            {
+                m_CastingSlots.Add(slot);
+            }
+        }
+
+        public Chunk Finish(Built built)
+        {
+            var casting = new bool[m_Pieces.Count];
+            foreach (int s in m_CastingSlots)
+            {
+                casting[s] = true;
+            }
+
+            return new(m_Casting.Upload(), m_Passive.Upload(), m_Pieces.ToArray(), casting);
+        }
     }
 
     private sealed class Geometry

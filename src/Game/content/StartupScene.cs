@@ -135,7 +135,11 @@ public static class StartupScene
         ground.Tag = "Ground";
         ground.LocalPosition = new Vector3(0, -2, 600);
         ground.LocalScale = new Vector3(3000, 2, 3000);
-        ground.AddBehaviour<MeshRenderer>().Color = Color.FromHex("#7DBE5A");
+        var groundMesh = ground.AddBehaviour<MeshRenderer>();
+        groundMesh.Color = Color.FromHex("#7DBE5A");
+
+        // Nothing stands on it to shade, and filling the sun's shadow map with it every frame costs.
+        groundMesh.CastShadows = false;
 
         // The game's name over the standby view until the menu shows.
         var canvas = UiKit.Canvas(root, "StandbyCanvas", -100);

@@ -288,6 +288,14 @@ internal sealed class CityKit
         }
 
         Part(c, "Lights", PrimitiveShape.Box, new Vector3(facing * ((len / 2) + 0.2f), 4.5f, 0), new Vector3(0.4f, 1.4f, 7), Color.FromHex("#FFF4C2"), Color.FromHex("#FFE9A0"));
+        // Cars are always on the move: keeping them out of the shadow map lets a quiet city reuse last frame's.
+        var parts = new List<MeshRenderer>();
+        c.GetBehavioursInChildren(parts, includeInactive: true);
+        foreach (var p in parts)
+        {
+            p.CastShadows = false;
+        }
+
         if (toLeft)
         {
             c.AddBehaviour<ToLeftCar>();
