@@ -79,9 +79,17 @@ internal sealed class GameSession
     public int RunWindowed()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (Environment.GetEnvironmentVariable("WRECKTOWN_MSAA") != "0")
+        // A CPU rasteriser spends as long on 4x multisampling as on the rest of the frame; without a GPU device
+        // Mesa falls back to one, so multisampling is left off there unless asked for.
+        string? msaa = Environment.GetEnvironmentVariable("WRECKTOWN_MSAA");
+        bool multisample = msaa switch { "0" => false, "1" => true, _ => GraphicsProbe.HasGpuDevice() };
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
+        }
+        else if (msaa == null)
+        {
+            Log.Info("No GPU device: the window draws without multisampling.");
         }
 
         if (m_Options.Fullscreen)
@@ -97,6 +105,7 @@ internal sealed class GameSession
             Log.Error("The window could not be opened.");
             return 1;
         }
+
 
         Raylib.SetExitKey(KeyboardKey.Null);
         var renderer = new RaylibRenderer();
@@ -163,7 +172,7 @@ internal sealed class GameSession
 
     private const float DefaultDt = DesktopHost.DefaultHeadlessDt;
 
-    /// <summary>A city view prints what the window achieved: frames per second and the frame's work, after a warm-up.</summary>
+    /// <summary>A city view prints what the window achieved: frames per second (from the median frame) and the frame times, after a warm-up.</summary>
     private void ReportView(RaylibRenderer renderer)
     {
         var all = m_FrameTimes!;
@@ -178,8 +187,9 @@ internal sealed class GameSession
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(
             inv,
-            "view fps={0:0.0} frame_p50_ms={1:0.00} frame_p95_ms={2:0.00} frame_max_ms={3:0.00} meshes={4} draw_calls={5} particles={6} shadows={7}",
-            Raylib.GetFPS(), Pct(0.5), Pct(0.95), times[^1], renderer.LastMeshCount, renderer.LastDrawCalls, renderer.LastParticleCount, renderer.ShadowsEnabled));
+            "view fps={0:0.0} frame_p50_ms={1:0.00} frame_p95_ms={2:0.00} frame_max_ms={3:0.00} meshes={4} draw_calls={5} particles={6} shadows={7} samples={8}",
+            1000.0 / Math.Max(Pct(0.5), 1e-3), Pct(0.5), Pct(0.95), times[^1], renderer.LastMeshCount, renderer.LastDrawCalls, renderer.LastParticleCount, renderer.ShadowsEnabled, GraphicsProbe.Samples()));
+        Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
     }
 
     /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>
