@@ -85,8 +85,9 @@ public sealed class RaylibAudioBackendTests : IDisposable
     [AudioFact]
     public void A_short_loop_wraps_round_on_the_device()
     {
-        var voice = Play(Load(TestClips.Wav(0.15, 22050, 1, 440), streamed: false), loop: true);
-        Pump(Patience, () => voice.CompletedLoops >= 2);
+        // The game's shortest loop, the magnet's hum.
+        var voice = Play(Load(Asset("Assets/GameMain/Sounds/MagnetHum.ogg"), streamed: false), loop: true);
+        Pump(Patience * 2, () => voice.CompletedLoops >= 2);
         Assert.True(voice.CompletedLoops >= 2, $"loops {voice.CompletedLoops}, time {voice.Time}");
         Assert.Equal(AudioVoiceState.Playing, voice.State);
     }
