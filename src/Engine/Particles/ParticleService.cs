@@ -1,3 +1,4 @@
+using Wrecktown.Engine.Collections;
 using Wrecktown.Engine.Loop;
 
 namespace Wrecktown.Engine.Particles;
@@ -8,7 +9,7 @@ namespace Wrecktown.Engine.Particles;
 /// </summary>
 public sealed class ParticleService : IFrameSystem
 {
-    private readonly List<ParticleSystem> m_Systems = new();
+    private readonly SlotList<ParticleSystem> m_Systems = new();
 
     public FramePhase Phase => FramePhase.LateUpdate;
 
@@ -56,33 +57,7 @@ public sealed class ParticleService : IFrameSystem
         }
     }
 
-    internal void Add(ParticleSystem system)
-    {
-        if (system.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(ParticleSystem system) => m_Systems.Add(system);
 
-        system.RegistryIndex = m_Systems.Count;
-        m_Systems.Add(system);
-    }
-
-    internal void Remove(ParticleSystem system)
-    {
-        int i = system.RegistryIndex;
-        if (i < 0)
-        {
-            return;
-        }
-
-        int last = m_Systems.Count - 1;
-        if (i != last)
-        {
-            m_Systems[i] = m_Systems[last];
-            m_Systems[i].RegistryIndex = i;
-        }
-
-        m_Systems.RemoveAt(last);
-        system.RegistryIndex = -1;
-    }
+    internal void Remove(ParticleSystem system) => m_Systems.Remove(system);
 }

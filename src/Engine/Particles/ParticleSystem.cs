@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrecktown.Engine.Collections;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Scene;
 
@@ -10,7 +11,7 @@ namespace Wrecktown.Engine.Particles;
 /// <see cref="MaxParticles"/>; nothing is allocated while it runs. Simulated by <see cref="ParticleService"/> in the
 /// late-update phase; the renderer draws <see cref="Particles"/>. Main thread only.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISlotted
 {
     private Particle[] m_Particles = [];
     private int m_Count;
@@ -22,6 +23,12 @@ public sealed class ParticleSystem : Behaviour
     private bool m_HasLastPosition;
 
     internal int RegistryIndex = -1;
+
+    int ISlotted.SlotIndex
+    {
+        get => RegistryIndex;
+        set => RegistryIndex = value;
+    }
 
     /// <summary>Most particles alive at once; further emission waits for room.</summary>
     public int MaxParticles { get; set; } = 256;

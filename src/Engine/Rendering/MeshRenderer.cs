@@ -1,12 +1,19 @@
+using Wrecktown.Engine.Collections;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Engine.Rendering;
 
 /// <summary>Draws a primitive mesh with the node's world transform in a flat colour, lit by the scene's sun.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ISlotted
 {
     internal int RegistryIndex = -1;
+
+    int ISlotted.SlotIndex
+    {
+        get => RegistryIndex;
+        set => RegistryIndex = value;
+    }
 
     /// <summary>The merged batch that draws this mesh, set by the renderer when it builds the batch.</summary>
     internal StaticBatch? ClaimedBy;

@@ -1,11 +1,13 @@
+using Wrecktown.Engine.Collections;
+
 namespace Wrecktown.Engine.Rendering;
 
 /// <summary>The live drawables, kept in lists so the renderer never walks the scene tree.</summary>
 public sealed class RenderRegistry
 {
-    private readonly List<MeshRenderer> m_Meshes = new();
+    private readonly SlotList<MeshRenderer> m_Meshes = new();
     private readonly List<Camera> m_Cameras = new();
-    private readonly List<StaticBatch> m_Batches = new();
+    private readonly SlotList<StaticBatch> m_Batches = new();
 
     public RenderEnvironment Environment { get; } = new();
 
@@ -37,35 +39,9 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void Add(MeshRenderer m)
-    {
-        if (m.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(MeshRenderer m) => m_Meshes.Add(m);
 
-        m.RegistryIndex = m_Meshes.Count;
-        m_Meshes.Add(m);
-    }
-
-    internal void Remove(MeshRenderer m)
-    {
-        int i = m.RegistryIndex;
-        if (i < 0)
-        {
-            return;
-        }
-
-        int last = m_Meshes.Count - 1;
-        if (i != last)
-        {
-            m_Meshes[i] = m_Meshes[last];
-            m_Meshes[i].RegistryIndex = i;
-        }
-
-        m_Meshes.RemoveAt(last);
-        m.RegistryIndex = -1;
-    }
+    internal void Remove(MeshRenderer m) => m_Meshes.Remove(m);
 
     internal void Add(Camera c)
     {
@@ -77,33 +53,7 @@ public sealed class RenderRegistry
 
     internal void Remove(Camera c) => m_Cameras.Remove(c);
 
-    internal void Add(StaticBatch b)
-    {
-        if (b.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(StaticBatch b) => m_Batches.Add(b);
 
-        b.RegistryIndex = m_Batches.Count;
-        m_Batches.Add(b);
-    }
-
-    internal void Remove(StaticBatch b)
-    {
-        int i = b.RegistryIndex;
-        if (i < 0)
-        {
-            return;
-        }
-
-        int last = m_Batches.Count - 1;
-        if (i != last)
-        {
-            m_Batches[i] = m_Batches[last];
-            m_Batches[i].RegistryIndex = i;
-        }
-
-        m_Batches.RemoveAt(last);
-        b.RegistryIndex = -1;
-    }
+    internal void Remove(StaticBatch b) => m_Batches.Remove(b);
 }

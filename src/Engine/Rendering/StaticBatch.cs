@@ -1,3 +1,4 @@
+using Wrecktown.Engine.Collections;
 using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Engine.Rendering;
@@ -7,9 +8,15 @@ namespace Wrecktown.Engine.Rendering;
 /// still be hidden, shown and moved (buildings, props, cars); parts must not move, turn or change colour relative to
 /// their piece. A piece that is turned or scaled falls back to ordinary drawing until it is back. Main thread only.
 /// </summary>
-public sealed class StaticBatch : Behaviour
+public sealed class StaticBatch : Behaviour, ISlotted
 {
     internal int RegistryIndex = -1;
+
+    int ISlotted.SlotIndex
+    {
+        get => RegistryIndex;
+        set => RegistryIndex = value;
+    }
 
     /// <summary>Counts changes of which meshes belong to the batch; the renderer rebuilds when it moves.</summary>
     public int Version { get; internal set; }
