@@ -1,0 +1,81 @@
+using System.Numerics;
+using Wrecktown.Engine.Mathematics;
+using Wrecktown.Engine.Particles;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.Scene;
+using Wrecktown.Game.Play;
+using Wrecktown.Game.World.Disasters;
+
+namespace Wrecktown.Game.Content.Disasters;
+
+/// <summary>
+/// The laser: an emitter at the node (held at height 276) and a beam from it straight down to the ground, a white
+/// core inside a red-orange glow, sparks and a glowing scorch where it meets the ground. It lights up as a thin
+/// targeting line that widens into the full beam. Its trigger volume is the beam.
+/// </summary>
+public static class JiguangTemplate
+{
+    public const string Name = "SkillJiguang";
+
+    /// <summary>Length of the beam: from the node at height 276 to the ground.</summary>
+    public const float BeamLength = 276f;
+
+    public static SceneNode Build()
+    {
+        var root = new SceneNode(Name) { Tag = SkillCatalog.Jiguang };
+        DisasterKit.BoxTrigger(root, new Vector3(26, BeamLength, 26), new Vector3(0, -BeamLength / 2f, 0));
+
+        var red = Color.FromHex("#FF3A1F");
+        var orange = Color.FromHex("#FF8A2A");
+        var white = Color.FromHex("#FFF6EE");
+
+        var emitter = DisasterKit.Pivot(root, "Emitter", Vector3.Zero);
+        DisasterKit.Part(emitter, "Housing", PrimitiveShape.Cylinder, new Vector3(0, 6, 0), new Vector3(30, 14, 30), Color.FromHex("#3A3F47"));
+        DisasterKit.Part(emitter, "Lens", PrimitiveShape.Sphere, new Vector3(0, -1, 0), new Vector3(20, 10, 20), white, red);
+        var fins = DisasterKit.Pivot(emitter, "Fins", new Vector3(0, 8, 0));
+        var turn = fins.AddBehaviour<Swirl>();
+        turn.DegreesPerSecond = 160f;
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f;
+            DisasterKit.Part(fins, "Fin", PrimitiveShape.Box, new Vector3(MathF.Cos(a) * 20, 0, MathF.Sin(a) * 20), new Vector3(10, 4, 3), Color.FromHex("#7C858F"), null, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a));
+        }
+
+        var beam = DisasterKit.Pivot(root, "Beam", new Vector3(0, -BeamLength / 2f, 0));
+        var ignite = beam.AddBehaviour<ScaleInOut>();
+        ignite.From = new Vector3(0.12f, 1f, 0.12f);
+        ignite.InDelay = 0.12f;
+        ignite.InSeconds = 0.15f;
+        DisasterKit.Part(beam, "Core", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(8, BeamLength, 8), white, white);
+        var glow = DisasterKit.Part(beam, "Glow", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(22, BeamLength, 22), red.WithAlpha(0.5f), red);
+        var flicker = glow.AddBehaviour<Swirl>();
+        flicker.DegreesPerSecond = 0f;
+        flicker.Pulse = 0.12f;
+        flicker.PulseRate = 9f;
+
+        var scorch = DisasterKit.Part(root, "Scorch", PrimitiveShape.Cylinder, new Vector3(0, -BeamLength + 0.6f, 0), new Vector3(46, 0.6f, 46), Color.FromHex("#FFB070"), orange);
+        var heat = scorch.AddBehaviour<Swirl>();
+        heat.DegreesPerSecond = 0f;
+        heat.Pulse = 0.15f;
+        heat.PulseRate = 6f;
+
+        var sparks = DisasterKit.Emitter(root, "Sparks", new Vector3(0, -BeamLength + 2, 0), 260, 220, 0.35f, 0.7f, white, orange, red.WithAlpha(0), 1.5f, 3f);
+        sparks.Shape = ParticleShape.Hemisphere;
+        sparks.ShapeRadius = 6;
+        sparks.SpeedMin = 140;
+        sparks.SpeedMax = 260;
+        sparks.Gravity = new Vector3(0, -400, 0);
+        sparks.Additive = true;
+        sparks.RenderMode = ParticleRenderMode.Stretched;
+        sparks.IgnoreFog = true;
+
+        var smoke = DisasterKit.Emitter(root, "Smoke", new Vector3(0, -BeamLength + 4, 0), 80, 25, 1.4f, 1.8f, Color.FromHex("#4A4440").WithAlpha(0.5f), Color.FromHex("#6E6560").WithAlpha(0.4f), Color.White.WithAlpha(0), 12, 20);
+        smoke.Shape = ParticleShape.Cone;
+        smoke.ShapeRadius = 10;
+        smoke.ConeAngle = 15;
+        smoke.SpeedMin = 30;
+        smoke.SpeedMax = 50;
+        smoke.SizeEnd = 2.2f;
+        return root;
+    }
+}
