@@ -32,5 +32,6 @@ public sealed class FeijiAttack : Behaviour
     /// <summary>Destroys the object; called by name.</summary>
     public void Des() => Destroy(Node);
 
-    protected override void Start() => Invoke(nameof(Land), FallSeconds);
+    // Counted from the copy's creation, the frame the UFO starts its fall, so the blast comes as it lands.
+    protected override void Awake() => Invoke(nameof(Land), FallSeconds);
 }

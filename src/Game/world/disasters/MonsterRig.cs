@@ -101,13 +101,13 @@ public sealed class MonsterRig : Behaviour
         {
             float bob = MathF.Abs(MathF.Cos(m_Phase)) * (walking ? 6f : 0f);
             Body.LocalPosition = m_BodyRest + new Vector3(0, bob, 0);
-            Body.LocalRotation = MathUtil.Euler(m_Fire * 8f, m_Yaw, swing * 3f);
+            Body.LocalRotation = MathUtil.Euler(-m_Fire * 8f, m_Yaw, swing * 3f);
         }
 
         Rotate(LegLeft, swing * 28f);
         Rotate(LegRight, -swing * 28f);
-        Rotate(ArmLeft, (-swing * 20f) - (m_Fire * 35f));
-        Rotate(ArmRight, (swing * 20f) - (m_Fire * 35f));
+        Rotate(ArmLeft, (-swing * 20f) + (m_Fire * 40f));
+        Rotate(ArmRight, (swing * 20f) + (m_Fire * 40f));
         if (Tail != null)
         {
             Tail.LocalRotation = MathUtil.Euler(-15f, MathF.Sin((m_Phase * 0.5f) + (Time.Time * 2f)) * 18f, 0);
@@ -116,12 +116,12 @@ public sealed class MonsterRig : Behaviour
         if (Head != null)
         {
             float sweep = MathF.Sin(m_FireTime * 2.2f) * 32f * m_Fire;
-            Head.LocalRotation = MathUtil.Euler(m_Fire * 18f, sweep, 0);
+            Head.LocalRotation = MathUtil.Euler(-m_Fire * 18f, sweep, 0);
         }
 
         if (Jaw != null)
         {
-            Jaw.LocalRotation = MathUtil.Euler(m_Fire * 32f, 0, 0);
+            Jaw.LocalRotation = MathUtil.Euler(-m_Fire * 32f, 0, 0);
         }
     }
 
