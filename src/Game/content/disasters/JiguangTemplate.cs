@@ -25,7 +25,7 @@ public static class JiguangTemplate
         var root = new SceneNode(Name) { Tag = SkillCatalog.Jiguang };
         DisasterKit.BoxTrigger(root, new Vector3(26, BeamLength, 26), new Vector3(0, -BeamLength / 2f, 0));
 
-        var red = Color.FromHex("#FF3A1F");
+        var red = Color.FromHex("#FF2A0E");
         var orange = Color.FromHex("#FF8A2A");
         var white = Color.FromHex("#FFF6EE");
 
@@ -46,12 +46,23 @@ public static class JiguangTemplate
         ignite.From = new Vector3(0.12f, 1f, 0.12f);
         ignite.InDelay = 0.12f;
         ignite.InSeconds = 0.15f;
-        DisasterKit.Part(beam, "Core", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(8, BeamLength, 8), white, white);
-        var glow = DisasterKit.Part(beam, "Glow", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(22, BeamLength, 22), red.WithAlpha(0.5f), red);
+        DisasterKit.Part(beam, "Core", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(7, BeamLength, 7), Color.FromHex("#FFFDE8"), Color.FromHex("#FFF6C8"));
+        var glow = DisasterKit.Part(beam, "Glow", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(18, BeamLength, 18), red.WithAlpha(0.4f), red);
         var flicker = glow.AddBehaviour<Swirl>();
         flicker.DegreesPerSecond = 0f;
         flicker.Pulse = 0.12f;
         flicker.PulseRate = 9f;
+
+        // Shimmer along the beam, drawn additive: the glow a mesh cannot give.
+        var shimmer = DisasterKit.Emitter(beam, "Shimmer", Vector3.Zero, 160, 160, 0.25f, 0.4f, red, orange, red.WithAlpha(0), 9f, 14f);
+        shimmer.Shape = ParticleShape.Box;
+        shimmer.BoxSize = new Vector3(6, BeamLength, 6);
+        shimmer.ConeAngle = 180;
+        shimmer.SpeedMin = 4;
+        shimmer.SpeedMax = 12;
+        shimmer.WorldSpace = false;
+        shimmer.Additive = true;
+        shimmer.IgnoreFog = true;
 
         var scorch = DisasterKit.Part(root, "Scorch", PrimitiveShape.Cylinder, new Vector3(0, -BeamLength + 0.6f, 0), new Vector3(46, 0.6f, 46), Color.FromHex("#FFB070"), orange);
         var heat = scorch.AddBehaviour<Swirl>();

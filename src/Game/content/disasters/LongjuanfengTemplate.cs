@@ -37,23 +37,24 @@ public static class LongjuanfengTemplate
         grow.To = new Vector3(0.15f, 1.4f, 0.15f);
         grow.OutSeconds = 0.95f;
 
-        const int slices = 11;
+        // Stacked upside-down cones, each wider than the one below and swaying a little out of step: a funnel that
+        // twists, narrow where it touches the ground.
+        const int slices = 15;
+        var upsideDown = DisasterKit.Turn(Vector3.UnitX, 180f);
         for (int i = 0; i < slices; i++)
         {
             float t = i / (float)(slices - 1);
-            float radius = 14f + (t * t * 150f);
-            float y = -30f + (t * (FunnelHeight + 20f));
-            var tint = Color.Lerp(Color.FromHex("#6E6A66"), Color.FromHex("#B7B4AE"), t).WithAlpha(0.82f - (t * 0.3f));
-            var slice = DisasterKit.Part(funnel, "Slice", PrimitiveShape.Cylinder, new Vector3(0, y, 0), new Vector3(radius, (FunnelHeight / slices) + 6f, radius * 0.92f), tint);
+            float width = 18f + (MathF.Pow(t, 1.7f) * 175f);
+            float y = -28f + (t * FunnelHeight);
+            var shade = i % 2 == 0 ? Color.FromHex("#8E8A85") : Color.FromHex("#B9B5AF");
+            var tint = Color.Lerp(Color.FromHex("#5F5B57"), shade, 0.35f + (t * 0.65f)).WithAlpha(0.42f - (t * 0.2f));
+            var slice = DisasterKit.Part(funnel, "Slice", PrimitiveShape.Cone, new Vector3(0, y, 0), new Vector3(width, 64f, width), tint, null, upsideDown);
             var s = slice.AddBehaviour<Swirl>();
-            s.DegreesPerSecond = 260f + (i * 25f);
-            s.Sway = 4f + (t * 16f);
-            s.SwayRate = 0.45f;
-            s.Phase = i * 0.18f;
+            s.DegreesPerSecond = 300f + (i * 20f);
+            s.Sway = 3f + (t * 22f);
+            s.SwayRate = 0.4f;
+            s.Phase = i * 0.12f;
 
-            // Wind streaks on the slice, so the turn shows.
-            DisasterKit.Part(slice, "Streak", PrimitiveShape.Box, new Vector3(0.5f, 0.1f, 0), new Vector3(0.06f, 0.35f, 0.3f), Color.FromHex("#E9E6E0").WithAlpha(0.7f));
-            DisasterKit.Part(slice, "Streak", PrimitiveShape.Box, new Vector3(-0.5f, -0.15f, 0), new Vector3(0.06f, 0.3f, 0.3f), Color.FromHex("#55514D").WithAlpha(0.8f));
         }
 
         // Chunks flung around the funnel.
@@ -69,6 +70,15 @@ public static class LongjuanfengTemplate
             var chunkColor = i % 3 == 0 ? Color.FromHex("#8A6A4A") : Color.FromHex("#5E5A55");
             DisasterKit.Part(ring, "Chunk", PrimitiveShape.Box, new Vector3(MathF.Cos(a) * r, h, MathF.Sin(a) * r), new Vector3(5 + (rnd.NextSingle() * 7)), chunkColor, null, Quaternion.CreateFromYawPitchRoll(a, a * 2, a * 3));
         }
+
+        // The body of the funnel: cloud rising from the foot and spreading as it climbs.
+        var cloud = DisasterKit.Emitter(root, "Cloud", new Vector3(0, -34, 0), 900, 300, 2.6f, 3f, Color.FromHex("#8A847E").WithAlpha(0.6f), Color.FromHex("#5E5954").WithAlpha(0.65f), Color.FromHex("#C9C5BF").WithAlpha(0.08f), 10, 16);
+        cloud.Shape = ParticleShape.Cone;
+        cloud.ShapeRadius = 6;
+        cloud.ConeAngle = 19;
+        cloud.SpeedMin = 115;
+        cloud.SpeedMax = 130;
+        cloud.SizeEnd = 4.5f;
 
         var dust = DisasterKit.Emitter(root, "Dust", new Vector3(0, -38, 0), 260, 90, 1.2f, 1.8f, Color.FromHex("#A08464").WithAlpha(0.8f), Color.FromHex("#C4AC88").WithAlpha(0.6f), Color.White.WithAlpha(0), 14, 26);
         dust.Shape = ParticleShape.Cone;

@@ -43,7 +43,7 @@ public static class XifuzhadanTemplate
         beat.Pulse = 0.18f;
         beat.PulseRate = 2.5f;
         DisasterKit.Part(look, "Shell", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(44), cyan.WithAlpha(0.35f), cyan);
-        DisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 2f), violet.WithAlpha(0.16f), Color.FromHex("#3A1A66"));
+        DisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 2f), Color.FromHex("#6A2FD0").WithAlpha(0.2f), Color.FromHex("#5A2AB0"));
         for (int i = 0; i < 3; i++)
         {
             var tilt = DisasterKit.Pivot(look, "Orbit", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(i * 1.05f, 0.5f + (i * 0.7f), i * 0.4f));
