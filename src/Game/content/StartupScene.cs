@@ -34,7 +34,7 @@ namespace Wrecktown.Game.Content;
 public static class StartupScene
 {
     /// <summary>The framework's root node; the host layer's messages are addressed to it.</summary>
-    public const string FrameworkNodeName = "GameFramework";
+    public const string FrameworkNodeName = "Framework";
 
     /// <summary>Builds the start-up scene into the engine and returns the framework.</summary>
     public static FrameworkBase Build(GameEngine engine, GameOptions options)
