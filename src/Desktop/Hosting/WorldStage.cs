@@ -96,15 +96,13 @@ internal static class WorldStage
     private static void Spawn(GameEngine engine, string what)
     {
         var parts = what.Split('@');
-        var template = Wrecktown.Game.Content.Disasters.ActiveDisasterTemplates.All.FirstOrDefault(t => t.Name == parts[0]).Build;
-        if (template == null || parts.Length != 2)
+        var t = parts.Length == 2 ? Wrecktown.Game.Content.Disasters.DisasterTemplates.Load(GameEntry.Resource?.Catalog, parts[0]) : null;
+        if (t == null)
         {
-            Wrecktown.Engine.Diagnostics.Log.Warning($"view: no disaster '{what}'.");
             return;
         }
 
         var xyz = parts[1].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        var t = template();
         engine.Scenes.Instantiate(t, new System.Numerics.Vector3(xyz[0], xyz[1], xyz[2]), t.LocalRotation, engine.Scenes.Find("Space"));
     }
 

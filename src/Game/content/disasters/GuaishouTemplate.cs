@@ -37,50 +37,50 @@ public static class GuaishouTemplate
         var belly = Color.FromHex("#E8D36A");
         var claw = Color.FromHex("#F1EEDC");
 
-        var body = DisasterKit.Pivot(root, "Body", Vector3.Zero);
+        var body = ActiveDisasterKit.Pivot(root, "Body", Vector3.Zero);
         rig.Body = body;
-        DisasterKit.Part(body, "Torso", PrimitiveShape.Sphere, new Vector3(0, -150, 0), new Vector3(96, 140, 76), green);
-        DisasterKit.Part(body, "Belly", PrimitiveShape.Sphere, new Vector3(0, -155, -20), new Vector3(66, 110, 44), belly);
-        DisasterKit.Part(body, "Neck", PrimitiveShape.Cylinder, new Vector3(0, -78, -4), new Vector3(44, 50, 40), green);
+        ActiveDisasterKit.Part(body, "Torso", PrimitiveShape.Sphere, new Vector3(0, -150, 0), new Vector3(96, 140, 76), green);
+        ActiveDisasterKit.Part(body, "Belly", PrimitiveShape.Sphere, new Vector3(0, -155, -20), new Vector3(66, 110, 44), belly);
+        ActiveDisasterKit.Part(body, "Neck", PrimitiveShape.Cylinder, new Vector3(0, -78, -4), new Vector3(44, 50, 40), green);
         for (int i = 0; i < 6; i++)
         {
             float y = -70 - (i * 26);
             float s = 20 - (i * 1.8f);
-            DisasterKit.Part(body, "Spike", PrimitiveShape.Cone, new Vector3(0, y, 36 - (i * 0.5f)), new Vector3(s * 0.6f, s, s), dark, null, DisasterKit.Turn(Vector3.UnitX, 60f));
+            ActiveDisasterKit.Part(body, "Spike", PrimitiveShape.Cone, new Vector3(0, y, 36 - (i * 0.5f)), new Vector3(s * 0.6f, s, s), dark, null, ActiveDisasterKit.Turn(Vector3.UnitX, 60f));
         }
 
-        var tail = DisasterKit.Pivot(body, "Tail", new Vector3(0, -215, 30));
+        var tail = ActiveDisasterKit.Pivot(body, "Tail", new Vector3(0, -215, 30));
         rig.Tail = tail;
-        DisasterKit.Part(tail, "Tail", PrimitiveShape.Cone, new Vector3(0, -18, 55), new Vector3(44, 120, 30), green, null, DisasterKit.Turn(Vector3.UnitX, 105f));
+        ActiveDisasterKit.Part(tail, "Tail", PrimitiveShape.Cone, new Vector3(0, -18, 55), new Vector3(44, 120, 30), green, null, ActiveDisasterKit.Turn(Vector3.UnitX, 105f));
 
         rig.LegLeft = Leg(body, -30, green, dark, claw);
         rig.LegRight = Leg(body, 30, green, dark, claw);
         rig.ArmLeft = Arm(body, -48, green, claw);
         rig.ArmRight = Arm(body, 48, green, claw);
 
-        var head = DisasterKit.Pivot(body, "Head", new Vector3(0, -60, -6));
+        var head = ActiveDisasterKit.Pivot(body, "Head", new Vector3(0, -60, -6));
         rig.Head = head;
-        DisasterKit.Part(head, "Skull", PrimitiveShape.Sphere, new Vector3(0, 30, -8), new Vector3(58, 52, 66), green);
-        DisasterKit.Part(head, "Snout", PrimitiveShape.Box, new Vector3(0, 24, -44), new Vector3(40, 22, 34), green);
-        DisasterKit.Part(head, "Brow", PrimitiveShape.Box, new Vector3(0, 42, -30), new Vector3(50, 7, 16), dark);
+        ActiveDisasterKit.Part(head, "Skull", PrimitiveShape.Sphere, new Vector3(0, 30, -8), new Vector3(58, 52, 66), green);
+        ActiveDisasterKit.Part(head, "Snout", PrimitiveShape.Box, new Vector3(0, 24, -44), new Vector3(40, 22, 34), green);
+        ActiveDisasterKit.Part(head, "Brow", PrimitiveShape.Box, new Vector3(0, 42, -30), new Vector3(50, 7, 16), dark);
         var eye = Color.FromHex("#FFE14A");
-        DisasterKit.Part(head, "Eye", PrimitiveShape.Sphere, new Vector3(-16, 36, -38), new Vector3(9), eye, eye);
-        DisasterKit.Part(head, "Eye", PrimitiveShape.Sphere, new Vector3(16, 36, -38), new Vector3(9), eye, eye);
-        DisasterKit.Part(head, "Nostril", PrimitiveShape.Sphere, new Vector3(-8, 32, -61), new Vector3(4), Color.FromHex("#1C3B20"));
-        DisasterKit.Part(head, "Nostril", PrimitiveShape.Sphere, new Vector3(8, 32, -61), new Vector3(4), Color.FromHex("#1C3B20"));
+        ActiveDisasterKit.Part(head, "Eye", PrimitiveShape.Sphere, new Vector3(-16, 36, -38), new Vector3(9), eye, eye);
+        ActiveDisasterKit.Part(head, "Eye", PrimitiveShape.Sphere, new Vector3(16, 36, -38), new Vector3(9), eye, eye);
+        ActiveDisasterKit.Part(head, "Nostril", PrimitiveShape.Sphere, new Vector3(-8, 32, -61), new Vector3(4), Color.FromHex("#1C3B20"));
+        ActiveDisasterKit.Part(head, "Nostril", PrimitiveShape.Sphere, new Vector3(8, 32, -61), new Vector3(4), Color.FromHex("#1C3B20"));
         for (int i = 0; i < 4; i++)
         {
-            DisasterKit.Part(head, "Tooth", PrimitiveShape.Cone, new Vector3(-13 + (i * 8.7f), 11, -58), new Vector3(4, 7, 4), claw, null, DisasterKit.Turn(Vector3.UnitX, 180f));
+            ActiveDisasterKit.Part(head, "Tooth", PrimitiveShape.Cone, new Vector3(-13 + (i * 8.7f), 11, -58), new Vector3(4, 7, 4), claw, null, ActiveDisasterKit.Turn(Vector3.UnitX, 180f));
         }
 
-        var jaw = DisasterKit.Pivot(head, "Jaw", new Vector3(0, 14, -22));
+        var jaw = ActiveDisasterKit.Pivot(head, "Jaw", new Vector3(0, 14, -22));
         rig.Jaw = jaw;
-        DisasterKit.Part(jaw, "Jaw", PrimitiveShape.Box, new Vector3(0, -4, -18), new Vector3(36, 9, 36), dark);
-        DisasterKit.Part(jaw, "Tongue", PrimitiveShape.Box, new Vector3(0, 0.5f, -16), new Vector3(20, 2, 26), Color.FromHex("#D0505A"));
+        ActiveDisasterKit.Part(jaw, "Jaw", PrimitiveShape.Box, new Vector3(0, -4, -18), new Vector3(36, 9, 36), dark);
+        ActiveDisasterKit.Part(jaw, "Tongue", PrimitiveShape.Box, new Vector3(0, 0.5f, -16), new Vector3(20, 2, 26), Color.FromHex("#D0505A"));
 
         monster.AttackObj = Breath(head);
 
-        var dust = DisasterKit.Emitter(root, "StepDust", new Vector3(0, -Height + 2, 0), 120, 0, 0.9f, 1.3f, Color.FromHex("#9C8C74").WithAlpha(0.75f), Color.FromHex("#C7B79C").WithAlpha(0.55f), Color.White.WithAlpha(0), 12, 22);
+        var dust = ActiveDisasterKit.Emitter(root, "StepDust", new Vector3(0, -Height + 2, 0), 120, 0, 0.9f, 1.3f, Color.FromHex("#9C8C74").WithAlpha(0.75f), Color.FromHex("#C7B79C").WithAlpha(0.55f), Color.White.WithAlpha(0), 12, 22);
         dust.Shape = ParticleShape.Hemisphere;
         dust.ShapeRadius = 30;
         dust.SpeedMin = 30;
@@ -93,13 +93,13 @@ public static class GuaishouTemplate
 
     private static SceneNode Leg(SceneNode body, float x, Color green, Color dark, Color claw)
     {
-        var hip = DisasterKit.Pivot(body, x < 0 ? "LegLeft" : "LegRight", new Vector3(x, -200, 4));
-        DisasterKit.Part(hip, "Thigh", PrimitiveShape.Sphere, new Vector3(0, -14, 0), new Vector3(44, 56, 50), green);
-        DisasterKit.Part(hip, "Shin", PrimitiveShape.Cylinder, new Vector3(0, -48, 2), new Vector3(30, 40, 30), green);
-        DisasterKit.Part(hip, "Foot", PrimitiveShape.Box, new Vector3(0, -70, -8), new Vector3(38, 12, 52), dark);
+        var hip = ActiveDisasterKit.Pivot(body, x < 0 ? "LegLeft" : "LegRight", new Vector3(x, -200, 4));
+        ActiveDisasterKit.Part(hip, "Thigh", PrimitiveShape.Sphere, new Vector3(0, -14, 0), new Vector3(44, 56, 50), green);
+        ActiveDisasterKit.Part(hip, "Shin", PrimitiveShape.Cylinder, new Vector3(0, -48, 2), new Vector3(30, 40, 30), green);
+        ActiveDisasterKit.Part(hip, "Foot", PrimitiveShape.Box, new Vector3(0, -70, -8), new Vector3(38, 12, 52), dark);
         for (int i = -1; i <= 1; i++)
         {
-            DisasterKit.Part(hip, "Claw", PrimitiveShape.Cone, new Vector3(i * 12, -71, -36), new Vector3(6, 10, 6), claw, null, DisasterKit.Turn(Vector3.UnitX, -90f));
+            ActiveDisasterKit.Part(hip, "Claw", PrimitiveShape.Cone, new Vector3(i * 12, -71, -36), new Vector3(6, 10, 6), claw, null, ActiveDisasterKit.Turn(Vector3.UnitX, -90f));
         }
 
         return hip;
@@ -107,10 +107,10 @@ public static class GuaishouTemplate
 
     private static SceneNode Arm(SceneNode body, float x, Color green, Color claw)
     {
-        var shoulder = DisasterKit.Pivot(body, x < 0 ? "ArmLeft" : "ArmRight", new Vector3(x, -110, -18));
-        DisasterKit.Part(shoulder, "Arm", PrimitiveShape.Cylinder, new Vector3(0, -22, -10), new Vector3(18, 50, 18), green, null, DisasterKit.Turn(Vector3.UnitX, -35f));
-        DisasterKit.Part(shoulder, "Hand", PrimitiveShape.Sphere, new Vector3(0, -44, -26), new Vector3(18), green);
-        DisasterKit.Part(shoulder, "Claw", PrimitiveShape.Cone, new Vector3(0, -52, -32), new Vector3(5, 9, 5), claw, null, DisasterKit.Turn(Vector3.UnitX, 200f));
+        var shoulder = ActiveDisasterKit.Pivot(body, x < 0 ? "ArmLeft" : "ArmRight", new Vector3(x, -110, -18));
+        ActiveDisasterKit.Part(shoulder, "Arm", PrimitiveShape.Cylinder, new Vector3(0, -22, -10), new Vector3(18, 50, 18), green, null, ActiveDisasterKit.Turn(Vector3.UnitX, -35f));
+        ActiveDisasterKit.Part(shoulder, "Hand", PrimitiveShape.Sphere, new Vector3(0, -44, -26), new Vector3(18), green);
+        ActiveDisasterKit.Part(shoulder, "Claw", PrimitiveShape.Cone, new Vector3(0, -52, -32), new Vector3(5, 9, 5), claw, null, ActiveDisasterKit.Turn(Vector3.UnitX, 200f));
         return shoulder;
     }
 
@@ -118,11 +118,11 @@ public static class GuaishouTemplate
     private static SceneNode Breath(SceneNode head)
     {
         var direction = new Vector3(-0.55f, -0.75f, -0.35f);
-        var breath = DisasterKit.Pivot(head, "AttackObj", new Vector3(0, 16, -62), DisasterKit.UpTo(direction));
+        var breath = ActiveDisasterKit.Pivot(head, "AttackObj", new Vector3(0, 16, -62), ActiveDisasterKit.UpTo(direction));
         breath.Tag = SkillCatalog.Guaishou;
-        DisasterKit.BoxTrigger(breath, new Vector3(70, BreathLength, 70), new Vector3(0, BreathLength / 2f, 0));
+        ActiveDisasterKit.BoxTrigger(breath, new Vector3(70, BreathLength, 70), new Vector3(0, BreathLength / 2f, 0));
 
-        var core = DisasterKit.Emitter(breath, "Flame", Vector3.Zero, 420, 300, 0.75f, 0.95f, Color.FromHex("#FFF3B0"), Color.FromHex("#FFB02E"), Color.FromHex("#E2401C").WithAlpha(0), 7, 12);
+        var core = ActiveDisasterKit.Emitter(breath, "Flame", Vector3.Zero, 420, 300, 0.75f, 0.95f, Color.FromHex("#FFF3B0"), Color.FromHex("#FFB02E"), Color.FromHex("#E2401C").WithAlpha(0), 7, 12);
         core.Shape = ParticleShape.Cone;
         core.ShapeRadius = 5;
         core.ConeAngle = 9;
@@ -132,7 +132,7 @@ public static class GuaishouTemplate
         core.Additive = true;
         core.IgnoreFog = true;
 
-        var smoke = DisasterKit.Emitter(breath, "Smoke", new Vector3(0, BreathLength * 0.6f, 0), 120, 40, 1.2f, 1.6f, Color.FromHex("#5A4B44").WithAlpha(0.55f), Color.FromHex("#7C6E66").WithAlpha(0.4f), Color.White.WithAlpha(0), 20, 32);
+        var smoke = ActiveDisasterKit.Emitter(breath, "Smoke", new Vector3(0, BreathLength * 0.6f, 0), 120, 40, 1.2f, 1.6f, Color.FromHex("#5A4B44").WithAlpha(0.55f), Color.FromHex("#7C6E66").WithAlpha(0.4f), Color.White.WithAlpha(0), 20, 32);
         smoke.Shape = ParticleShape.Sphere;
         smoke.ShapeRadius = 40;
         smoke.SpeedMin = 15;
@@ -140,7 +140,7 @@ public static class GuaishouTemplate
         smoke.Gravity = new Vector3(0, 40, 0);
         smoke.SizeEnd = 2f;
 
-        DisasterKit.Part(breath, "Glow", PrimitiveShape.Sphere, new Vector3(0, 6, 0), new Vector3(22), Color.FromHex("#FFE08A").WithAlpha(0.8f), Color.FromHex("#FFB02E"));
+        ActiveDisasterKit.Part(breath, "Glow", PrimitiveShape.Sphere, new Vector3(0, 6, 0), new Vector3(22), Color.FromHex("#FFE08A").WithAlpha(0.8f), Color.FromHex("#FFB02E"));
         breath.SetActive(false);
         return breath;
     }

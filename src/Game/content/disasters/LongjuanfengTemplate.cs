@@ -24,12 +24,12 @@ public static class LongjuanfengTemplate
     {
         var root = new SceneNode(Name) { Tag = SkillCatalog.Longjuanfeng };
         var tornado = root.AddBehaviour<Tornado>();
-        tornado.Into = DisasterKit.Pivot(root, "Into", new Vector3(0, FunnelHeight / 3f, 0));
+        tornado.Into = ActiveDisasterKit.Pivot(root, "Into", new Vector3(0, FunnelHeight / 3f, 0));
 
         // The funnel's volume from the ground up: what the player sees pulling.
-        DisasterKit.BoxTrigger(root, new Vector3(130, FunnelHeight + 40, 130), new Vector3(0, (FunnelHeight - 40) / 2f, 0));
+        ActiveDisasterKit.BoxTrigger(root, new Vector3(130, FunnelHeight + 40, 130), new Vector3(0, (FunnelHeight - 40) / 2f, 0));
 
-        var funnel = DisasterKit.Pivot(root, "Funnel", Vector3.Zero);
+        var funnel = ActiveDisasterKit.Pivot(root, "Funnel", Vector3.Zero);
         var grow = funnel.AddBehaviour<ScaleInOut>();
         grow.From = new Vector3(0.3f, 0.02f, 0.3f);
         grow.InSeconds = 0.5f;
@@ -40,7 +40,7 @@ public static class LongjuanfengTemplate
         // Stacked upside-down cones, each wider than the one below and swaying a little out of step: a funnel that
         // twists, narrow where it touches the ground.
         const int slices = 15;
-        var upsideDown = DisasterKit.Turn(Vector3.UnitX, 180f);
+        var upsideDown = ActiveDisasterKit.Turn(Vector3.UnitX, 180f);
         for (int i = 0; i < slices; i++)
         {
             float t = i / (float)(slices - 1);
@@ -48,7 +48,7 @@ public static class LongjuanfengTemplate
             float y = -28f + (t * FunnelHeight);
             var shade = i % 2 == 0 ? Color.FromHex("#8E8A85") : Color.FromHex("#B9B5AF");
             var tint = Color.Lerp(Color.FromHex("#5F5B57"), shade, 0.35f + (t * 0.65f)).WithAlpha(0.42f - (t * 0.2f));
-            var slice = DisasterKit.Part(funnel, "Slice", PrimitiveShape.Cone, new Vector3(0, y, 0), new Vector3(width, 64f, width), tint, null, upsideDown);
+            var slice = ActiveDisasterKit.Part(funnel, "Slice", PrimitiveShape.Cone, new Vector3(0, y, 0), new Vector3(width, 64f, width), tint, null, upsideDown);
             var s = slice.AddBehaviour<Swirl>();
             s.DegreesPerSecond = 300f + (i * 20f);
             s.Sway = 3f + (t * 22f);
@@ -58,7 +58,7 @@ public static class LongjuanfengTemplate
         }
 
         // Chunks flung around the funnel.
-        var ring = DisasterKit.Pivot(root, "Debris", new Vector3(0, 60, 0));
+        var ring = ActiveDisasterKit.Pivot(root, "Debris", new Vector3(0, 60, 0));
         var spin = ring.AddBehaviour<Swirl>();
         spin.DegreesPerSecond = 200f;
         var rnd = new Random(15);
@@ -68,11 +68,11 @@ public static class LongjuanfengTemplate
             float r = 60f + (rnd.NextSingle() * 50f);
             float h = rnd.NextSingle() * 170f;
             var chunkColor = i % 3 == 0 ? Color.FromHex("#8A6A4A") : Color.FromHex("#5E5A55");
-            DisasterKit.Part(ring, "Chunk", PrimitiveShape.Box, new Vector3(MathF.Cos(a) * r, h, MathF.Sin(a) * r), new Vector3(5 + (rnd.NextSingle() * 7)), chunkColor, null, Quaternion.CreateFromYawPitchRoll(a, a * 2, a * 3));
+            ActiveDisasterKit.Part(ring, "Chunk", PrimitiveShape.Box, new Vector3(MathF.Cos(a) * r, h, MathF.Sin(a) * r), new Vector3(5 + (rnd.NextSingle() * 7)), chunkColor, null, Quaternion.CreateFromYawPitchRoll(a, a * 2, a * 3));
         }
 
         // The body of the funnel: cloud rising from the foot and spreading as it climbs.
-        var cloud = DisasterKit.Emitter(root, "Cloud", new Vector3(0, -34, 0), 900, 300, 2.6f, 3f, Color.FromHex("#8A847E").WithAlpha(0.6f), Color.FromHex("#5E5954").WithAlpha(0.65f), Color.FromHex("#C9C5BF").WithAlpha(0.08f), 10, 16);
+        var cloud = ActiveDisasterKit.Emitter(root, "Cloud", new Vector3(0, -34, 0), 900, 300, 2.6f, 3f, Color.FromHex("#8A847E").WithAlpha(0.6f), Color.FromHex("#5E5954").WithAlpha(0.65f), Color.FromHex("#C9C5BF").WithAlpha(0.08f), 10, 16);
         cloud.Shape = ParticleShape.Cone;
         cloud.ShapeRadius = 6;
         cloud.ConeAngle = 19;
@@ -80,7 +80,7 @@ public static class LongjuanfengTemplate
         cloud.SpeedMax = 130;
         cloud.SizeEnd = 4.5f;
 
-        var dust = DisasterKit.Emitter(root, "Dust", new Vector3(0, -38, 0), 260, 90, 1.2f, 1.8f, Color.FromHex("#A08464").WithAlpha(0.8f), Color.FromHex("#C4AC88").WithAlpha(0.6f), Color.White.WithAlpha(0), 14, 26);
+        var dust = ActiveDisasterKit.Emitter(root, "Dust", new Vector3(0, -38, 0), 260, 90, 1.2f, 1.8f, Color.FromHex("#A08464").WithAlpha(0.8f), Color.FromHex("#C4AC88").WithAlpha(0.6f), Color.White.WithAlpha(0), 14, 26);
         dust.Shape = ParticleShape.Cone;
         dust.ShapeRadius = 40;
         dust.ConeAngle = 70;
@@ -89,7 +89,7 @@ public static class LongjuanfengTemplate
         dust.SizeEnd = 2.2f;
         dust.Drag = 0.6f;
 
-        var bits = DisasterKit.Emitter(root, "Bits", new Vector3(0, -30, 0), 240, 80, 2.2f, 3f, Color.FromHex("#4B443D"), Color.FromHex("#7C6A55"), Color.FromHex("#4B443D").WithAlpha(0), 2.5f, 5f);
+        var bits = ActiveDisasterKit.Emitter(root, "Bits", new Vector3(0, -30, 0), 240, 80, 2.2f, 3f, Color.FromHex("#4B443D"), Color.FromHex("#7C6A55"), Color.FromHex("#4B443D").WithAlpha(0), 2.5f, 5f);
         bits.Shape = ParticleShape.Cone;
         bits.ShapeRadius = 25;
         bits.ConeAngle = 22;

@@ -22,17 +22,17 @@ internal static class PortalKit
         root.AddBehaviour<Transfer>();
 
         // The disc inside the ring: what a body must fall into.
-        DisasterKit.BoxTrigger(root, new Vector3(Radius * 1.7f, Radius * 1.7f, 40), Vector3.Zero);
+        ActiveDisasterKit.BoxTrigger(root, new Vector3(Radius * 1.7f, Radius * 1.7f, 40), Vector3.Zero);
 
-        var look = DisasterKit.Pivot(root, "Ring", Vector3.Zero);
+        var look = ActiveDisasterKit.Pivot(root, "Ring", Vector3.Zero);
         var open = look.AddBehaviour<ScaleInOut>();
         open.From = new Vector3(0.05f, 0.05f, 1f);
         open.InSeconds = 0.35f;
 
-        var facing = DisasterKit.Turn(Vector3.UnitX, 90f);
+        var facing = ActiveDisasterKit.Turn(Vector3.UnitX, 90f);
         var white = Color.FromHex("#F4F8FF");
         const int segments = 18;
-        var segmentsNode = DisasterKit.Pivot(look, "Segments", Vector3.Zero, facing);
+        var segmentsNode = ActiveDisasterKit.Pivot(look, "Segments", Vector3.Zero, facing);
         var spin = segmentsNode.AddBehaviour<Swirl>();
         spin.DegreesPerSecond = 70f;
         for (int i = 0; i < segments; i++)
@@ -40,22 +40,22 @@ internal static class PortalKit
             float a = i * MathF.Tau / segments;
             var at = new Vector3(MathF.Cos(a) * Radius, 0, MathF.Sin(a) * Radius);
             var c = i % 3 == 0 ? white : rim;
-            DisasterKit.Part(segmentsNode, "Segment", PrimitiveShape.Box, at, new Vector3(9, 7, 17), c, i % 3 == 0 ? white : glow, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a));
+            ActiveDisasterKit.Part(segmentsNode, "Segment", PrimitiveShape.Box, at, new Vector3(9, 7, 17), c, i % 3 == 0 ? white : glow, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a));
         }
 
         // Swirling layers, each turning its own way.
         for (int i = 0; i < 3; i++)
         {
             float d = (Radius * 2f) - 12f - (i * 22f);
-            var layer = DisasterKit.Part(look, "Swirl", PrimitiveShape.Cylinder, new Vector3(0, 0, -1f - (i * 1.5f)), new Vector3(d, 1.2f, d), Color.Lerp(glow, core, i / 2f).WithAlpha(0.55f + (i * 0.15f)), Color.Lerp(glow, core, i / 2f), facing);
+            var layer = ActiveDisasterKit.Part(look, "Swirl", PrimitiveShape.Cylinder, new Vector3(0, 0, -1f - (i * 1.5f)), new Vector3(d, 1.2f, d), Color.Lerp(glow, core, i / 2f).WithAlpha(0.55f + (i * 0.15f)), Color.Lerp(glow, core, i / 2f), facing);
             var s = layer.AddBehaviour<Swirl>();
             s.DegreesPerSecond = i % 2 == 0 ? 140f : -200f;
             s.Pulse = 0.06f;
             s.PulseRate = 1.3f + (i * 0.4f);
-            DisasterKit.Part(layer, "Arm", PrimitiveShape.Box, new Vector3(0.2f, 0.8f, 0), new Vector3(0.5f, 1f, 0.06f), white.WithAlpha(0.5f), white);
+            ActiveDisasterKit.Part(layer, "Arm", PrimitiveShape.Box, new Vector3(0.2f, 0.8f, 0), new Vector3(0.5f, 1f, 0.06f), white.WithAlpha(0.5f), white);
         }
 
-        var sparks = DisasterKit.Emitter(root, "Sparkles", new Vector3(0, 0, -4), 120, 45, 0.6f, 1f, glow, white, core.WithAlpha(0), 2f, 3.5f, facing);
+        var sparks = ActiveDisasterKit.Emitter(root, "Sparkles", new Vector3(0, 0, -4), 120, 45, 0.6f, 1f, glow, white, core.WithAlpha(0), 2f, 3.5f, facing);
         sparks.Shape = ParticleShape.Sphere;
         sparks.ShapeRadius = Radius;
         sparks.SpeedMin = -70;

@@ -27,33 +27,34 @@ public static class XifuzhadanTemplate
     {
         var root = new SceneNode(Name) { Tag = SkillCatalog.Suoxiaobaozha };
         var bomb = root.AddBehaviour<Xifuzhadan>();
-        DisasterKit.SphereTrigger(root, FieldRadius);
-        bomb.Point = DisasterKit.Pivot(root, "Point", Vector3.Zero);
+        // The field only pulls; the blast child carries the contact explosion.
+        ActiveDisasterKit.SphereTrigger(root, FieldRadius, explodes: false);
+        bomb.Point = ActiveDisasterKit.Pivot(root, "Point", Vector3.Zero);
 
-        var look = DisasterKit.Pivot(root, "Bomb", Vector3.Zero);
+        var look = ActiveDisasterKit.Pivot(root, "Bomb", Vector3.Zero);
         var appear = look.AddBehaviour<ScaleInOut>();
         appear.From = new Vector3(0.1f);
         appear.InSeconds = 0.3f;
 
         var cyan = Color.FromHex("#38F2FF");
         var violet = Color.FromHex("#9B5CFF");
-        var core = DisasterKit.Part(look, "Core", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(30), Color.FromHex("#DFFBFF"), cyan);
+        var core = ActiveDisasterKit.Part(look, "Core", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(30), Color.FromHex("#DFFBFF"), cyan);
         var beat = core.AddBehaviour<Swirl>();
         beat.DegreesPerSecond = 40f;
         beat.Pulse = 0.18f;
         beat.PulseRate = 2.5f;
-        DisasterKit.Part(look, "Shell", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(44), cyan.WithAlpha(0.35f), cyan);
-        DisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 2f), Color.FromHex("#6A2FD0").WithAlpha(0.2f), Color.FromHex("#5A2AB0"));
+        ActiveDisasterKit.Part(look, "Shell", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(44), cyan.WithAlpha(0.35f), cyan);
+        ActiveDisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 2f), Color.FromHex("#6A2FD0").WithAlpha(0.2f), Color.FromHex("#5A2AB0"));
         for (int i = 0; i < 3; i++)
         {
-            var tilt = DisasterKit.Pivot(look, "Orbit", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(i * 1.05f, 0.5f + (i * 0.7f), i * 0.4f));
-            var ring = DisasterKit.Part(tilt, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(78 + (i * 22), 1.6f, 78 + (i * 22)), (i == 1 ? violet : cyan).WithAlpha(0.6f), i == 1 ? violet : cyan);
+            var tilt = ActiveDisasterKit.Pivot(look, "Orbit", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(i * 1.05f, 0.5f + (i * 0.7f), i * 0.4f));
+            var ring = ActiveDisasterKit.Part(tilt, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(78 + (i * 22), 1.6f, 78 + (i * 22)), (i == 1 ? violet : cyan).WithAlpha(0.6f), i == 1 ? violet : cyan);
             var s = ring.AddBehaviour<Swirl>();
             s.DegreesPerSecond = 120f + (i * 60f);
-            DisasterKit.Part(ring, "Bead", PrimitiveShape.Sphere, new Vector3(0.5f, 0, 0), new Vector3(0.08f, 4f, 0.08f), Color.White, Color.White);
+            ActiveDisasterKit.Part(ring, "Bead", PrimitiveShape.Sphere, new Vector3(0.5f, 0, 0), new Vector3(0.08f, 4f, 0.08f), Color.White, Color.White);
         }
 
-        var inward = DisasterKit.Emitter(root, "Pull", Vector3.Zero, 200, 90, 0.7f, 0.9f, cyan, violet, Color.White.WithAlpha(0), 2f, 4f);
+        var inward = ActiveDisasterKit.Emitter(root, "Pull", Vector3.Zero, 200, 90, 0.7f, 0.9f, cyan, violet, Color.White.WithAlpha(0), 2f, 4f);
         inward.Shape = ParticleShape.Sphere;
         inward.ShapeRadius = FieldRadius;
         inward.SpeedMin = -110;
@@ -69,11 +70,11 @@ public static class XifuzhadanTemplate
 
     private static SceneNode BuildBlast(SceneNode root)
     {
-        var blast = DisasterKit.Pivot(root, "Explode", Vector3.Zero);
+        var blast = ActiveDisasterKit.Pivot(root, "Explode", Vector3.Zero);
         blast.Tag = SkillCatalog.Suoxiaobaozha;
-        DisasterKit.SphereTrigger(blast, BlastRadius);
+        ActiveDisasterKit.SphereTrigger(blast, BlastRadius);
 
-        var flash = DisasterKit.Part(blast, "Flash", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(BlastRadius * 1.6f), Color.FromHex("#F2FFFF").WithAlpha(0.85f), Color.FromHex("#C8FFFF"));
+        var flash = ActiveDisasterKit.Part(blast, "Flash", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(BlastRadius * 1.6f), Color.FromHex("#F2FFFF").WithAlpha(0.85f), Color.FromHex("#C8FFFF"));
         var pop = flash.AddBehaviour<ScaleInOut>();
         pop.From = new Vector3(0.15f);
         pop.InSeconds = 0.18f;
@@ -81,7 +82,7 @@ public static class XifuzhadanTemplate
         pop.To = new Vector3(0.02f);
         pop.OutSeconds = 0.7f;
 
-        var shock = DisasterKit.Part(blast, "Shock", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(BlastRadius * 2.6f, 2f, BlastRadius * 2.6f), Color.FromHex("#8FF6FF").WithAlpha(0.55f), Color.FromHex("#8FF6FF"));
+        var shock = ActiveDisasterKit.Part(blast, "Shock", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(BlastRadius * 2.6f, 2f, BlastRadius * 2.6f), Color.FromHex("#8FF6FF").WithAlpha(0.55f), Color.FromHex("#8FF6FF"));
         var ring = shock.AddBehaviour<ScaleInOut>();
         ring.From = new Vector3(0.1f, 1f, 0.1f);
         ring.InSeconds = 0.5f;
@@ -89,7 +90,7 @@ public static class XifuzhadanTemplate
         ring.To = new Vector3(1.2f, 0.2f, 1.2f);
         ring.OutSeconds = 0.45f;
 
-        var sparks = DisasterKit.Burst(blast, "Sparks", Vector3.Zero, 160, 0.5f, 0.9f, Color.FromHex("#FFFFFF"), Color.FromHex("#5FF3FF"), Color.FromHex("#9B5CFF").WithAlpha(0), 2.5f, 4.5f);
+        var sparks = ActiveDisasterKit.Burst(blast, "Sparks", Vector3.Zero, 160, 0.5f, 0.9f, Color.FromHex("#FFFFFF"), Color.FromHex("#5FF3FF"), Color.FromHex("#9B5CFF").WithAlpha(0), 2.5f, 4.5f);
         sparks.Shape = ParticleShape.Sphere;
         sparks.ShapeRadius = 10;
         sparks.SpeedMin = 220;
@@ -98,7 +99,7 @@ public static class XifuzhadanTemplate
         sparks.Additive = true;
         sparks.RenderMode = ParticleRenderMode.Stretched;
 
-        var smoke = DisasterKit.Burst(blast, "Smoke", Vector3.Zero, 50, 0.9f, 1f, Color.FromHex("#7E7A8C").WithAlpha(0.7f), Color.FromHex("#A9A4B8").WithAlpha(0.5f), Color.White.WithAlpha(0), 22, 36);
+        var smoke = ActiveDisasterKit.Burst(blast, "Smoke", Vector3.Zero, 50, 0.9f, 1f, Color.FromHex("#7E7A8C").WithAlpha(0.7f), Color.FromHex("#A9A4B8").WithAlpha(0.5f), Color.White.WithAlpha(0), 22, 36);
         smoke.Shape = ParticleShape.Sphere;
         smoke.ShapeRadius = 30;
         smoke.SpeedMin = 40;

@@ -88,13 +88,13 @@ public class FeijiTests
         Assert.Equal(-400f, last[^1].Position.X);
         Assert.Equal(385f, last[^1].Position.Z);
         Assert.InRange(last[^1].Position.Y, 250f, 266f);
-        Assert.Equal(s.BaseFlySubscribers, Wrecktown.Game.Core.GameEntry.Event!.Count(EventFly.EventId));
 
         // Nothing is left a few seconds on: the pods end themselves, no tween holds a destroyed node.
         s.StepTo(s.Now + 5f);
         Assert.DoesNotContain(s.Scene.Roots, r => r.Name == FeijiAttackTemplate.Name && !r.IsDestroyed);
         Assert.Equal(0, s.Host.Engine.Tweens.ActiveCount);
         Assert.Empty(s.Host.Engine.Particles.Systems);
+        Assert.Equal(s.BaseFlySubscribers, Wrecktown.Game.Core.GameEntry.Event!.Count(EventFly.EventId));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Game.Content.World;
+using Wrecktown.Game.World;
 
 namespace Wrecktown.Game.Content.Disasters;
 
@@ -12,7 +13,7 @@ namespace Wrecktown.Game.Content.Disasters;
 /// Pieces the disaster templates are made of: drawn parts, trigger volumes and particle effects. Disasters cast no
 /// shadow (they move every frame and would stop a quiet city from reusing its shadow map) unless asked.
 /// </summary>
-internal static class DisasterKit
+internal static class ActiveDisasterKit
 {
     /// <summary>A drawn primitive part without a shadow.</summary>
     public static SceneNode Part(SceneNode parent, string name, PrimitiveShape shape, Vector3 center, Vector3 size, Color color, Color? emission = null, Quaternion? rotation = null) =>
@@ -31,24 +32,34 @@ internal static class DisasterKit
         return n;
     }
 
-    /// <summary>A box trigger volume on <paramref name="node"/>.</summary>
-    public static BoxCollider BoxTrigger(SceneNode node, Vector3 size, Vector3 center)
+    /// <summary>A box trigger volume on <paramref name="node"/>; with <paramref name="explodes"/> the contact explosion beside it.</summary>
+    public static BoxCollider BoxTrigger(SceneNode node, Vector3 size, Vector3 center, bool explodes = true)
     {
         var c = node.AddBehaviour<BoxCollider>();
         c.Size = size;
         c.Center = center;
         c.IsTrigger = true;
+        Explodes(node, explodes);
         return c;
     }
 
-    /// <summary>A sphere trigger volume on <paramref name="node"/>.</summary>
-    public static SphereCollider SphereTrigger(SceneNode node, float radius, Vector3 center = default)
+    /// <summary>A sphere trigger volume on <paramref name="node"/>; with <paramref name="explodes"/> the contact explosion beside it.</summary>
+    public static SphereCollider SphereTrigger(SceneNode node, float radius, Vector3 center = default, bool explodes = true)
     {
         var c = node.AddBehaviour<SphereCollider>();
         c.Radius = radius;
         c.Center = center;
         c.IsTrigger = true;
+        Explodes(node, explodes);
         return c;
+    }
+
+    private static void Explodes(SceneNode node, bool explodes)
+    {
+        if (explodes)
+        {
+            node.AddBehaviour<ContactExplosion>();
+        }
     }
 
     /// <summary>A looping emitter on its own child; the caller sets shape, speeds and colours.</summary>
