@@ -18,6 +18,7 @@ using Wrecktown.Framework.Resources;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Framework.Sound;
+using Wrecktown.Game.Content.Disasters;
 using Wrecktown.Game.Content.Forms;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
@@ -46,6 +47,7 @@ public static class StartupScene
         var assets = framework.AddModule(new AssetLoader(options.ContentRoot));
         FormLayouts.Register(assets.Catalog);
         WorldScenes.Register(assets.Catalog);
+        DisasterTemplates.Register(assets.Catalog);
         framework.AddModule(new DataTableStore());
         framework.AddModule(new ConfigTable());
         // The game starts in the operating system's language; the launch procedure settles it from there.

@@ -31,4 +31,10 @@ public static class AssetUtility
 
     public static string GetUISoundAsset(string assetName) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/UI/UISounds/{0}.ogg", assetName);
+
+    /// <summary>Extension of code-built object templates (the disasters) in the asset catalogue.</summary>
+    public const string ObjectTemplateExtension = ".template";
+
+    public static string GetTemplateAsset(string assetName) =>
+        string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/Templates/{0}" + ObjectTemplateExtension, assetName);
 }
