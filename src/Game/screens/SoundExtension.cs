@@ -194,9 +194,9 @@ public static class SoundExtension
     }
 
     /// <summary>Whether advertisements silence the game.</summary>
-    public static bool IsNeedMuteSound(this SoundPlayer _) => m_IsNeedMuteSound;
+    public static bool IsNeedMuteSound(this SoundPlayer soundPlayer) => m_IsNeedMuteSound;
 
-    public static void SetIsNeedMuteSound(this SoundPlayer _, bool isNeedMute) => m_IsNeedMuteSound = isNeedMute;
+    public static void SetIsNeedMuteSound(this SoundPlayer soundPlayer, bool isNeedMute) => m_IsNeedMuteSound = isNeedMute;
 
     /// <summary>While advertisements silence the game, mutes or unmutes it; otherwise does nothing.</summary>
     public static void ChangeMuteStateOnAd(this SoundPlayer soundPlayer, bool mute)
