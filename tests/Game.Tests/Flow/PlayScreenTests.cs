@@ -34,7 +34,7 @@ public class PlayScreenTests
             Assert.Equal(FillMethod.Radial360, sweep.FillMethod);
             Assert.Same(UiStyle.CooldownMask, sweep.Sprite);
             Assert.Equal(0f, sweep.FillAmount);
-            Assert.Same(UiStyle.LockCover, button.FindChild("Lock")!.GetBehaviour<Image>()!.Sprite);
+            Assert.Same(UiStyle.LockBadge, button.FindChild("Lock")!.GetBehaviour<Image>()!.Sprite);
         }
 
         var right = form.RightButtonPanel!;
