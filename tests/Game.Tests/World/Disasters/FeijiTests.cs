@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Engine.Tweening;
-using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Content.Disasters;
 using Wrecktown.Game.Play.Events;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Wrecktown.Engine.Animation;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Engine.Tweening;
-using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Content.Disasters;
 using Wrecktown.Game.Core;
