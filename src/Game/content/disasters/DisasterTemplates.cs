@@ -32,7 +32,7 @@ public static class DisasterTemplates
 
     public static void Register(AssetCatalog catalog)
     {
-        foreach (var (name, build) in All)
+        foreach (var (name, build) in All.Concat(ActiveDisasterTemplates.All))
         {
             catalog.Register(AssetUtility.GetTemplateAsset(name), build);
         }
