@@ -4,7 +4,6 @@ using Wrecktown.Engine.Particles;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Game.Play;
-using Wrecktown.Game.World;
 using Wrecktown.Game.World.Disasters;
 using static Wrecktown.Game.Content.Disasters.DisasterKit;
 
