@@ -28,6 +28,8 @@ internal static class BenchRunner
             ["world"] = World,
             ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, graphics: null),
             ["startup-window"] = (options, dataDir) => StartupBench.Run(dataDir, options.Graphics),
+            ["disasters"] = (options, dataDir) => DisasterBench.Run(options, dataDir, graphics: null),
+            ["disasters-window"] = (options, dataDir) => DisasterBench.Run(options, dataDir, options.Graphics),
         };
 
     public static int Run(DesktopOptions options, string dataDir)
