@@ -163,6 +163,7 @@ internal sealed class GameSession
         }
 
         int code = Finish(exit);
+        (Engine.InputBackend as IDisposable)?.Dispose();
         CloseAudio();
         ui.Dispose();
         renderer.Dispose();

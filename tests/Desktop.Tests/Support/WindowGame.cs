@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Desktop.Hosting;
 using Wrecktown.Desktop.HostLayer;
+using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
 using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
@@ -23,7 +24,13 @@ internal sealed class WindowGame : IDisposable
     private readonly RaylibRenderer m_Renderer;
     private readonly UiRenderer m_Ui;
 
-    public WindowGame(AdsMode mode, int width = 1280, int height = 720)
+    private readonly RaylibInput? m_PlayerInput;
+
+    /// <summary>
+    /// Opens the window. With <paramref name="playerInput"/> the real mouse and keyboard drive the game (as in a
+    /// windowed run without a script); with <paramref name="startFlow"/> the procedures run from launch.
+    /// </summary>
+    public WindowGame(AdsMode mode, int width = 1280, int height = 720, bool playerInput = false, bool startFlow = false)
     {
         DataDirectory = GameProcess.TempDir();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -39,15 +46,22 @@ internal sealed class WindowGame : IDisposable
         m_Renderer.AddLayer(m_Ui.BackgroundLayer);
         m_Renderer.AddLayer(m_Ui.ForegroundLayer);
         Input = new ScriptedInput();
-        Engine = new GameEngine(Input, m_Renderer);
+        m_PlayerInput = playerInput ? new RaylibInput() : null;
+        Engine = new GameEngine(m_PlayerInput ?? (IInputBackend)Input, m_Renderer);
         Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = false });
+        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = startFlow });
         HostLayer = DesktopHostLayer.Install(Engine, mode);
         Step();
-        GameEntry.Ad!.Init();
+        if (!startFlow)
+        {
+            GameEntry.Ad!.Init();
+        }
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The real mouse and keyboard, when the window was opened with them.</summary>
+    public RaylibInput? PlayerInput => m_PlayerInput;
 
     public ScriptedInput Input { get; }
 
@@ -85,6 +99,7 @@ internal sealed class WindowGame : IDisposable
     public void Dispose()
     {
         Framework.Shutdown();
+        m_PlayerInput?.Dispose();
         m_Ui.Dispose();
         m_Renderer.Dispose();
         Raylib.CloseWindow();
