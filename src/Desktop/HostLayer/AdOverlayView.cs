@@ -18,6 +18,9 @@ internal sealed class AdOverlayView
     /// <summary>Above every form group (the topmost, "Loading", sorts from 20000).</summary>
     public const int SortingOrder = 32000;
 
+    /// <summary>Above the popups (from 10000), below the loading covers (from 20000).</summary>
+    public const int BelowCoversOrder = 19999;
+
     public const string CloseButtonName = "AdCloseButton";
     public const string ClaimButtonName = "AdClaimButton";
 
@@ -76,11 +79,7 @@ internal sealed class AdOverlayView
         {
             m_InterstitialGroup.Alpha = ease;
             m_InterstitialCard.LocalScale = scale;
-            if (m_Activity.Mode != AdsMode.Interactive)
-            {
-                ShowSeconds(m_InterstitialHint, s_ClosesIn, DesktopActivity.InterstitialSeconds - elapsed);
-            }
-
+            ShowSeconds(m_InterstitialHint, s_ClosesIn, DesktopActivity.InterstitialSeconds - elapsed);
             return;
         }
 
@@ -117,7 +116,7 @@ internal sealed class AdOverlayView
         m_Video.SetActive(kind == AdOverlayKind.RewardedVideo);
         if (kind == AdOverlayKind.Interstitial)
         {
-            m_InterstitialHint.Text = m_Activity.Mode == AdsMode.Interactive ? "Close the advert to carry on" : s_ClosesIn[^1];
+            m_InterstitialHint.Text = s_ClosesIn[^1];
         }
         else if (kind == AdOverlayKind.RewardedVideo)
         {
