@@ -40,6 +40,7 @@ internal sealed class AdOverlayView
     private SceneNode m_VideoCard = null!;
     private Image m_RewardIcon = null!;
     private TextLabel m_RewardLabel = null!;
+    private TextLabel m_Heading = null!;
     private Slider m_Progress = null!;
     private TextLabel m_Countdown = null!;
     private SceneNode m_ClaimButton = null!;
@@ -122,6 +123,7 @@ internal sealed class AdOverlayView
         {
             string name = m_Activity.RewardName;
             m_RewardLabel.Text = RewardLabels.LabelOf(name);
+            m_Heading.Text = RewardLabels.HeadingOf(name);
             m_RewardIcon.Sprite = RewardLabels.IconOf(name);
             m_Progress.Value = 0;
             m_ClaimButton.SetActive(false);
@@ -152,7 +154,7 @@ internal sealed class AdOverlayView
         var glyph = UiKit.Picture(vwell, "VideoGlyph", UiStyle.Icon("Video"), UiKit.TopLeft, new Vector2(20, 7), new Vector2(40, 40));
         glyph.Color = UiStyle.TextMuted;
         glyph.RaycastTarget = false;
-        UiKit.Label(vwell, "Watch", "WATCH THE VIDEO TO UNLOCK", UiStyle.SmallSize, UiStyle.TextMuted, UiKit.TopLeft, new Vector2(66, 14), new Vector2(460, 26), TextAnchor.MiddleLeft);
+        m_Heading = UiKit.Label(vwell, "Watch", RewardLabels.UnlockHeading, UiStyle.SmallSize, UiStyle.TextMuted, UiKit.TopLeft, new Vector2(66, 14), new Vector2(460, 26), TextAnchor.MiddleLeft);
         m_RewardIcon = UiKit.Picture(vwell, "RewardIcon", UiStyle.Icon("Video"), UiKit.TopLeft, new Vector2(24, 46), new Vector2(96, 96));
         m_RewardIcon.RaycastTarget = false;
         m_RewardLabel = UiKit.Label(vwell, "RewardName", string.Empty, UiStyle.HeadingSize, UiStyle.TextDark, UiKit.TopLeft, new Vector2(140, 58), new Vector2(396, 72), TextAnchor.MiddleLeft);

@@ -73,6 +73,27 @@ public sealed class AdOverlayViewTests : IDisposable
         Assert.True(GameEntry.Setting!.GetBool("Heidong"));
     }
 
+    [Theory]
+    [InlineData("city02", "Harbour", RewardLabels.UnlockHeading)]
+    [InlineData("city05", "Neon city", RewardLabels.UnlockHeading)]
+    [InlineData("Heidong", "Black hole", RewardLabels.UnlockHeading)]
+    [InlineData("RainBtn", "Rain", RewardLabels.UnlockHeading)]
+    [InlineData("NightBtn", "Night", RewardLabels.UnlockHeading)]
+    [InlineData("ResetForm", "Reset the city", RewardLabels.ResetHeading)]
+    public void The_video_card_names_the_item_as_the_player_knows_it(string reward, string name, string heading)
+    {
+        GameEntry.Ad!.ShowRewardedVideoAd(reward);
+        m_Game.Step();
+        Assert.Equal(name, Text("RewardName"));
+        Assert.Equal(heading, Text("Watch"));
+        m_Game.Activity.Close();
+
+        // The next card does not keep the last one's heading.
+        GameEntry.Ad!.ShowRewardedVideoAd("Zhadan");
+        m_Game.Step();
+        Assert.Equal(RewardLabels.UnlockHeading, Text("Watch"));
+    }
+
     [Fact]
     public void Closing_the_video_by_its_button_forfeits_the_reward()
     {

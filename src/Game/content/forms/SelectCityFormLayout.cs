@@ -19,14 +19,8 @@ public static class SelectCityFormLayout
 
     public const int PictureSize = 256;
 
-    private static readonly (string Name, Color Tint)[] s_Cities =
-    [
-        ("DOWNTOWN", UiStyle.SkyDeep),
-        ("HARBOUR", UiStyle.Ocean),
-        ("DESERT TOWN", UiStyle.Tangerine),
-        ("SNOW VILLAGE", UiStyle.Aqua),
-        ("NEON CITY", Color.FromHex("#7A3FD0")),
-    ];
+    // The placeholder tile of each city, where its picture is missing.
+    private static readonly Color[] s_Tints = [UiStyle.SkyDeep, UiStyle.Ocean, UiStyle.Tangerine, UiStyle.Aqua, Color.FromHex("#7A3FD0")];
 
     private static readonly string[] s_Handlers =
     [
@@ -53,6 +47,7 @@ public static class SelectCityFormLayout
         UiKit.Header(frame, "CHOOSE A CITY", 560);
         var hint = UiKit.Label(frame, "Hint", "Locked cities open after a short video.", UiStyle.SmallSize, UiStyle.TextMuted, UiKit.Bottom, new Vector2(0, -22), new Vector2(900, 28));
         hint.Wrap = false;
+        form.LockHint = hint.Node;
 
         // Only the five cards hang under "Panel": the form walks its children as the cities.
         var panel = UiKit.Node(frame, SelectCityForm.PanelName, UiKit.Center, new Vector2(0, 6), new Vector2((5 * CardSize.X) + (4 * CardGap), CardSize.Y));
@@ -68,7 +63,8 @@ public static class SelectCityFormLayout
 
     private static void BuildCard(SceneNode panel, SelectCityForm form, int index)
     {
-        var (name, tint) = s_Cities[index];
+        string name = CityNames.All[index].ToUpperInvariant();
+        var tint = s_Tints[index];
         var position = new Vector2(index * (CardSize.X + CardGap), 0);
         var card = UiKit.Node(panel, UnlockKeys.Cities[index], UiKit.TopLeft, position, CardSize);
         var (normal, hover, pressed) = UiStyle.ButtonSprites(ButtonStyle.Secondary);
