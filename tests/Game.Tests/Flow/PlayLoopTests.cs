@@ -117,10 +117,59 @@ public class PlayLoopTests
         main.ResetGame();
         main.GotoMenu();
         flow.Step();
-        Assert.True(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
         Assert.Equal(shutdowns + 2, flow.Log.Lines.Count(l => l == "[Info] ShutDown"));
         Assert.IsType<ProcedureChangeScene>(flow.Current);
         Assert.Null(main.CurrentGame);
+
+        // The cover of that reset went with the play procedure: it does not stand over the menu.
+        Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+        flow.RunToMenu();
+        for (int second = 0; second < 10; second++)
+        {
+            flow.StepSeconds(1);
+            Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm), $"the cover is up {second + 1} s into the menu");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_reset_cover_up_when_the_player_goes_back_closes_with_the_play_procedure(int framesAfterReset)
+    {
+        using var flow = new FlowHost();
+        flow.RunToPlay();
+        var main = flow.Procedure<ProcedureMain>();
+        main.ResetGame();
+        flow.Step();
+        flow.Step(framesAfterReset);
+        Assert.True(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+
+        main.GotoMenu();
+        flow.Step();
+        Assert.IsType<ProcedureChangeScene>(flow.Current);
+        Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+        flow.RunToMenu();
+        flow.StepSeconds(10);
+        Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+    }
+
+    [Fact]
+    public void Going_back_twice_before_the_next_update_closes_the_play_screen_once()
+    {
+        using var flow = new FlowHost();
+        var form = flow.RunToPlay();
+        flow.Step();
+        var main = flow.Procedure<ProcedureMain>();
+
+        main.GotoMenu();
+        main.GotoMenu();
+        Assert.False(form.Available);
+
+        flow.Step();
+        Assert.IsType<ProcedureChangeScene>(flow.Current);
+        Assert.Single(flow.ProcedureLines(), l => l == "Leave ProcedureMain");
+        flow.RunToMenu();
+        Assert.DoesNotContain(flow.Log.Entries, e => e.Text.StartsWith("Can not close form", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Wrecktown.Game.Content.Forms;
 /// "RightButtonPanel" with the weather and backdrop buttons, its toggle, the settings and reset buttons and the
 /// cooling notice.
 /// </summary>
-public static class GameFormLayout
+public static partial class GameFormLayout
 {
     public const string SkillTag = "Skill";
     public const string WeatherTag = "Weather";
@@ -35,6 +35,8 @@ public static class GameFormLayout
     {
         var root = UiKit.Canvas(null, "GameForm");
         var form = root.AddBehaviour<GameForm>();
+        // The flash goes first so the buttons stay over it.
+        WireDisasters(root, form);
         BuildSkillDock(root);
         form.RightButtonPanel = BuildRightPanel(root);
 
