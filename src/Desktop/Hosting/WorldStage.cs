@@ -1,5 +1,4 @@
 using Wrecktown.Engine.Loop;
-using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Game.Content.World;
 using Wrecktown.Game.Core;
