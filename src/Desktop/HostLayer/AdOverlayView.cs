@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Wrecktown.Desktop.Hosting;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Engine.UI;
