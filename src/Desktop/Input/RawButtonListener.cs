@@ -60,7 +60,7 @@ internal sealed partial class RawButtonListener : IDisposable
             int major = 2, minor = 2;
             if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
 
@@ -73,18 +73,18 @@ internal sealed partial class RawButtonListener : IDisposable
                 fixed (byte* bits = mask)
                 {
                     var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = mask.Length, Mask = (IntPtr)bits };
-                    XISelectEvents(display, root, ref eventMask, 1);
+                    _ = XISelectEvents(display, root, ref eventMask, 1);
                 }
             }
 
-            XFlush(display);
+            _ = XFlush(display);
             return new RawButtonListener(display, root, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             if (display != IntPtr.Zero)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
             }
 
             Log.Info($"Mouse buttons are read once a frame: {e.Message}");
@@ -104,7 +104,7 @@ internal sealed partial class RawButtonListener : IDisposable
 
         m_Stop = true;
         m_Thread.Join();
-        XCloseDisplay(m_Display);
+        _ = XCloseDisplay(m_Display);
     }
 
     private unsafe void Run()
@@ -121,7 +121,7 @@ internal sealed partial class RawButtonListener : IDisposable
 
             while (!m_Stop && XPending(m_Display) > 0)
             {
-                XNextEvent(m_Display, (IntPtr)ev);
+                _ = XNextEvent(m_Display, (IntPtr)ev);
                 Read((IntPtr)ev);
             }
         }

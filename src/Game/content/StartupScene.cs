@@ -4,6 +4,7 @@ using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.UI;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Configs;
 using Wrecktown.Framework.DataNodes;
@@ -23,7 +24,6 @@ using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Platform;
 using Wrecktown.Game.Screens;
-using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content;
 
@@ -116,7 +116,7 @@ public static class StartupScene
     private static void AddForms(FrameworkBase framework)
     {
         var forms = framework.AddModule(new FormManager());
-        (string Name, int Depth)[] groups = [("Default", 0), ("Popup", 1), ("Loading", 2)];
+        (string Name, int Depth)[] groups = [(FormGroups.Default, 0), (FormGroups.Popup, 1), (FormGroups.Loading, 2)];
         foreach (var (name, depth) in groups)
         {
             var node = forms.InstanceRoot.CreateChild("UI Group - " + name);

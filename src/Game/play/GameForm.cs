@@ -100,6 +100,7 @@ public sealed partial class GameForm : UGuiForm
         AllSkill = Engine.Scenes.Find(SkillPanelName);
         HideUnlockedCovers(AllSkill);
         HideUnlockedCovers(RightButtonPanel);
+        ShowChoices();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

@@ -21,7 +21,7 @@ public class QuickClickWindowTests
         Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing (apt-get install xdotool).");
 
-        using var game = new WindowGame(AdsMode.Reward, width: 854, height: 480, playerInput: true, startFlow: true);
+        using var game = new WindowGame(AdsMode.Reward, width: 854, height: 480, flow: true, playerInput: true);
         Assert.True(game.PlayerInput!.SeesEveryClick, "XInput2 raw button events are not available on this display.");
         var ui = game.Engine.GetSystem<UiSystem>()!;
         int registered = 0;

@@ -1,4 +1,3 @@
-using Wrecktown.Framework.Events;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Play;
@@ -78,8 +77,8 @@ public class PlayLoopTests
         Assert.Equal(2, flow.ProcedureLines().Count(l => l == "Enter ProcedureMain"));
         Assert.Equal(2, flow.ProcedureLines().Count(l => l == "Enter ProcedureMenu"));
 
-        // One subscription of each handler while the screen is open.
-        Assert.Equal(1, GameEntry.Event!.Count(EventSelectSkill.EventId));
+        // One subscription of each handler while the screen is open, besides the skill buttons' own.
+        Assert.Equal(1 + LockSkills(second), GameEntry.Event!.Count(EventSelectSkill.EventId));
         Assert.Equal(1, GameEntry.Event.Count(EventOpenReset.EventId));
     }
 
@@ -196,9 +195,21 @@ public class PlayLoopTests
             EventSelectSkill.EventId, EventSelecting.EventId, EventLockedSkill.EventId, EventCanChange.EventId,
             EventUnLockWeather.EventId, EventUnLockBG.EventId, EventOpenReset.EventId,
         ];
-        Assert.All(ids, id => Assert.Equal(1, GameEntry.Event!.Count(id)));
+        var form = flow.Form<GameForm>(UIFormId.GameForm)!;
+        int buttons = LockSkills(form);
+        Assert.Equal(SkillCatalog.Skills.Count, buttons);
+        Assert.All(ids, id => Assert.Equal(id == EventSelectSkill.EventId ? 1 + buttons : 1, GameEntry.Event!.Count(id)));
 
+        // The skill buttons keep theirs while the closed screen waits to be opened again.
         flow.Procedure<ProcedureMain>().GotoMenu();
-        Assert.All(ids, id => Assert.Equal(0, GameEntry.Event!.Count(id)));
+        Assert.All(ids, id => Assert.Equal(id == EventSelectSkill.EventId ? buttons : 0, GameEntry.Event!.Count(id)));
+    }
+
+    /// <summary>The skill buttons' lock keepers, each subscribed to the selection from its first frame on.</summary>
+    private static int LockSkills(GameForm form)
+    {
+        var list = new List<LockSkill>();
+        form.Node.GetBehavioursInChildren(list, includeInactive: true);
+        return list.Count;
     }
 }

@@ -1,12 +1,12 @@
 using System.Reflection;
 using Wrecktown.Engine.UI;
+using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Content.Forms;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Play;
 using Wrecktown.Game.Play.Events;
 using Wrecktown.Game.Screens;
-using Wrecktown.Framework.Pooling;
 
 namespace Wrecktown.Game.Tests.Flow;
 
@@ -34,7 +34,7 @@ public class PlayScreenTests
             Assert.Equal(FillMethod.Radial360, sweep.FillMethod);
             Assert.Same(UiStyle.CooldownMask, sweep.Sprite);
             Assert.Equal(0f, sweep.FillAmount);
-            Assert.Same(UiStyle.LockCover, button.FindChild("Lock")!.GetBehaviour<Image>()!.Sprite);
+            Assert.Same(UiStyle.LockBadge, button.FindChild("Lock")!.GetBehaviour<Image>()!.Sprite);
         }
 
         var right = form.RightButtonPanel!;
