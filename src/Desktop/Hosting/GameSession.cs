@@ -25,7 +25,7 @@ internal sealed class GameSession
     private readonly ScriptedInput m_Scripted = new();
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
-    private List<double>? m_FrameTimes;
+    private FrameSampler? m_View;
     private IAudioBackend? m_Audio;
 
     public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
@@ -78,16 +78,14 @@ internal sealed class GameSession
     /// <summary>A real window; the mouse drives the pointer unless a script does.</summary>
     public int RunWindowed()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // A CPU rasteriser spends as long on 4x multisampling as on the rest of the frame; without a GPU device
-        // Mesa falls back to one, so multisampling is left off there unless asked for.
-        string? msaa = Environment.GetEnvironmentVariable("WRECKTOWN_MSAA");
-        bool multisample = msaa switch { "0" => false, "1" => true, _ => GraphicsProbe.HasGpuDevice() };
-        if (multisample)
+        // An uncapped view measures what a frame costs: nothing may wait for the display either.
+        bool uncapped = WorldStage.TryParseView(m_Options.Bench, out _, out var viewOptions) && viewOptions.Contains("uncapped");
+        var flags = ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint);
+        if (GraphicsProbe.WantsMultisampling())
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
-        else if (msaa == null)
+        else if (Environment.GetEnvironmentVariable("WRECKTOWN_MSAA") == null)
         {
             Log.Info("No GPU device: the window draws without multisampling.");
         }
@@ -136,9 +134,9 @@ internal sealed class GameSession
             }
 
             float dt = m_Options.FixedDt ?? Raylib.GetFrameTime();
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_View?.BeginFrame();
             Engine.Step(dt);
-            m_FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            m_View?.EndFrame();
             frames++;
             if (Engine.QuitRequested)
             {
@@ -151,8 +149,9 @@ internal sealed class GameSession
             exit = CheckScriptEnd();
         }
 
-        if (m_FrameTimes != null)
+        if (m_View != null)
         {
+            m_View.Stop();
             ReportView(renderer);
         }
 
@@ -172,23 +171,29 @@ internal sealed class GameSession
 
     private const float DefaultDt = DesktopHost.DefaultHeadlessDt;
 
-    /// <summary>A city view prints what the window achieved: frames per second (from the median frame) and the frame times, after a warm-up.</summary>
+    /// <summary>
+    /// A city view prints what the window achieved: frames per second from the mean frame, the first frame on its
+    /// own, mean and percentiles of the rest, CPU time of the whole process per frame and allocations on every thread.
+    /// </summary>
     private void ReportView(RaylibRenderer renderer)
     {
-        var all = m_FrameTimes!;
-        var times = all.Skip(Math.Min(30, all.Count / 4)).ToArray();
-        if (times.Length == 0)
+        var view = m_View!;
+        if (view.Count == 0)
         {
             return;
         }
 
-        Array.Sort(times);
-        double Pct(double p) => times[Math.Clamp((int)Math.Ceiling(p * times.Length) - 1, 0, times.Length - 1)];
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(
-            inv,
-            "view fps={0:0.0} frame_p50_ms={1:0.00} frame_p95_ms={2:0.00} frame_max_ms={3:0.00} meshes={4} draw_calls={5} particles={6} shadows={7} samples={8}",
-            1000.0 / Math.Max(Pct(0.5), 1e-3), Pct(0.5), Pct(0.95), times[^1], renderer.LastMeshCount, renderer.LastDrawCalls, renderer.LastParticleCount, renderer.ShadowsEnabled, GraphicsProbe.Samples()));
+        var figures = new List<(string Name, string Value)>();
+        view.Report("frame", figures);
+        double mean = double.Parse(figures.First(f => f.Name == "frame_mean_ms").Value, System.Globalization.CultureInfo.InvariantCulture);
+        var line = new System.Text.StringBuilder("view fps=").Append((1000.0 / Math.Max(mean, 1e-3)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var (name, value) in figures)
+        {
+            line.Append(' ').Append(name).Append('=').Append(value);
+        }
+
+        line.Append(System.Globalization.CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={Engine.Settings.TargetFrameRate > 0}");
+        Console.WriteLine(line.ToString());
         Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
     }
 
@@ -255,7 +260,7 @@ internal sealed class GameSession
                 WorldStage.Show(Engine, city);
             }
 
-            m_FrameTimes = new List<double>();
+            m_View = new FrameSampler();
             foreach (var option in viewOptions)
             {
                 if (option == "uncapped")
@@ -267,6 +272,8 @@ internal sealed class GameSession
 
                 WorldStage.Apply(Engine, option);
             }
+
+            m_View.Start();
         }
     }
 
