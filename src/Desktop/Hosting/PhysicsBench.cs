@@ -8,9 +8,11 @@ namespace Wrecktown.Desktop.Hosting;
 
 /// <summary>
 /// "physics": where the solver's worker threads start to pay. 500, 1,000, 2,000 and 4,000 boxes dropped onto a
-/// ground, each count stepped single-threaded, then multi-threaded, with nothing else in the engine. Per case the
-/// wall time of a frame (mean, p99), the CPU time of the whole process per frame (the workers' share shows here),
-/// the bodies still awake at the end and the lowest box.
+/// ground (two seconds by default: the pile is still awake), with nothing else in the engine, each count stepped
+/// in four ways: "st" single-threaded, "mt" on the worker threads at the capped thread count, "mtall" on as many
+/// threads as the solver suggests for the machine, "auto" as the game runs (workers above the threshold). Per case
+/// the wall time of a frame (mean, p99), the CPU time of the whole process per frame (the workers' share shows
+/// here), the bodies still awake at the end and the lowest box.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -20,31 +22,44 @@ internal static class PhysicsBench
 
     public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
     {
-        int frames = options.Frames ?? 300;
+        int frames = options.Frames ?? 120;
+        int capped = PhysicsWorld.ThreadCount;
         var figures = new List<(string, string)>
         {
             ("frames", frames.ToString(CultureInfo.InvariantCulture)),
             ("processors", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)),
+            ("threads_mt", capped.ToString(CultureInfo.InvariantCulture)),
+            ("threads_mtall", PhysicsWorld.SuggestedThreadCount.ToString(CultureInfo.InvariantCulture)),
+            ("auto_threshold", PhysicsWorld.DefaultMultiThreadThreshold.ToString(CultureInfo.InvariantCulture)),
         };
 
-        foreach (int count in Counts)
+        try
         {
-            foreach (bool multi in new[] { false, true })
+            foreach (int count in Counts)
             {
-                Case(count, multi, frames, figures);
+                foreach (string mode in new[] { "st", "mt", "mtall", "auto" })
+                {
+                    PhysicsWorld.ThreadCount = mode == "mtall" ? PhysicsWorld.SuggestedThreadCount : capped;
+                    Case(count, mode, frames, figures);
+                }
             }
+        }
+        finally
+        {
+            PhysicsWorld.ThreadCount = capped;
         }
 
         return figures;
     }
 
-    private static void Case(int count, bool multi, int frames, List<(string, string)> figures)
+    private static void Case(int count, string mode, int frames, List<(string, string)> figures)
     {
         var engine = new GameEngine();
         var physics = engine.Physics;
         try
         {
-            physics.MultiThreaded = multi;
+            physics.MultiThreaded = mode != "st";
+            physics.MultiThreadThreshold = mode == "auto" ? PhysicsWorld.DefaultMultiThreadThreshold : 0;
             var scene = engine.Scenes.CreateScene("PhysicsBench");
             var ground = scene.CreateNode("Ground");
             ground.LocalPosition = new Vector3(0, -10, 0);
@@ -65,7 +80,7 @@ internal static class PhysicsBench
             sampler.Stop();
             var times = sampler.Times.ToArray();
             Array.Sort(times);
-            string p = $"n{count}_{(multi ? "mt" : "st")}";
+            string p = $"n{count}_{mode}";
             figures.Add(($"{p}_mean_ms", FrameSampler.F(times.Average())));
             figures.Add(($"{p}_p99_ms", FrameSampler.F(FrameSampler.Percentile(times, 0.99))));
             figures.Add(($"{p}_cpu_ms_per_frame", FrameSampler.F(sampler.ProcessCpuMs / frames)));

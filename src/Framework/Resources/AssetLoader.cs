@@ -168,14 +168,16 @@ public sealed partial class AssetLoader : FrameworkModule
             else
             {
                 string? full = AssetPathRules.Resolve(m_RootFull, request.AssetPath, out string? error);
-                request.Task = full == null
-                    ? Task.FromResult(LoadOutcome.Fail(error!))
-                    : Task.Run(() => ReadFileAsset(request.AssetPath, full, request.Variant));
+                request.Task = full == null ? Task.FromResult(LoadOutcome.Fail(error!)) : StartRead(request, full);
             }
 
             m_InFlight.Add(request);
         }
     }
+
+    // Its own method: a lambda in the loop above would make every call of it allocate the closure, load or not.
+    private static Task<LoadOutcome> StartRead(Request request, string full) =>
+        Task.Run(() => ReadFileAsset(request.AssetPath, full, request.Variant));
 
     private void DeliverCompleted(long now)
     {
