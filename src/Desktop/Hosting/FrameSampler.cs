@@ -5,10 +5,11 @@ using System.Runtime.InteropServices;
 namespace Wrecktown.Desktop.Hosting;
 
 /// <summary>
-/// The figures of a run of frames as the benchmarks report them: wall time per frame (the first frame on its own,
-/// then mean and percentiles of the rest), CPU time of the whole process (worker threads included) and of the
-/// calling thread, and the bytes allocated on every thread. Main thread only; allocation-free between
-/// <see cref="Start"/> and <see cref="Stop"/> once its capacity is reached.
+/// The figures of a run of frames as the benchmarks report them: the first frame on its own (wall time and bytes
+/// allocated), then over the rest the mean and percentiles of wall time, CPU time per frame of the whole process
+/// (worker threads included) and of the calling thread, and bytes allocated per frame on every thread and on the
+/// calling one. Main thread only; allocation-free between <see cref="Start"/> and <see cref="Stop"/> once its
+/// capacity is reached.
 /// </summary>
 internal sealed partial class FrameSampler
 {
@@ -19,6 +20,7 @@ internal sealed partial class FrameSampler
     private long m_AllocMain;
     private int m_Gen0;
     private long m_FrameStart;
+    private long m_FirstAlloc;
 
     public FrameSampler(int capacity = 1024)
     {
@@ -28,7 +30,10 @@ internal sealed partial class FrameSampler
     /// <summary>Frames recorded since <see cref="Start"/>.</summary>
     public int Count => m_Times.Count;
 
-    /// <summary>Process CPU milliseconds (every thread) over the run.</summary>
+    /// <summary>Bytes allocated on every thread in the first frame.</summary>
+    public long FirstFrameAllocated => m_FirstAlloc;
+
+    /// <summary>Process CPU milliseconds (every thread) over the frames after the first.</summary>
     public double ProcessCpuMs { get; private set; }
 
     /// <summary>CPU milliseconds of the thread that ran the frames; NaN where the system does not say.</summary>
@@ -56,10 +61,23 @@ internal sealed partial class FrameSampler
 
     public void BeginFrame() => m_FrameStart = Stopwatch.GetTimestamp();
 
-    public void EndFrame() => m_Times.Add(Stopwatch.GetElapsedTime(m_FrameStart).TotalMilliseconds);
+    public void EndFrame() => Add(Stopwatch.GetElapsedTime(m_FrameStart).TotalMilliseconds);
 
     /// <summary>Records a frame timed elsewhere.</summary>
-    public void Add(double milliseconds) => m_Times.Add(milliseconds);
+    public void Add(double milliseconds)
+    {
+        m_Times.Add(milliseconds);
+        if (m_Times.Count == 1)
+        {
+            // The rest is measured from the end of the first frame, which has figures of its own.
+            long all = GC.GetTotalAllocatedBytes(precise: true);
+            m_FirstAlloc = all - m_AllocAll;
+            m_AllocAll = all;
+            m_AllocMain = GC.GetAllocatedBytesForCurrentThread();
+            m_ProcessCpu = Environment.CpuUsage.TotalTime;
+            m_ThreadCpuMs = CurrentThreadCpuMs();
+        }
+    }
 
     public void Stop()
     {
@@ -71,9 +89,10 @@ internal sealed partial class FrameSampler
     }
 
     /// <summary>
-    /// Appends "{prefix}_first_ms", "_mean_ms", "_p50_ms", "_p95_ms", "_p99_ms", "_max_ms" (wall time; the
-    /// statistics over every frame after the first), "_cpu_ms_per_frame" (process), "_main_cpu_ms_per_frame",
-    /// "_alloc_bytes_per_frame" (every thread), "_main_alloc_bytes_per_frame" and "_gen0_collections".
+    /// Appends "{prefix}_first_ms" and "_first_alloc_bytes" (the first frame), then over every later frame
+    /// "_mean_ms", "_p50_ms", "_p95_ms", "_p99_ms", "_max_ms" (wall time), "_cpu_ms_per_frame" (process),
+    /// "_main_cpu_ms_per_frame", "_alloc_bytes_per_frame" (every thread), "_main_alloc_bytes_per_frame" and
+    /// "_gen0_collections" (the whole run).
     /// </summary>
     public void Report(string prefix, List<(string Name, string Value)> figures)
     {
@@ -90,20 +109,22 @@ internal sealed partial class FrameSampler
         }
 
         Array.Sort(rest);
+        int later = Math.Max(1, n - 1);
         figures.Add(($"{prefix}_first_ms", F(m_Times[0])));
+        figures.Add(($"{prefix}_first_alloc_bytes", m_FirstAlloc.ToString(CultureInfo.InvariantCulture)));
         figures.Add(($"{prefix}_mean_ms", F(rest.Average())));
         figures.Add(($"{prefix}_p50_ms", F(Percentile(rest, 0.50))));
         figures.Add(($"{prefix}_p95_ms", F(Percentile(rest, 0.95))));
         figures.Add(($"{prefix}_p99_ms", F(Percentile(rest, 0.99))));
         figures.Add(($"{prefix}_max_ms", F(rest[^1])));
-        figures.Add(($"{prefix}_cpu_ms_per_frame", F(ProcessCpuMs / n)));
+        figures.Add(($"{prefix}_cpu_ms_per_frame", F(ProcessCpuMs / later)));
         if (!double.IsNaN(ThreadCpuMs))
         {
-            figures.Add(($"{prefix}_main_cpu_ms_per_frame", F(ThreadCpuMs / n)));
+            figures.Add(($"{prefix}_main_cpu_ms_per_frame", F(ThreadCpuMs / later)));
         }
 
-        figures.Add(($"{prefix}_alloc_bytes_per_frame", (AllocatedAll / n).ToString(CultureInfo.InvariantCulture)));
-        figures.Add(($"{prefix}_main_alloc_bytes_per_frame", (AllocatedMain / n).ToString(CultureInfo.InvariantCulture)));
+        figures.Add(($"{prefix}_alloc_bytes_per_frame", (AllocatedAll / later).ToString(CultureInfo.InvariantCulture)));
+        figures.Add(($"{prefix}_main_alloc_bytes_per_frame", (AllocatedMain / later).ToString(CultureInfo.InvariantCulture)));
         figures.Add(($"{prefix}_gen0_collections", Gen0Collections.ToString(CultureInfo.InvariantCulture)));
     }
 

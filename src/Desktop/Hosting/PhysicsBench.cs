@@ -78,12 +78,13 @@ internal static class PhysicsBench
             }
 
             sampler.Stop();
-            var times = sampler.Times.ToArray();
+            // The first frame apart, as everywhere: the rest is what a frame costs.
+            var times = sampler.Times.Skip(1).ToArray();
             Array.Sort(times);
             string p = $"n{count}_{mode}";
             figures.Add(($"{p}_mean_ms", FrameSampler.F(times.Average())));
             figures.Add(($"{p}_p99_ms", FrameSampler.F(FrameSampler.Percentile(times, 0.99))));
-            figures.Add(($"{p}_cpu_ms_per_frame", FrameSampler.F(sampler.ProcessCpuMs / frames)));
+            figures.Add(($"{p}_cpu_ms_per_frame", FrameSampler.F(sampler.ProcessCpuMs / times.Length)));
             figures.Add(($"{p}_awake_end", physics.AwakeBodyCount.ToString(CultureInfo.InvariantCulture)));
             figures.Add(($"{p}_lowest_y", boxes.Min(b => b.Position.Y).ToString("0.0", CultureInfo.InvariantCulture)));
         }

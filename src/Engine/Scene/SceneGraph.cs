@@ -245,7 +245,9 @@ public sealed partial class SceneGraph
     /// <summary>Queues a registered behaviour that has not started for the next start pass.</summary>
     internal void RequestStart(Behaviour behaviour)
     {
-        if (behaviour.InStartQueue || behaviour.Started || behaviour.CreationIndex < 0)
+        // A type without start or update hooks has nothing to wait for: the city's ten thousand renderers and
+        // colliders never enter the queue.
+        if (behaviour.InStartQueue || behaviour.Started || behaviour.CreationIndex < 0 || behaviour.Hooks == BehaviourHooks.None)
         {
             return;
         }

@@ -12,6 +12,7 @@ internal sealed class UiTextureCache : IDisposable
 {
     private readonly string m_ContentRoot;
     private readonly Dictionary<string, Texture2D?> m_Textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_Opaque = new(StringComparer.Ordinal);
 
     public UiTextureCache(string contentRoot)
     {
@@ -33,6 +34,9 @@ internal sealed class UiTextureCache : IDisposable
         return cached.HasValue;
     }
 
+    /// <summary>True for a loaded picture without an alpha channel: it may be drawn with blending off.</summary>
+    public bool IsOpaque(string assetPath) => m_Opaque.Contains(assetPath);
+
     public void Dispose()
     {
         foreach (var t in m_Textures.Values)
@@ -44,6 +48,7 @@ internal sealed class UiTextureCache : IDisposable
         }
 
         m_Textures.Clear();
+        m_Opaque.Clear();
     }
 
     private Texture2D? Load(string assetPath)
@@ -67,7 +72,16 @@ internal sealed class UiTextureCache : IDisposable
             return null;
         }
 
-        Raylib.ImageAlphaPremultiply(ref image);
+        // A picture without alpha (the backdrops) needs no premultiplying, and is drawn opaque.
+        if (image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5)
+        {
+            m_Opaque.Add(assetPath);
+        }
+        else
+        {
+            Raylib.ImageAlphaPremultiply(ref image);
+        }
+
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
