@@ -25,6 +25,9 @@ internal sealed partial class UiRenderer : IDisposable
     public UiRenderer(string contentRoot)
     {
         m_Textures = new UiTextureCache(contentRoot);
+
+        // Decoded on the thread pool while the game starts, so no frame waits for a picture the first time it shows.
+        m_Textures.Prefetch(m_Textures.PicturesUnder("Assets/GameMain/UI", "Assets/GameMain/Textures"));
         BackgroundLayer = new Layer(this, behindWorld: true);
         ForegroundLayer = new Layer(this, behindWorld: false);
     }
