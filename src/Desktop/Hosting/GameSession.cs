@@ -187,7 +187,9 @@ internal sealed class GameSession
         view.Report("frame", figures);
         double mean = double.Parse(figures.First(f => f.Name == "frame_mean_ms").Value, System.Globalization.CultureInfo.InvariantCulture);
         var line = new System.Text.StringBuilder("view fps=").Append((1000.0 / Math.Max(mean, 1e-3)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var (name, value) in figures)
+
+        // The median first, as the line has always begun.
+        foreach (var (name, value) in figures.OrderBy(f => f.Name != "frame_p50_ms"))
         {
             line.Append(' ').Append(name).Append('=').Append(value);
         }
