@@ -9,6 +9,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Numbers on the command line, in scripts, files and the log read and print alike on every machine; the
+        // interface culture still picks the first language.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var headless = new Option<bool>("--headless") { Description = "Run without a window and without a sound device." };
         var fixedDt = new Option<float?>("--fixed-dt") { Description = "Step every frame by this many seconds instead of real time." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };

@@ -40,7 +40,7 @@ public class HeadlessRunTests
     {
         var dir = GameProcess.TempDir();
         var file = Path.Combine(dir, "script.txt");
-        File.WriteAllText(file, "frames 2\nexpect-node GameFramework active\nexpect-node Nope absent\nwait 0.5\nquit\n");
+        File.WriteAllText(file, "frames 2\nexpect-node Framework active\nexpect-node Nope absent\nwait 0.5\nquit\n");
         var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--script", file);
         Assert.True(r.ExitCode == 0, r.StdErr);
     }

@@ -25,7 +25,7 @@ public class EventHubBenchmarks
     public void Setup()
     {
         var engine = new GameEngine();
-        var framework = engine.Scenes.StartupScene.CreateNode("GameFramework").AddBehaviour<FrameworkBase>();
+        var framework = engine.Scenes.StartupScene.CreateNode("Framework").AddBehaviour<FrameworkBase>();
         m_Hub = framework.AddModule(new EventHub());
         for (int i = 0; i < Handlers; i++)
         {

@@ -26,7 +26,7 @@ public class FrameworkFrameBenchmarks
     {
         m_Directory = Path.Combine(Path.GetTempPath(), "wrecktown-bench-" + Guid.NewGuid().ToString("N"));
         m_Engine = new GameEngine();
-        var framework = m_Engine.Scenes.StartupScene.CreateNode("GameFramework").AddBehaviour<FrameworkBase>();
+        var framework = m_Engine.Scenes.StartupScene.CreateNode("Framework").AddBehaviour<FrameworkBase>();
         var hub = framework.AddModule(new EventHub());
         framework.AddModule(new SettingStore(Path.Combine(m_Directory, "settings.json")));
         var nodes = framework.AddModule(new DataNodeTree());

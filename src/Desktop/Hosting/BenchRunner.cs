@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -8,7 +7,6 @@ using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
-using Wrecktown.Framework.Base;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
 
@@ -27,9 +25,9 @@ internal static class BenchRunner
         new Dictionary<string, Func<DesktopOptions, string, List<(string, string)>>>(StringComparer.Ordinal)
         {
             ["world"] = World,
-            ["startup"] = StartupBench.Headless,
-            ["startup-window"] = StartupBench.Windowed,
-            ["physics"] = PhysicsBench.Run,
+            ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, window: false),
+            ["startup-window"] = (_, dataDir) => StartupBench.Run(dataDir, window: true),
+            ["physics"] = (options, _) => PhysicsBench.Run(options),
         };
 
     public static int Run(DesktopOptions options, string dataDir)

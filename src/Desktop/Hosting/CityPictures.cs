@@ -25,7 +25,7 @@ internal static class CityPictures
     /// <summary>Frames stepped before a picture is taken: the city settles and the traffic spreads out.</summary>
     private const int SettleFrames = 90;
 
-    public static int Run(DesktopOptions options, string dataDir, string folder)
+    public static int Run(string dataDir, string folder)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);

@@ -20,7 +20,7 @@ internal static class PhysicsBench
 
     public static readonly int[] Counts = [500, 1000, 2000, 4000];
 
-    public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
+    public static List<(string Name, string Value)> Run(DesktopOptions options)
     {
         int frames = options.Frames ?? 120;
         int capped = PhysicsWorld.ThreadCount;

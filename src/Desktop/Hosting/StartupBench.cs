@@ -7,7 +7,6 @@ using Wrecktown.Desktop.Rendering;
 using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
-using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Procedures;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
@@ -28,11 +27,7 @@ internal static class StartupBench
     private const float Dt = 1f / 60f;
     private const int MaxFrames = 20_000;
 
-    public static List<(string Name, string Value)> Headless(DesktopOptions options, string dataDir) => Run(dataDir, window: false);
-
-    public static List<(string Name, string Value)> Windowed(DesktopOptions options, string dataDir) => Run(dataDir, window: true);
-
-    private static List<(string Name, string Value)> Run(string dataDir, bool window)
+    public static List<(string Name, string Value)> Run(string dataDir, bool window)
     {
         // A fresh data folder each run, as on a first start.
         string data = Path.Combine(dataDir, "bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));

@@ -237,12 +237,12 @@ public sealed class TweenService : IFrameSystem
     private TweenHandle Start(Tween t)
     {
         var key = t.Key!;
-        TakeOver(key, t.Property);
+        TakeOver(key, t.Property, t);
         if (t.Property == TweenProperty.Position)
         {
-            TakeOver(key, TweenProperty.PositionX);
-            TakeOver(key, TweenProperty.PositionY);
-            TakeOver(key, TweenProperty.PositionZ);
+            TakeOver(key, TweenProperty.PositionX, t);
+            TakeOver(key, TweenProperty.PositionY, t);
+            TakeOver(key, TweenProperty.PositionZ, t);
         }
 
         m_ByTarget[(key, t.Property)] = t;
@@ -250,10 +250,19 @@ public sealed class TweenService : IFrameSystem
         return new TweenHandle(this, t);
     }
 
-    private void TakeOver(object key, TweenProperty property)
+    /// <summary>
+    /// Ends the running tween of the target and property. The newcomer carries on the motion it replaces, so it moves
+    /// in this frame already: a follow restarted every frame (a held magnet) would otherwise never move at all.
+    /// </summary>
+    private void TakeOver(object key, TweenProperty property, Tween newcomer)
     {
         if (m_ByTarget.TryGetValue((key, property), out var old))
         {
+            if (!old.Killed && !old.Done && old.CreatedFrame < newcomer.CreatedFrame)
+            {
+                newcomer.CreatedFrame = old.CreatedFrame;
+            }
+
             Drop(old);
         }
     }

@@ -1,8 +1,10 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 using Wrecktown.Engine.Diagnostics;
+using Wrecktown.Framework.Base;
 
 namespace Wrecktown.Framework.Settings;
 
@@ -23,6 +25,11 @@ public sealed partial class SettingStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>The most files kept aside: settings.json.corrupt, then .corrupt.2 and on.</summary>
+    private const int MaxKeptFiles = 20;
+
     private enum EntryKind
     {
         Bool,
@@ -35,28 +42,47 @@ public sealed partial class SettingStore
 
     /// <summary>
     /// Replaces every value with the file's. A missing file gives an empty store. A file that is empty, not JSON or
-    /// not a JSON object is moved to <see cref="CorruptFilePath"/>, a warning naming it is logged and the store
-    /// starts empty, so every getter gives its default.
+    /// not a JSON object is moved aside to <see cref="CorruptFilePath"/> (or, when that is taken, the same name with
+    /// a number after it), a warning naming it is logged and the store starts empty, so every getter gives its
+    /// default. A file that exists but can not be read is no proof of anything: it stays where it is, a warning is
+    /// logged, the store starts empty and <see cref="IsReadOnly"/> keeps saves off it. One value that can not be
+    /// decoded costs its own key only.
     /// </summary>
     public void Load()
     {
         m_Values.Clear();
         m_Warned.Clear();
         HasUnsavedChanges = false;
+        IsReadOnly = false;
+        m_WarnedReadOnly = false;
+        KeptFilePath = null;
+        RemoveStaleTemporaryFiles();
 
-        if (!File.Exists(FilePath))
+        switch (FileProbe.KindOf(FilePath))
         {
-            return;
+            case FileKind.Missing:
+                return;
+            case FileKind.Directory:
+                // Saves fail on it and say so; nothing to read.
+                Log.Warning($"Settings file '{FilePath}' is a directory; using the defaults.");
+                return;
+            case FileKind.Other:
+                LeaveUnread("it is not a regular file");
+                return;
         }
 
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = m_ReadFile(FilePath);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepAside(e.Message);
+            LeaveUnread(e.Message);
             return;
         }
 
@@ -87,14 +113,28 @@ public sealed partial class SettingStore
                 return;
             }
 
+            int index = 0;
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                m_Values[property.Name] = Entry.From(property.Value);
+                index++;
+                string? name = null;
+                try
+                {
+                    name = property.Name;
+                    m_Values[name] = Entry.From(property.Value);
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A lone surrogate escape, for one: JSON allows it, .NET strings can not carry it.
+                    string which = name != null ? $"'{name}'" : $"number {index}";
+                    Log.Warning($"Setting {which} in '{FilePath}' can not be read ({e.Message}); it is left out.");
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (JsonException e)
         {
             m_Values.Clear();
+            HasUnsavedChanges = false;
             KeepAside($"not JSON: {e.Message}");
         }
     }
@@ -106,6 +146,17 @@ public sealed partial class SettingStore
     /// </summary>
     public bool Save()
     {
+        if (IsReadOnly)
+        {
+            if (!m_WarnedReadOnly)
+            {
+                m_WarnedReadOnly = true;
+                Log.Warning($"Settings are not saved: '{FilePath}' could not be read at start and is left as it was.");
+            }
+
+            return false;
+        }
+
         string temp = TemporaryFilePath;
         try
         {
@@ -152,17 +203,100 @@ public sealed partial class SettingStore
         output.Write("\n"u8);
     }
 
+    private void LeaveUnread(string reason)
+    {
+        IsReadOnly = true;
+        Log.Warning($"Settings file '{FilePath}' can not be read ({reason}); it is left as it is and the defaults apply until the game ends.");
+    }
+
     private void KeepAside(string reason)
     {
-        string kept = CorruptFilePath;
+        // A second bad file must not replace the first one kept: that one may hold the unlocks.
+        for (int n = 1; n <= MaxKeptFiles; n++)
+        {
+            string kept = n == 1 ? CorruptFilePath : string.Create(CultureInfo.InvariantCulture, $"{CorruptFilePath}.{n}");
+            try
+            {
+                if (File.Exists(kept) || Directory.Exists(kept))
+                {
+                    continue;
+                }
+
+                File.Move(FilePath, kept, overwrite: false);
+                KeptFilePath = kept;
+                Log.Warning($"Settings file '{FilePath}' can not be read ({reason}); kept it as '{kept}' and using the defaults.");
+                return;
+            }
+            catch (IOException) when (File.Exists(kept) && File.Exists(FilePath))
+            {
+                // Taken meanwhile by another copy of the game: try the next number.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LeaveUnread($"{reason}, and it can not be kept aside: {e.Message}");
+                return;
+            }
+        }
+
+        LeaveUnread($"{reason}, and {MaxKeptFiles} kept copies are there already");
+    }
+
+    /// <summary>Temporary files of saves cut short by a crash: those of processes that are gone.</summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string? directory = Path.GetDirectoryName(FilePath);
+        if (string.IsNullOrEmpty(directory) || !Directory.Exists(directory))
+        {
+            return;
+        }
+
+        string name = Path.GetFileName(FilePath);
         try
         {
-            File.Move(FilePath, kept, overwrite: true);
-            Log.Warning($"Settings file '{FilePath}' can not be read ({reason}); kept it as '{kept}' and using the defaults.");
+            foreach (string path in Directory.EnumerateFiles(directory, name + ".*"))
+            {
+                if (!path.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                string middle = Path.GetFileName(path)[(name.Length + 1)..];
+                middle = middle.Length > TemporarySuffix.Length ? middle[..^TemporarySuffix.Length] : string.Empty;
+                if (path != TemporaryFilePath && !OwnerIsAlive(middle))
+                {
+                    TryDeleteTemporary(path);
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Settings file '{FilePath}' can not be read ({reason}) nor kept aside ({e.Message}); using the defaults.");
+            // Leftovers cost nothing but space.
+        }
+    }
+
+    /// <summary>The temporary file's middle part is "pid-n" (none for older versions' "settings.json.tmp").</summary>
+    private static bool OwnerIsAlive(string middle)
+    {
+        int dash = middle.IndexOf('-', StringComparison.Ordinal);
+        if (dash <= 0 || !int.TryParse(middle.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int pid))
+        {
+            return false;
+        }
+
+        if (pid == Environment.ProcessId)
+        {
+            // Another store of this process may be saving right now.
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 
@@ -182,26 +316,45 @@ public sealed partial class SettingStore
         }
     }
 
-    /// <summary>One stored value. Numbers keep their text, so they are written back exactly as read or set.</summary>
-    private readonly struct Entry(EntryKind kind, bool boolValue, string? text, JsonElement other)
+    /// <summary>
+    /// One stored value. Numbers keep their text, so they are written back exactly as read or set; nulls, arrays
+    /// and objects keep their JSON text, which is written back without being decoded (it may hold escapes a .NET
+    /// string can not carry).
+    /// </summary>
+    private readonly struct Entry(EntryKind kind, bool boolValue, string? text, JsonElement? other = null)
     {
         public EntryKind Kind { get; } = kind;
 
         public bool Bool { get; } = boolValue;
 
-        /// <summary>The string, or the number's JSON text.</summary>
+        /// <summary>The string, the number's JSON text, or the JSON text of anything else.</summary>
         public string? Text { get; } = text;
 
-        public JsonElement Other { get; } = other;
+        /// <summary>The element of an other kind, when it can be written out again (re-indented with the file).</summary>
+        public JsonElement? Other { get; } = other;
 
         public static Entry From(JsonElement value) => value.ValueKind switch
         {
-            JsonValueKind.True => new Entry(EntryKind.Bool, true, null, default),
-            JsonValueKind.False => new Entry(EntryKind.Bool, false, null, default),
-            JsonValueKind.Number => new Entry(EntryKind.Number, false, value.GetRawText(), default),
-            JsonValueKind.String => new Entry(EntryKind.String, false, value.GetString(), default),
-            _ => new Entry(EntryKind.Other, false, null, value.Clone()),
+            JsonValueKind.True => new Entry(EntryKind.Bool, true, null),
+            JsonValueKind.False => new Entry(EntryKind.Bool, false, null),
+            JsonValueKind.Number => new Entry(EntryKind.Number, false, value.GetRawText()),
+            JsonValueKind.String => new Entry(EntryKind.String, false, value.GetString()),
+            _ => new Entry(EntryKind.Other, false, value.GetRawText(), Rewritable(value)),
         };
+
+        private static JsonElement? Rewritable(JsonElement value)
+        {
+            try
+            {
+                using var scratch = new Utf8JsonWriter(Stream.Null);
+                value.WriteTo(scratch);
+                return value.Clone();
+            }
+            catch (InvalidOperationException)
+            {
+                return null;
+            }
+        }
 
         public void WriteTo(Utf8JsonWriter writer)
         {
@@ -210,14 +363,15 @@ public sealed partial class SettingStore
                 case EntryKind.Bool:
                     writer.WriteBooleanValue(Bool);
                     break;
+                case EntryKind.Other when Other.HasValue:
+                    Other.Value.WriteTo(writer);
+                    break;
                 case EntryKind.Number:
+                case EntryKind.Other:
                     writer.WriteRawValue(Text!);
                     break;
                 case EntryKind.String:
                     writer.WriteStringValue(Text);
-                    break;
-                default:
-                    Other.WriteTo(writer);
                     break;
             }
         }
@@ -227,7 +381,7 @@ public sealed partial class SettingStore
             EntryKind.Bool => Bool ? "true" : "false",
             EntryKind.Number => Text!,
             EntryKind.String => "\"" + JavaScriptEncoder.UnsafeRelaxedJsonEscaping.Encode(Text!) + "\"",
-            _ => Other.GetRawText(),
+            _ => Text!,
         };
     }
 }

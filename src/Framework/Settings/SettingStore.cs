@@ -12,17 +12,33 @@ namespace Wrecktown.Framework.Settings;
 /// </summary>
 public sealed partial class SettingStore : FrameworkModule
 {
+    private static int s_Instances;
+
     /// <summary>The settings file's name inside the data directory.</summary>
     public const string FileName = "settings.json";
 
     private readonly OrderedDictionary<string, Entry> m_Values = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Warned = new(StringComparer.Ordinal);
+    private readonly Func<string, byte[]> m_ReadFile;
+    private bool m_WarnedReadOnly;
 
     /// <summary>Creates the store on <paramref name="filePath"/> and loads it (a missing file is an empty store).</summary>
     public SettingStore(string filePath)
+        : this(filePath, File.ReadAllBytes)
+    {
+    }
+
+    /// <summary>As the public constructor, reading the file through <paramref name="readFile"/> (tests stand in for the disk).</summary>
+    internal SettingStore(string filePath, Func<string, byte[]> readFile)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        m_ReadFile = readFile;
+
+        // Two copies of the game on one data directory each write a temporary file of their own.
+        TemporaryFilePath = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{FilePath}.{Environment.ProcessId}-{Interlocked.Increment(ref s_Instances)}{TemporarySuffix}");
         Load();
     }
 
@@ -31,11 +47,20 @@ public sealed partial class SettingStore : FrameworkModule
     /// <summary>Full path of the settings file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Where a file that could not be read is kept aside.</summary>
+    /// <summary>Where the first file that could not be parsed is kept aside; later ones get a number after it.</summary>
     public string CorruptFilePath => FilePath + ".corrupt";
 
-    /// <summary>The temporary file a save writes before it replaces the settings file.</summary>
-    public string TemporaryFilePath => FilePath + ".tmp";
+    /// <summary>Where the last load kept a file it could not parse, or null.</summary>
+    public string? KeptFilePath { get; private set; }
+
+    /// <summary>
+    /// True when the file exists but could not be read (no permission, a read error, not a regular file): the
+    /// store runs on the defaults in memory and never writes over the file.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>The temporary file a save writes before it replaces the settings file; one per store.</summary>
+    public string TemporaryFilePath { get; }
 
     /// <summary>Number of stored keys.</summary>
     public int Count => m_Values.Count;
@@ -167,10 +192,10 @@ public sealed partial class SettingStore : FrameworkModule
         return StringOf(settingName, entry) ?? defaultValue;
     }
 
-    public void SetBool(string settingName, bool value) => Put(settingName, new Entry(EntryKind.Bool, value, null, default));
+    public void SetBool(string settingName, bool value) => Put(settingName, new Entry(EntryKind.Bool, value, null));
 
     public void SetInt(string settingName, int value) =>
-        Put(settingName, new Entry(EntryKind.Number, false, value.ToString(CultureInfo.InvariantCulture), default));
+        Put(settingName, new Entry(EntryKind.Number, false, value.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Stores the float as its shortest exact text, so 0.3 reads back as 0.3. NaN and infinities are refused.</summary>
     public void SetFloat(string settingName, float value)
@@ -182,13 +207,13 @@ public sealed partial class SettingStore : FrameworkModule
             return;
         }
 
-        Put(settingName, new Entry(EntryKind.Number, false, value.ToString("R", CultureInfo.InvariantCulture), default));
+        Put(settingName, new Entry(EntryKind.Number, false, value.ToString("R", CultureInfo.InvariantCulture)));
     }
 
     public void SetString(string settingName, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Put(settingName, new Entry(EntryKind.String, false, value, default));
+        Put(settingName, new Entry(EntryKind.String, false, value));
     }
 
     /// <summary>Writes unsaved changes when the framework shuts down.</summary>

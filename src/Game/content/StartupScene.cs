@@ -4,6 +4,7 @@ using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.UI;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Configs;
 using Wrecktown.Framework.DataNodes;
@@ -17,12 +18,12 @@ using Wrecktown.Framework.Resources;
 using Wrecktown.Framework.Scenes;
 using Wrecktown.Framework.Settings;
 using Wrecktown.Framework.Sound;
+using Wrecktown.Game.Content.Disasters;
 using Wrecktown.Game.Content.Forms;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Platform;
 using Wrecktown.Game.Screens;
-using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content;
 
@@ -33,7 +34,7 @@ namespace Wrecktown.Game.Content;
 public static class StartupScene
 {
     /// <summary>The framework's root node; the host layer's messages are addressed to it.</summary>
-    public const string FrameworkNodeName = "GameFramework";
+    public const string FrameworkNodeName = "Framework";
 
     /// <summary>Builds the start-up scene into the engine and returns the framework.</summary>
     public static FrameworkBase Build(GameEngine engine, GameOptions options)
@@ -46,6 +47,7 @@ public static class StartupScene
         var assets = framework.AddModule(new AssetLoader(options.ContentRoot));
         FormLayouts.Register(assets.Catalog);
         WorldScenes.Register(assets.Catalog);
+        DisasterTemplates.Register(assets.Catalog);
         framework.AddModule(new DataTableStore());
         framework.AddModule(new ConfigTable());
         // The game starts in the operating system's language; the launch procedure settles it from there.

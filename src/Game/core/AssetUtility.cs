@@ -8,8 +8,8 @@ public static class AssetUtility
     /// <summary>Extension of code-built scenes in the asset catalogue.</summary>
     public const string SceneExtension = ".scene";
 
-    /// <summary>Extension of code-built object templates (forms included) in the asset catalogue.</summary>
-    public const string TemplateExtension = ".prefab";
+    /// <summary>Extension of code-built form layouts in the asset catalogue.</summary>
+    public const string FormExtension = ".form";
 
     public static string GetConfigAsset(string assetName, bool fromBytes) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/Configs/{0}.{1}", assetName, fromBytes ? "bytes" : "txt");
@@ -27,8 +27,14 @@ public static class AssetUtility
         string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/Sounds/{0}.ogg", assetName);
 
     public static string GetUIFormAsset(string assetName) =>
-        string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/UI/UIForms/{0}" + TemplateExtension, assetName);
+        string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/UI/UIForms/{0}" + FormExtension, assetName);
 
     public static string GetUISoundAsset(string assetName) =>
         string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/UI/UISounds/{0}.ogg", assetName);
+
+    /// <summary>Extension of code-built object templates (the disasters) in the asset catalogue.</summary>
+    public const string ObjectTemplateExtension = ".template";
+
+    public static string GetTemplateAsset(string assetName) =>
+        string.Format(CultureInfo.InvariantCulture, "Assets/GameMain/Templates/{0}" + ObjectTemplateExtension, assetName);
 }

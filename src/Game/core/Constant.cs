@@ -23,6 +23,9 @@ public static class Constant
     {
         public const string CityNum = "DataNode.CityNum";
         public const string CurrentSkill = "DataNode.CurrentSkill";
+
+        /// <summary>The skill the new-skill offer proposes, set just before the offer opens.</summary>
+        public const string NextSkill = "NextSkill";
     }
 
     /// <summary>Named data slots of the procedure machine.</summary>

@@ -58,7 +58,7 @@ public sealed class AdComponent : Behaviour
         set
         {
             m_CurrentPlatformType = value;
-            Log.Info(string.Format("设置当前发布平台为：{0}", value));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "设置当前发布平台为：{0}", value));
         }
     }
 
@@ -100,8 +100,8 @@ public sealed class AdComponent : Behaviour
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "白包：{0}", m_IsWhitePackage));
         Log.Info(string.Format(CultureInfo.InvariantCulture, "模拟发送奖励：{0}", m_SimulatedRewards));
-        Log.Info(string.Format("当前游戏发布平台：{0}", EnumUtility<AppPlatform>.EnumConvertToString(m_CurrentPlatformType)));
-        Log.Info(string.Format("当前游戏运营平台：{0}", EnumUtility<GamePlatform>.EnumConvertToString(m_CurrentGamePlatformType)));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "当前游戏发布平台：{0}", EnumUtility<AppPlatform>.EnumConvertToString(m_CurrentPlatformType)));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "当前游戏运营平台：{0}", EnumUtility<GamePlatform>.EnumConvertToString(m_CurrentGamePlatformType)));
         InitCurrentPlatform();
         GetAppType();
     }

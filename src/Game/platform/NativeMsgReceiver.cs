@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Host;
 using Wrecktown.Engine.Scene;
@@ -76,13 +77,13 @@ public sealed class NativeMsgReceiver : Behaviour
     {
         if (string.IsNullOrEmpty(args))
         {
-            Log.Warning(string.Format("发放奖励【{0}】失败.", "null or empty"));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "发放奖励【{0}】失败.", "null or empty"));
             return false;
         }
 
         if (!m_MsgDic.TryGetValue(args, out var handler))
         {
-            Log.Warning(string.Format("发放奖励{0}失败.", args));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "发放奖励{0}失败.", args));
             return false;
         }
 
@@ -111,7 +112,7 @@ public sealed class NativeMsgReceiver : Behaviour
             return;
         }
 
-        Log.Info(string.Format("视频播放完毕,发放名为{0}的奖励.", args));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "视频播放完毕,发放名为{0}的奖励.", args));
         var setting = GameEntry.Setting;
         if (s_KindByName.TryGetValue(args, out var kind))
         {

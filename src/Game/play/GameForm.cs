@@ -100,6 +100,7 @@ public sealed partial class GameForm : UGuiForm
         AllSkill = Engine.Scenes.Find(SkillPanelName);
         HideUnlockedCovers(AllSkill);
         HideUnlockedCovers(RightButtonPanel);
+        ShowChoices();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -149,9 +150,14 @@ public sealed partial class GameForm : UGuiForm
         Engine.Scenes.Find(name)?.FindChild(LockName)?.SetActive(false);
     }
 
+    // The handlers that read a field check the argument's type first: another type can share an id.
     private void SelectSkill(object? sender, GameEventArgs e)
     {
-        var ne = (EventSelectSkill)e;
+        if (e is not EventSelectSkill ne)
+        {
+            return;
+        }
+
         Log.Info(ne.m_name);
         GameEntry.DataNode!.Set(Constant.DataNode.CurrentSkill, ne.m_name);
     }
@@ -164,11 +170,29 @@ public sealed partial class GameForm : UGuiForm
 
     private void CanChange(object? sender, GameEventArgs e) => canChange = true;
 
-    private void IsLocked(object? sender, GameEventArgs e) => HideCover(((EventLockedSkill)e).m_name);
+    private void IsLocked(object? sender, GameEventArgs e)
+    {
+        if (e is EventLockedSkill ne)
+        {
+            HideCover(ne.m_name);
+        }
+    }
 
-    private void UnLockWeather(object? sender, GameEventArgs e) => HideCover(((EventUnLockWeather)e).m_name);
+    private void UnLockWeather(object? sender, GameEventArgs e)
+    {
+        if (e is EventUnLockWeather ne)
+        {
+            HideCover(ne.m_name);
+        }
+    }
 
-    private void UnLockBG(object? sender, GameEventArgs e) => HideCover(((EventUnLockBG)e).m_name);
+    private void UnLockBG(object? sender, GameEventArgs e)
+    {
+        if (e is EventUnLockBG ne)
+        {
+            HideCover(ne.m_name);
+        }
+    }
 
     private void OpenResetForm(object? sender, GameEventArgs e) => procedureMain?.ResetGame();
 }

@@ -82,6 +82,8 @@ public static class UiStyle
     public static readonly Sprite LockCover = Whole("LockCover", 128, 128);
     public static readonly Sprite SkillSlot = Whole("SkillSlot", 140, 140);
     public static readonly Sprite SelectedRing = Whole("SelectedRing", 140, 140);
+    public static readonly Sprite SkillSlotSelected = Whole("SkillSlotSelected", 140, 140);
+    public static readonly Sprite LockBadge = Whole("LockBadge", 128, 128);
     public static readonly Sprite CooldownMask = Whole("CooldownMask", 128, 128);
 
     // Bars.

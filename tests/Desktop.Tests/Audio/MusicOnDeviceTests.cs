@@ -26,7 +26,7 @@ public sealed class MusicOnDeviceTests
         try
         {
             var engine = new GameEngine();
-            var framework = engine.Scenes.StartupScene.CreateNode("GameFramework").AddBehaviour<FrameworkBase>();
+            var framework = engine.Scenes.StartupScene.CreateNode("Framework").AddBehaviour<FrameworkBase>();
             framework.AddModule(new EventHub());
             framework.AddModule(new AssetLoader(AppContext.BaseDirectory));
             var player = framework.AddModule(new SoundPlayer(backend));

@@ -16,7 +16,14 @@ public static class GameProcess
     public static Result Run(TimeSpan timeout, params string[] args) => RunIn(AppContext.BaseDirectory, timeout, args);
 
     /// <summary>As <see cref="Run"/>, in another working directory (where relative screenshot paths land).</summary>
-    public static Result RunIn(string workingDirectory, TimeSpan timeout, params string[] args)
+    public static Result RunIn(string workingDirectory, TimeSpan timeout, params string[] args) =>
+        Start(workingDirectory, null, timeout, args);
+
+    /// <summary>As <see cref="Run"/>, with environment variables set (a null value removes one).</summary>
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args) =>
+        Start(AppContext.BaseDirectory, environment, timeout, args);
+
+    private static Result Start(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, TimeSpan timeout, string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "wrecktown.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -28,6 +35,11 @@ public static class GameProcess
             WorkingDirectory = workingDirectory,
         };
         psi.ArgumentList.Add(dll);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            psi.Environment[name] = value;
+        }
+
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

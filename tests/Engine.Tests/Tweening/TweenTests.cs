@@ -100,6 +100,27 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_short_follow_restarted_every_frame_keeps_up_with_its_target()
+    {
+        // A held drag restarts a 0.01 s move in every update; each one carries on the one it replaces.
+        var follow = m_Node.AddBehaviour<Follow>();
+        for (int i = 1; i <= 30; i++)
+        {
+            follow.Target = new Vector3(i * 5, 0, 0);
+            m_Engine.StepFrames(1, Dt);
+        }
+
+        Assert.True(m_Node.Position.X >= 29 * 5f, $"the node lags at {m_Node.Position.X}");
+    }
+
+    private sealed class Follow : Behaviour
+    {
+        public Vector3 Target;
+
+        protected internal override void Update() => Node.TweenMove(Target, 0.01f);
+    }
+
+    [Fact]
     public void A_completion_that_starts_the_next_tween_keeps_the_timetable()
     {
         var arrivals = new List<long>();

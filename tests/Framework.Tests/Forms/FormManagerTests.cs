@@ -160,7 +160,7 @@ public class FormManagerTests
     {
         using var log = new LogCapture();
         var rig = new FormTestRig();
-        string path = "Assets/GameMain/UI/UIForms/Ghost.prefab";
+        string path = "Assets/GameMain/UI/UIForms/Ghost.form";
         if (kind == "layout without form logic")
         {
             rig.Source.Builders[path] = () => new Wrecktown.Engine.Scene.SceneNode("Ghost");

@@ -112,7 +112,7 @@ public sealed class FormTestRig
     public FormTestRig(params (string Name, int Depth)[] groups)
     {
         Engine = new GameEngine();
-        var node = Engine.Scenes.StartupScene.CreateNode("GameFramework");
+        var node = Engine.Scenes.StartupScene.CreateNode("Framework");
         Framework = node.AddBehaviour<FrameworkBase>();
         Hub = Framework.AddModule(new EventHub());
         Source = new ManualFormSource();
@@ -144,7 +144,7 @@ public sealed class FormTestRig
     /// <summary>Registers a layout: a root node named like the form with a recording logic.</summary>
     public string Layout(string name)
     {
-        string path = $"Assets/GameMain/UI/UIForms/{name}.prefab";
+        string path = $"Assets/GameMain/UI/UIForms/{name}.form";
         Source.Builders[path] = () =>
         {
             var root = new SceneNode(name);

@@ -72,11 +72,11 @@ public class AssetLoaderTests
     {
         var loader = new AssetLoader(Path.GetTempPath());
         using var h = new FrameworkHarness(loader);
-        loader.Catalog.Register("Assets/GameMain/Prefabs/X.prefab", () => new SceneNode("X"));
+        loader.Catalog.Register("Assets/GameMain/Templates/X.template", () => new SceneNode("X"));
         var rec = new Recorder();
         h.Step();
         long requested = h.Frame;
-        loader.LoadAsset("Assets/GameMain/Prefabs/X.prefab", 0, rec.Callbacks(h), null);
+        loader.LoadAsset("Assets/GameMain/Templates/X.template", 0, rec.Callbacks(h), null);
         h.Step();
         h.Step();
         Assert.Single(rec.Results);
@@ -195,7 +195,7 @@ public class AssetLoaderTests
         using var h = new FrameworkHarness(loader);
         int mainThread = Environment.CurrentManagedThreadId;
         int builtOn = -1;
-        var scene = new SceneBuilder(_ => { }, ["Assets/GameMain/Prefabs/House.prefab"]);
+        var scene = new SceneBuilder(_ => { }, ["Assets/GameMain/Templates/House.template"]);
         loader.Catalog.Register("Assets/GameMain/Scenes/Menu.scene", () =>
         {
             builtOn = Environment.CurrentManagedThreadId;
@@ -217,17 +217,17 @@ public class AssetLoaderTests
     {
         var loader = new AssetLoader(Path.GetTempPath());
         using var h = new FrameworkHarness(loader);
-        loader.Catalog.Register("Broken.prefab", () => throw new InvalidOperationException("boom"));
-        loader.Catalog.Register("Fine.prefab", () => new object());
+        loader.Catalog.Register("Broken.template", () => throw new InvalidOperationException("boom"));
+        loader.Catalog.Register("Fine.template", () => new object());
         var rec = new Recorder();
         using var log = new LogCapture();
 
-        loader.LoadAsset("Broken.prefab", 0, rec.Callbacks(h), null);
-        loader.LoadAsset("Fine.prefab", 0, new LoadAssetCallbacks((_, _, _, _) => throw new InvalidOperationException("handler")), null);
+        loader.LoadAsset("Broken.template", 0, rec.Callbacks(h), null);
+        loader.LoadAsset("Fine.template", 0, new LoadAssetCallbacks((_, _, _, _) => throw new InvalidOperationException("handler")), null);
 
         Assert.True(h.StepUntil(() => rec.Results.Count == 1 && loader.InFlightCount == 0));
-        Assert.Equal("Asset 'Broken.prefab' could not be built: boom", rec.Results[0].Error);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Load callback of asset 'Fine.prefab' failed", StringComparison.Ordinal));
+        Assert.Equal("Asset 'Broken.template' could not be built: boom", rec.Results[0].Error);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Load callback of asset 'Fine.template' failed", StringComparison.Ordinal));
     }
 
     [Fact]

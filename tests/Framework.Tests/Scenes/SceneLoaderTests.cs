@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Resources;
@@ -45,7 +46,7 @@ public class SceneLoaderTests
 
         private void Record(object? sender, GameEventArgs e) => Events.Add(e switch
         {
-            LoadSceneUpdateEventArgs u => $"update {u.Progress:0.00} {u.UserData}",
+            LoadSceneUpdateEventArgs u => string.Create(CultureInfo.InvariantCulture, $"update {u.Progress:0.00} {u.UserData}"),
             LoadSceneDependencyAssetEventArgs d => $"dep {d.DependencyAssetName} {d.LoadedCount}/{d.TotalCount} {d.UserData}",
             LoadSceneSuccessEventArgs s => $"ok {s.SceneAssetName} {s.UserData}",
             LoadSceneFailureEventArgs f => $"fail {f.ErrorMessage} {f.UserData}",

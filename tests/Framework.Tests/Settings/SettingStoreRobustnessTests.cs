@@ -199,4 +199,158 @@ public sealed class SettingStoreRobustnessTests : IDisposable
         Assert.Equal("8", store.GetString("Setting.Language"));
         Assert.Equal("false", store.GetString("b", "x"));
     }
+
+    public static TheoryData<string, Exception> ReadFailures => new()
+    {
+        { "no permission", new UnauthorizedAccessException("Access to the path is denied.") },
+        { "read error", new IOException("Input/output error") },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void A_file_that_can_not_be_read_stays_untouched_and_the_game_runs_on_defaults(string what, Exception failure)
+    {
+        const string content = "{ \"city05\": true, \"Setting.MusicVolume\": 0.8 }";
+        File.WriteAllText(SettingsPath, content);
+        using var capture = new LogCapture();
+        var store = new SettingStore(SettingsPath, _ => throw failure);
+
+        Assert.True(store.IsReadOnly, what);
+        Assert.Equal(0, store.Count);
+        Assert.False(store.GetBool("city05"));
+        Assert.Null(store.KeptFilePath);
+        var warning = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal($"Settings file '{SettingsPath}' can not be read ({failure.Message}); it is left as it is and the defaults apply until the game ends.", warning.Text);
+
+        // Unlocks earned meanwhile live in memory; the file with the old ones is never written over.
+        store.SetBool("city02", true);
+        Assert.True(store.GetBool("city02"));
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        store.Shutdown();
+        Assert.Equal(content, File.ReadAllText(SettingsPath));
+        Assert.Equal(["settings.json"], m_Dir.Entries());
+        Assert.Equal(2, capture.Entries.Count);
+        Assert.Equal($"Settings are not saved: '{SettingsPath}' could not be read at start and is left as it was.", capture.Entries[1].Text);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless device")]
+    public async Task Only_a_regular_file_is_read(string what)
+    {
+        if (what == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath);
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else
+        {
+            File.CreateSymbolicLink(SettingsPath, "/dev/zero");
+        }
+
+        using var capture = new LogCapture();
+
+        // Reading a pipe without a writer, or /dev/zero, never ends; the guard only keeps a failure from hanging the run.
+        var store = await Task.Run(() => new SettingStore(SettingsPath)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(store.IsReadOnly);
+        Assert.Equal(0, store.Count);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("(it is not a regular file)", StringComparison.Ordinal));
+        store.SetBool("city02", true);
+        Assert.False(store.Save());
+        Assert.False(File.Exists(store.CorruptFilePath));
+    }
+
+    [Theory]
+    [InlineData("a value", "{ \"city03\": true, \"Setting.Language\": \"\\uD800\", \"city04\": true }", "'Setting.Language'")]
+    [InlineData("a key", "{ \"city03\": true, \"\\uDC00x\": 1, \"city04\": true }", "number 2")]
+    [InlineData("a value in an array", "{ \"city03\": true, \"list\": [\"\\uD800\"], \"city04\": true }", null)]
+    public void A_value_that_can_not_be_decoded_costs_its_key_only(string what, string json, string? which)
+    {
+        File.WriteAllText(SettingsPath, json);
+        using var capture = new LogCapture();
+        var store = new SettingStore(SettingsPath);
+
+        Assert.True(store.GetBool("city03"), what);
+        Assert.True(store.GetBool("city04"));
+        Assert.False(File.Exists(store.CorruptFilePath));
+        Assert.False(store.IsReadOnly);
+        if (which != null)
+        {
+            var warning = Assert.Single(capture.Entries);
+            Assert.StartsWith($"Setting {which} in '{SettingsPath}' can not be read (", warning.Text, StringComparison.Ordinal);
+            Assert.EndsWith("); it is left out.", warning.Text, StringComparison.Ordinal);
+        }
+
+        store.SetBool("city05", true);
+        Assert.True(store.Save());
+        var again = new SettingStore(SettingsPath);
+        Assert.True(again.GetBool("city03") && again.GetBool("city04") && again.GetBool("city05"));
+    }
+
+    [Fact]
+    public void Every_corrupt_file_is_kept_under_a_number_of_its_own()
+    {
+        string[] contents = ["{ \"city02\": tru", "volume = loud", "[1]"];
+        string[] kept = [SettingsPath + ".corrupt", SettingsPath + ".corrupt.2", SettingsPath + ".corrupt.3"];
+        for (int i = 0; i < contents.Length; i++)
+        {
+            File.WriteAllText(SettingsPath, contents[i]);
+            using var capture = new LogCapture();
+            var store = new SettingStore(SettingsPath);
+            Assert.Equal(kept[i], store.KeptFilePath);
+            Assert.Contains($"kept it as '{kept[i]}'", Assert.Single(capture.Entries).Text, StringComparison.Ordinal);
+        }
+
+        for (int i = 0; i < contents.Length; i++)
+        {
+            Assert.Equal(contents[i], File.ReadAllText(kept[i]));
+        }
+    }
+
+    [Fact]
+    public void Two_copies_of_the_game_on_one_folder_save_side_by_side()
+    {
+        var first = new SettingStore(SettingsPath);
+        var second = new SettingStore(SettingsPath);
+        Assert.NotEqual(first.TemporaryFilePath, second.TemporaryFilePath);
+        Assert.StartsWith(SettingsPath + ".", first.TemporaryFilePath, StringComparison.Ordinal);
+
+        using var capture = new LogCapture();
+        var saves = new[] { first, second }.AsParallel().Select(store =>
+        {
+            int failed = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                store.SetInt("round", i);
+                failed += store.Save() ? 0 : 1;
+            }
+
+            return failed;
+        }).ToArray();
+
+        Assert.Equal([0, 0], saves);
+        Assert.Empty(capture.Entries);
+        Assert.Equal(199, new SettingStore(SettingsPath).GetInt("round"));
+        Assert.Equal(["settings.json"], m_Dir.Entries());
+    }
+
+    [Fact]
+    public void Temporary_files_of_gone_processes_are_removed_and_those_of_running_ones_kept()
+    {
+        File.WriteAllText(SettingsPath, "{\"a\": 1}");
+        string gone = SettingsPath + ".999999999-1.tmp";
+        string running = SettingsPath + $".{Environment.ProcessId}-999999.tmp";
+        File.WriteAllText(gone, "{");
+        File.WriteAllText(running, "{");
+
+        var store = new SettingStore(SettingsPath);
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.False(File.Exists(gone));
+        Assert.True(File.Exists(running));
+    }
 }

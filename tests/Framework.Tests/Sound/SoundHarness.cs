@@ -21,7 +21,7 @@ internal sealed class SoundHarness : IDisposable
     public SoundHarness()
     {
         Engine = new GameEngine();
-        var node = Engine.Scenes.StartupScene.CreateNode("GameFramework");
+        var node = Engine.Scenes.StartupScene.CreateNode("Framework");
         Framework = node.AddBehaviour<FrameworkBase>();
         Hub = Framework.AddModule(new EventHub());
         Source = Framework.AddModule(new FakeSoundSource());

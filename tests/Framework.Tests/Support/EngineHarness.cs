@@ -12,7 +12,7 @@ internal sealed class EngineHarness : IDisposable
     public EngineHarness(params FrameworkModule[] modules)
     {
         Engine = new GameEngine();
-        FrameworkNode = Engine.Scenes.StartupScene.CreateNode("GameFramework");
+        FrameworkNode = Engine.Scenes.StartupScene.CreateNode("Framework");
         Framework = FrameworkNode.AddBehaviour<FrameworkBase>();
         foreach (var m in modules)
         {

@@ -11,7 +11,7 @@ internal sealed class FrameworkHarness : IDisposable
     public FrameworkHarness(params FrameworkModule[] modules)
     {
         Engine = new GameEngine();
-        Framework = Engine.Scenes.StartupScene.CreateNode("GameFramework").AddBehaviour<FrameworkBase>();
+        Framework = Engine.Scenes.StartupScene.CreateNode("Framework").AddBehaviour<FrameworkBase>();
         foreach (var m in modules)
         {
             Framework.AddModule(m);

@@ -13,7 +13,7 @@ public class AssetUtilityTests
     [InlineData("sound", "Explosion", false, "Assets/GameMain/Sounds/Explosion.ogg")]
     [InlineData("uisound", "Click", false, "Assets/GameMain/UI/UISounds/Click.ogg")]
     [InlineData("scene", "Menu", false, "Assets/GameMain/Scenes/Menu.scene")]
-    [InlineData("form", "GameForm", false, "Assets/GameMain/UI/UIForms/GameForm.prefab")]
+    [InlineData("form", "GameForm", false, "Assets/GameMain/UI/UIForms/GameForm.form")]
     public void Paths_substitute_the_name_without_validation(string kind, string name, bool fromBytes, string expected)
     {
         string actual = kind switch

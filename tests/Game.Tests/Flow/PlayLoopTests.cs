@@ -1,4 +1,3 @@
-using Wrecktown.Framework.Events;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Play;
@@ -78,8 +77,8 @@ public class PlayLoopTests
         Assert.Equal(2, flow.ProcedureLines().Count(l => l == "Enter ProcedureMain"));
         Assert.Equal(2, flow.ProcedureLines().Count(l => l == "Enter ProcedureMenu"));
 
-        // One subscription of each handler while the screen is open.
-        Assert.Equal(1, GameEntry.Event!.Count(EventSelectSkill.EventId));
+        // One subscription of each handler while the screen is open, besides the skill buttons' own.
+        Assert.Equal(1 + LockSkills(second), GameEntry.Event!.Count(EventSelectSkill.EventId));
         Assert.Equal(1, GameEntry.Event.Count(EventOpenReset.EventId));
     }
 
@@ -117,10 +116,59 @@ public class PlayLoopTests
         main.ResetGame();
         main.GotoMenu();
         flow.Step();
-        Assert.True(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
         Assert.Equal(shutdowns + 2, flow.Log.Lines.Count(l => l == "[Info] ShutDown"));
         Assert.IsType<ProcedureChangeScene>(flow.Current);
         Assert.Null(main.CurrentGame);
+
+        // The cover of that reset went with the play procedure: it does not stand over the menu.
+        Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+        flow.RunToMenu();
+        for (int second = 0; second < 10; second++)
+        {
+            flow.StepSeconds(1);
+            Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm), $"the cover is up {second + 1} s into the menu");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_reset_cover_up_when_the_player_goes_back_closes_with_the_play_procedure(int framesAfterReset)
+    {
+        using var flow = new FlowHost();
+        flow.RunToPlay();
+        var main = flow.Procedure<ProcedureMain>();
+        main.ResetGame();
+        flow.Step();
+        flow.Step(framesAfterReset);
+        Assert.True(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+
+        main.GotoMenu();
+        flow.Step();
+        Assert.IsType<ProcedureChangeScene>(flow.Current);
+        Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+        flow.RunToMenu();
+        flow.StepSeconds(10);
+        Assert.False(flow.IsOpenOrLoading(UIFormId.FakeLoadForm));
+    }
+
+    [Fact]
+    public void Going_back_twice_before_the_next_update_closes_the_play_screen_once()
+    {
+        using var flow = new FlowHost();
+        var form = flow.RunToPlay();
+        flow.Step();
+        var main = flow.Procedure<ProcedureMain>();
+
+        main.GotoMenu();
+        main.GotoMenu();
+        Assert.False(form.Available);
+
+        flow.Step();
+        Assert.IsType<ProcedureChangeScene>(flow.Current);
+        Assert.Single(flow.ProcedureLines(), l => l == "Leave ProcedureMain");
+        flow.RunToMenu();
+        Assert.DoesNotContain(flow.Log.Entries, e => e.Text.StartsWith("Can not close form", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -147,9 +195,21 @@ public class PlayLoopTests
             EventSelectSkill.EventId, EventSelecting.EventId, EventLockedSkill.EventId, EventCanChange.EventId,
             EventUnLockWeather.EventId, EventUnLockBG.EventId, EventOpenReset.EventId,
         ];
-        Assert.All(ids, id => Assert.Equal(1, GameEntry.Event!.Count(id)));
+        var form = flow.Form<GameForm>(UIFormId.GameForm)!;
+        int buttons = LockSkills(form);
+        Assert.Equal(SkillCatalog.Skills.Count, buttons);
+        Assert.All(ids, id => Assert.Equal(id == EventSelectSkill.EventId ? 1 + buttons : 1, GameEntry.Event!.Count(id)));
 
+        // The skill buttons keep theirs while the closed screen waits to be opened again.
         flow.Procedure<ProcedureMain>().GotoMenu();
-        Assert.All(ids, id => Assert.Equal(0, GameEntry.Event!.Count(id)));
+        Assert.All(ids, id => Assert.Equal(id == EventSelectSkill.EventId ? buttons : 0, GameEntry.Event!.Count(id)));
+    }
+
+    /// <summary>The skill buttons' lock keepers, each subscribed to the selection from its first frame on.</summary>
+    private static int LockSkills(GameForm form)
+    {
+        var list = new List<LockSkill>();
+        form.Node.GetBehavioursInChildren(list, includeInactive: true);
+        return list.Count;
     }
 }

@@ -1,12 +1,12 @@
 using System.Reflection;
 using Wrecktown.Engine.UI;
+using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Content.Forms;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Play;
 using Wrecktown.Game.Play.Events;
 using Wrecktown.Game.Screens;
-using Wrecktown.Framework.Pooling;
 
 namespace Wrecktown.Game.Tests.Flow;
 
@@ -34,7 +34,7 @@ public class PlayScreenTests
             Assert.Equal(FillMethod.Radial360, sweep.FillMethod);
             Assert.Same(UiStyle.CooldownMask, sweep.Sprite);
             Assert.Equal(0f, sweep.FillAmount);
-            Assert.Same(UiStyle.LockCover, button.FindChild("Lock")!.GetBehaviour<Image>()!.Sprite);
+            Assert.Same(UiStyle.LockBadge, button.FindChild("Lock")!.GetBehaviour<Image>()!.Sprite);
         }
 
         var right = form.RightButtonPanel!;
@@ -167,5 +167,39 @@ public class PlayScreenTests
         var form = flow.RunToPlay();
         form.ResetFormBtn();
         Assert.Equal("ShowRewardedVideoAd(ResetForm)", flow.Activity.Calls[^1]);
+    }
+
+    /// <summary>An argument of another type routed under a play-screen event's id, as a shared id would route it.</summary>
+    private sealed class ForeignEvent(int id) : Framework.Events.GameEventArgs
+    {
+        public override int Id => id;
+
+        public override void Clear()
+        {
+        }
+    }
+
+    public static TheoryData<string> FieldReadingEvents => new() { nameof(EventSelectSkill), nameof(EventLockedSkill), nameof(EventUnLockWeather), nameof(EventUnLockBG) };
+
+    [Theory]
+    [MemberData(nameof(FieldReadingEvents))]
+    public void A_foreign_argument_under_a_field_reading_event_id_is_ignored(string eventName)
+    {
+        using var flow = new FlowHost();
+        flow.RunToPlay();
+        int id = eventName switch
+        {
+            nameof(EventSelectSkill) => EventSelectSkill.EventId,
+            nameof(EventLockedSkill) => EventLockedSkill.EventId,
+            nameof(EventUnLockWeather) => EventUnLockWeather.EventId,
+            _ => EventUnLockBG.EventId,
+        };
+
+        GameEntry.Event!.Fire(null, new ForeignEvent(id));
+        flow.Step(2);
+
+        Assert.DoesNotContain(flow.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
+        Assert.Equal("Daodan", GameEntry.DataNode!.Get(Constant.DataNode.CurrentSkill, string.Empty));
+        Assert.True(Covered(flow, "Heidong"));
     }
 }

@@ -74,7 +74,7 @@ public sealed class FormsTestHost
     public FormsTestHost()
     {
         Engine = new GameEngine(new ScriptedInput());
-        var node = Engine.Scenes.StartupScene.CreateNode("GameFramework");
+        var node = Engine.Scenes.StartupScene.CreateNode("Framework");
         Framework = node.AddBehaviour<FrameworkBase>();
         Framework.AddModule(new EventHub());
         Loader = Framework.AddModule(new AssetLoader(AppContext.BaseDirectory));

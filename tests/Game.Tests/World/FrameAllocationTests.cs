@@ -1,5 +1,3 @@
-using Wrecktown.Game.Tests.Support;
-
 namespace Wrecktown.Game.Tests.World;
 
 /// <summary>

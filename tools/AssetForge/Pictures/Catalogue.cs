@@ -26,6 +26,8 @@ internal static class Catalogue
         list.Add(($"{Ui}LockCover.png", Sprites.LockCover));
         list.Add(($"{Ui}SkillSlot.png", Sprites.SkillSlot));
         list.Add(($"{Ui}SelectedRing.png", Sprites.SelectedRing));
+        list.Add(($"{Ui}SkillSlotSelected.png", Sprites.SkillSlotSelected));
+        list.Add(($"{Ui}LockBadge.png", Sprites.LockBadge));
         list.Add(($"{Ui}CooldownMask.png", Sprites.CooldownMask));
         list.Add(($"{Ui}ProgressBarBack.png", () => Sprites.BarBack(48)));
         list.Add(($"{Ui}ProgressBarFill.png", () => Sprites.BarFill(48, Palette.Sunshine, Palette.Tangerine)));

@@ -171,6 +171,42 @@ internal static class Sprites
         return c;
     }
 
+    /// <summary>
+    /// 128 x 128 cover of a locked item on the play screen: a veil that leaves the icon readable but dimmed, a small
+    /// padlock in the top-left corner and the video badge in the bottom-right one.
+    /// </summary>
+    public static Canvas LockBadge()
+    {
+        var c = new Canvas(128, 128);
+        c.Fill(Kit.TileBody.Inflate(2.5f), Palette.Night.WithAlpha(0.5f));
+        c.Stroke(Kit.TileBody.Inflate(1f), 2f, Palette.NightRim.WithAlpha(0.55f));
+        Padlock(c, 30, 30, 0.55f);
+        VideoBadge(c, 100, 100, 20);
+        return c;
+    }
+
+    /// <summary>140 x 140 slot of the chosen item: the plain slot in gold with a glowing rim and sparkles.</summary>
+    public static Canvas SkillSlotSelected()
+    {
+        var c = new Canvas(140, 140);
+        Shape plate = Shapes.RoundRect(4, 3, 132, 132, 32);
+        c.FillSoft(plate.Inflate(3f), Palette.Gold.Lighten(0.35f), 3.5f, 1f);
+        c.Fill(plate.Inflate(2.5f), Palette.GoldEdge);
+        c.Fill(plate, LinearPaint.Vertical(3, 135, Palette.Gold.Lighten(0.45f), Palette.GoldDeep));
+        c.Fill(plate.TopRim(3), Rgba.White.WithAlpha(0.85f));
+        Shape well = Shapes.RoundRect(10, 9, 120, 120, 27);
+        c.Fill(well, LinearPaint.Vertical(9, 129, Palette.Sunshine.Lighten(0.35f), Palette.Cream));
+        c.Fill(well.TopRim(4), Palette.GoldDeep.WithAlpha(0.45f));
+        foreach ((float x, float y, float r) in new[] { (120f, 13f, 12f), (19f, 125f, 8f), (131f, 36f, 5f) })
+        {
+            Shape sp = Kit.Sparkle(x, y, r);
+            c.Fill(sp.Inflate(1.5f), Palette.GoldEdge.WithAlpha(0.8f));
+            c.Fill(sp, Rgba.White);
+        }
+
+        return c;
+    }
+
     /// <summary>140 x 140 frame a 128 px icon sits in (icon centred, 6 px inset).</summary>
     public static Canvas SkillSlot()
     {

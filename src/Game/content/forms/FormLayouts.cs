@@ -16,6 +16,7 @@ public static class FormLayouts
         ("FakeLoadForm", FakeLoadFormLayout.Build),
         ("SettingForm", SettingFormLayout.Build),
         ("GameForm", GameFormLayout.Build),
+        ("NewSkillForm", NewSkillFormLayout.Build),
     ];
 
     public static void Register(AssetCatalog catalog)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Engine.UI;
+using Wrecktown.Game.Content.World;
 using Wrecktown.Game.Play;
 using Wrecktown.Game.Screens;
 
@@ -12,12 +13,12 @@ namespace Wrecktown.Game.Content.Forms;
 /// "RightButtonPanel" with the weather and backdrop buttons, its toggle, the settings and reset buttons and the
 /// cooling notice.
 /// </summary>
-public static class GameFormLayout
+public static partial class GameFormLayout
 {
-    public const string SkillTag = "Skill";
-    public const string WeatherTag = "Weather";
-    public const string BackdropTag = "BGbutton";
-    public const string GameButtonTag = "GameButton";
+    public const string SkillTag = CommonButton.SkillTag;
+    public const string WeatherTag = CommonButton.WeatherTag;
+    public const string BackdropTag = CommonButton.BackdropTag;
+    public const string GameButtonTag = CommonButton.GameButtonTag;
 
     /// <summary>Name of the cooldown overlay child of a skill button.</summary>
     public const string CooldownName = "Cooldown";
@@ -35,25 +36,34 @@ public static class GameFormLayout
     {
         var root = UiKit.Canvas(null, "GameForm");
         var form = root.AddBehaviour<GameForm>();
+        form.BackGroud = Backdrops.Sprites;
+
+        // The flash goes first so the buttons stay over it.
+        WireDisasters(root, form);
         BuildSkillDock(root);
-        form.RightButtonPanel = BuildRightPanel(root);
+        form.RightButtonPanel = BuildRightPanel(root, form);
 
-        var toggle = UiKit.RoundButton(root, "RightPanelButton", "PanelToggle", UiKit.Right, new Vector2(-16, 0), 80);
-        toggle.Node.Tag = GameButtonTag;
+        GameButton(root, form, "RightPanelButton", "PanelToggle", UiKit.Right, new Vector2(-16, 0), nameof(GameForm.OpenRightPanel));
+        GameButton(root, form, "SettingButton", "Settings", UiKit.TopRight, new Vector2(-16, 16), nameof(GameForm.OpenSettingForm));
+        GameButton(root, form, "ResetButton", "Reset", UiKit.TopRight, new Vector2(-108, 16), nameof(GameForm.ResetFormBtn));
 
-        var settings = UiKit.RoundButton(root, "SettingButton", "Settings", UiKit.TopRight, new Vector2(-16, 16), 80);
-        settings.Node.Tag = GameButtonTag;
-        settings.OnClick.Add(form, nameof(GameForm.OpenSettingForm));
-
-        var reset = UiKit.RoundButton(root, "ResetButton", "Reset", UiKit.TopRight, new Vector2(-108, 16), 80);
-        reset.Node.Tag = GameButtonTag;
-        reset.OnClick.Add(form, nameof(GameForm.ResetFormBtn));
-
-        var notice = UiKit.Label(root, "CDtext", "Cooling down…", UiStyle.HeadingSize, UiStyle.White.WithAlpha(0f), UiKit.Top, new Vector2(0, 120), new Vector2(700, 60));
+        var notice = UiKit.Label(root, "CDtext", "COOLING DOWN…", UiStyle.HeadingSize, UiStyle.White.WithAlpha(0f), UiKit.Top, new Vector2(0, 120), new Vector2(700, 60));
         notice.OutlineWidth = UiStyle.HeadingOutline;
-        notice.OutlineColor = UiStyle.Navy.WithAlpha(0f);
+        notice.OutlineColor = UiStyle.Navy;
+        notice.ShadowOffset = new Vector2(0, 3);
+        notice.ShadowColor = UiStyle.Shadow.WithAlpha(0.35f);
+        notice.Wrap = false;
         form.CDtext = notice;
         return root;
+    }
+
+    /// <summary>A round button tagged "GameButton" whose press runs the form's operation (and never counts as a tap on the city).</summary>
+    private static void GameButton(SceneNode root, GameForm form, string name, string icon, Vector2 anchor, Vector2 position, string action)
+    {
+        var button = UiKit.RoundButton(root, name, icon, anchor, position, 80);
+        button.Node.Tag = GameButtonTag;
+        CanvasGroup.GetOrAdd(button.Node);
+        button.Node.AddBehaviour<CommonButton>().m_OnClick.Add(form, action);
     }
 
     private static void BuildSkillDock(SceneNode root)
@@ -67,7 +77,7 @@ public static class GameFormLayout
         for (int i = 0; i < SkillCatalog.Skills.Count; i++)
         {
             var position = new Vector2((i % Columns) * (Slot + Gap), (i / Columns) * (Slot + Gap));
-            var button = TileButton(content, SkillCatalog.Skills[i].Identifier, SkillTag, position);
+            var button = TileButton(content, SkillCatalog.Skills[i].Identifier, SkillTag, position, i == 0);
 
             var sweep = UiKit.Node(button, CooldownName, UiKit.Center, Vector2.Zero, new Vector2(Icon, Icon)).AddBehaviour<Image>();
             sweep.Sprite = UiStyle.CooldownMask;
@@ -78,13 +88,14 @@ public static class GameFormLayout
             sweep.FillClockwise = true;
             sweep.FillAmount = 0f;
             sweep.RaycastTarget = false;
+            sweep.Node.AddBehaviour<Skillcd>();
 
             // The cover goes last so it lies over the sweep.
-            AddLock(button);
+            button.AddBehaviour<LockSkill>().Lock = AddLock(button);
         }
     }
 
-    private static SceneNode BuildRightPanel(SceneNode root)
+    private static SceneNode BuildRightPanel(SceneNode root, GameForm form)
     {
         // Two columns: the weathers, then the backdrops; the buttons are the panel's direct children.
         var size = new Vector2((2 * Slot) + (3 * Gap) + (2 * Pad), (4 * Slot) + (3 * Gap) + (2 * Pad));
@@ -94,31 +105,61 @@ public static class GameFormLayout
         float weatherTop = ((4 - weathers.Count) * (Slot + Gap)) / 2f;
         for (int i = 0; i < weathers.Count; i++)
         {
-            AddLock(TileButton(panel, weathers[i], WeatherTag, new Vector2(Pad, Pad + weatherTop + (i * (Slot + Gap)))));
+            var button = TileButton(panel, weathers[i], WeatherTag, new Vector2(Pad, Pad + weatherTop + (i * (Slot + Gap))), i == 0);
+            button.GetBehaviour<CommonButton>()!.m_OnClick.Add(form, s_WeatherActions[i]);
+            AddLock(button);
         }
 
         for (int i = 0; i < backdrops.Count; i++)
         {
-            AddLock(TileButton(panel, backdrops[i], BackdropTag, new Vector2(Pad + Slot + (3 * Gap), Pad + (i * (Slot + Gap)))));
+            var button = TileButton(panel, backdrops[i], BackdropTag, new Vector2(Pad + Slot + (3 * Gap), Pad + (i * (Slot + Gap))), i == 0);
+            button.GetBehaviour<CommonButton>()!.m_OnClick.Add(form, s_BackdropActions[i]);
+            AddLock(button);
         }
 
         return panel;
     }
 
-    /// <summary>A slot named by its identifier with the item's icon; its press handling comes with the buttons' own components.</summary>
-    private static SceneNode TileButton(SceneNode parent, string identifier, string tag, Vector2 position)
+    /// <summary>The click action of each weather button, in the order of <see cref="UnlockKeys.Weathers"/>.</summary>
+    private static readonly string[] s_WeatherActions = [nameof(GameForm.WeatherNull), nameof(GameForm.WeatherRain), nameof(GameForm.WeatherSnow)];
+
+    /// <summary>The click action of each backdrop button, in the order of <see cref="UnlockKeys.Backdrops"/>.</summary>
+    private static readonly string[] s_BackdropActions = [nameof(GameForm.CityBg), nameof(GameForm.NightBg), nameof(GameForm.ForestBg), nameof(GameForm.MountainBg)];
+
+    /// <summary>
+    /// A slot named by its identifier with the item's icon and its <see cref="CommonButton"/>; the slot itself is the
+    /// background that shows whether the item is the chosen one of its group (<paramref name="selected"/> at first).
+    /// </summary>
+    private static SceneNode TileButton(SceneNode parent, string identifier, string tag, Vector2 position, bool selected)
     {
-        var button = UiKit.Picture(parent, identifier, UiStyle.SkillSlot, UiKit.TopLeft, position, new Vector2(Slot, Slot)).Node;
+        var image = UiKit.Picture(parent, identifier, selected ? UiStyle.SkillSlotSelected : UiStyle.SkillSlot, UiKit.TopLeft, position, new Vector2(Slot, Slot));
+        var button = image.Node;
         button.Tag = tag;
+        CanvasGroup.GetOrAdd(button);
+        var common = button.AddBehaviour<CommonButton>();
+        if (tag == SkillTag)
+        {
+            common.SkillBg = s_Backgrounds;
+        }
+        else
+        {
+            common.BackgroundBg = s_Backgrounds;
+        }
+
         var icon = UiKit.Picture(button, "Icon", UiStyle.Tile(identifier), UiKit.Center, Vector2.Zero, new Vector2(Icon, Icon));
         icon.RaycastTarget = false;
         return button;
     }
 
-    private static void AddLock(SceneNode button)
+    /// <summary>The slot of an item not chosen, and of the chosen one.</summary>
+    private static readonly Sprite[] s_Backgrounds = [UiStyle.SkillSlot, UiStyle.SkillSlotSelected];
+
+    /// <summary>The cover of a locked item: its icon shows through dimmed, with a small padlock and the video badge.</summary>
+    private static SceneNode AddLock(SceneNode button)
     {
         var cover = UiKit.Node(button, GameForm.LockName, UiKit.Center, Vector2.Zero, new Vector2(Icon, Icon)).AddBehaviour<Image>();
-        cover.Sprite = UiStyle.LockCover;
+        cover.Sprite = UiStyle.LockBadge;
         cover.RaycastTarget = false;
+        return cover.Node;
     }
 }

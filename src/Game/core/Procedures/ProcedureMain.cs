@@ -19,6 +19,7 @@ public sealed class ProcedureMain : ProcedureBase
     private GameBase? m_CurrentGame;
     private bool m_GotoMenu;
     private bool m_ResetGame;
+    private int? m_CoverSerialId;
 
     /// <summary>The game mode being played, or null.</summary>
     public GameBase? CurrentGame => m_CurrentGame;
@@ -29,7 +30,8 @@ public sealed class ProcedureMain : ProcedureBase
     /// <summary>Closes the play screen at once; the return to the menu follows in the next update.</summary>
     public void GotoMenu()
     {
-        if (m_GameForm != null)
+        // A second call before that update finds the screen closed already; closing it again would be an error.
+        if (m_GameForm != null && m_GameForm.Available)
         {
             m_GameForm.Close(true);
         }
@@ -71,7 +73,8 @@ public sealed class ProcedureMain : ProcedureBase
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         if (m_ResetGame)
         {
-            GameEntry.UI!.OpenUIForm(UIFormId.FakeLoadForm, this);
+            // A cover still up from an earlier reset stays the one to close on leaving.
+            m_CoverSerialId = GameEntry.UI!.OpenUIForm(UIFormId.FakeLoadForm, this) ?? m_CoverSerialId;
             if (m_CurrentGame != null)
             {
                 m_CurrentGame.Shutdown();
@@ -110,7 +113,29 @@ public sealed class ProcedureMain : ProcedureBase
         }
 
         GameEntry.Event!.Unsubscribe(OpenFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        CloseCover(isShutdown);
         base.OnLeave(isShutdown);
+    }
+
+    /// <summary>
+    /// The reset cover belongs to the play scene: left up (a reset and the return to the menu in one frame), it
+    /// would stand over the menu for its whole nine seconds.
+    /// </summary>
+    private void CloseCover(bool isShutdown)
+    {
+        if (m_CoverSerialId is not int serial)
+        {
+            return;
+        }
+
+        m_CoverSerialId = null;
+        var ui = GameEntry.UI;
+        if (isShutdown || ui == null || !(ui.IsLoadingForm(serial) || ui.HasForm(serial)))
+        {
+            return;
+        }
+
+        ui.CloseForm(serial);
     }
 
     private void OnOpenUIFormSuccess(object? sender, GameEventArgs e)

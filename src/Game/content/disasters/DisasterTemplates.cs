@@ -1,0 +1,52 @@
+using Wrecktown.Engine.Diagnostics;
+using Wrecktown.Engine.Scene;
+using Wrecktown.Framework.Resources;
+using Wrecktown.Game.Core;
+
+namespace Wrecktown.Game.Content.Disasters;
+
+/// <summary>
+/// The disasters' object templates, one builder each, registered with the asset catalogue under
+/// <see cref="AssetUtility.GetTemplateAsset"/> of their name. The play screen's layout takes its template fields
+/// from here by the same names. A template lives outside every scene; the play screen copies it.
+/// </summary>
+public static class DisasterTemplates
+{
+    /// <summary>The template assets built here, by asset name (the name of the play screen's field).</summary>
+    public static readonly IReadOnlyList<(string Name, Func<SceneNode> Build)> All =
+    [
+        (DaodanTemplate.AssetName, DaodanTemplate.Build),
+        (ChuxuTemplate.AssetName, ChuxuTemplate.Build),
+        (ShandianTemplate.AssetName, ShandianTemplate.Build),
+        (HeidongTemplate.AssetName, HeidongTemplate.Build),
+        (YunshiTemplate.AssetName, YunshiTemplate.Build),
+        (HedanTemplate.AssetName, HedanTemplate.Build),
+        (CiliTemplate.AssetName, CiliTemplate.Build),
+        (DizhenTemplate.AssetName, DizhenTemplate.Build),
+        (ChuiziTemplate.AssetName, ChuiziTemplate.Build),
+        (ShachongTemplate.AssetName, ShachongTemplate.Build),
+        (ShachenbaoTemplate.AssetName, ShachenbaoTemplate.Build),
+        (ZhadanTemplate.AssetName, ZhadanTemplate.Build),
+        (DaodanExplosionTemplate.AssetName, DaodanExplosionTemplate.Build),
+    ];
+
+    public static void Register(AssetCatalog catalog)
+    {
+        foreach (var (name, build) in All.Concat(ActiveDisasterTemplates.All))
+        {
+            catalog.Register(AssetUtility.GetTemplateAsset(name), build);
+        }
+    }
+
+    /// <summary>A fresh template built from the catalogue, or null with a warning while none is registered.</summary>
+    public static SceneNode? Load(AssetCatalog? catalog, string name)
+    {
+        if (catalog?.GetBuilder(AssetUtility.GetTemplateAsset(name))?.Invoke() is SceneNode template)
+        {
+            return template;
+        }
+
+        Log.Warning("No disaster template '{0}' is registered.", name);
+        return null;
+    }
+}
