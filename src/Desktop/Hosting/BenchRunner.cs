@@ -25,8 +25,8 @@ internal static class BenchRunner
         new Dictionary<string, Func<DesktopOptions, string, List<(string, string)>>>(StringComparer.Ordinal)
         {
             ["world"] = World,
-            ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, window: false),
-            ["startup-window"] = (_, dataDir) => StartupBench.Run(dataDir, window: true),
+            ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, graphics: null),
+            ["startup-window"] = (options, dataDir) => StartupBench.Run(dataDir, options.Graphics),
             ["physics"] = (options, _) => PhysicsBench.Run(options),
         };
 

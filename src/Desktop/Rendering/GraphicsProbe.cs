@@ -20,18 +20,6 @@ internal static partial class GraphicsProbe
         }
     }
 
-    /// <summary>
-    /// Whether the game's window multisamples: WRECKTOWN_MSAA=1 or 0 decides, else only with a GPU device (a CPU
-    /// rasteriser spends as long on 4x multisampling as on the rest of the frame). Every window the game or a
-    /// benchmark opens asks here, so the figures are those of the game.
-    /// </summary>
-    public static bool WantsMultisampling() => Environment.GetEnvironmentVariable("WRECKTOWN_MSAA") switch
-    {
-        "0" => false,
-        "1" => true,
-        _ => HasGpuDevice(),
-    };
-
     /// <summary>The driver's renderer string ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name...), or empty; needs an open window.</summary>
     public static string Renderer()
     {
