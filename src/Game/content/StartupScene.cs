@@ -116,7 +116,7 @@ public static class StartupScene
     private static void AddForms(FrameworkBase framework)
     {
         var forms = framework.AddModule(new FormManager());
-        (string Name, int Depth)[] groups = [("Default", 0), ("Popup", 1), ("Loading", 2)];
+        (string Name, int Depth)[] groups = [(FormGroups.Default, 0), (FormGroups.Popup, 1), (FormGroups.Loading, 2)];
         foreach (var (name, depth) in groups)
         {
             var node = forms.InstanceRoot.CreateChild("UI Group - " + name);
