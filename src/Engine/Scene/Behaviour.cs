@@ -17,7 +17,18 @@ public abstract class Behaviour
 {
     private bool m_Enabled = true;
 
+    protected Behaviour()
+    {
+        Hooks = BehaviourHookTable.For(GetType());
+    }
+
     internal SceneNode? NodeOrNull { get; set; }
+
+    /// <summary>The per-frame hooks the type overrides.</summary>
+    internal BehaviourHooks Hooks { get; }
+
+    /// <summary>Waiting in the scene graph's start queue.</summary>
+    internal bool InStartQueue { get; set; }
 
     internal bool Awoken { get; set; }
 
@@ -164,6 +175,11 @@ public abstract class Behaviour
             return;
         }
 
+        if (!Started)
+        {
+            NodeOrNull?.Scene?.Graph.RequestStart(this);
+        }
+
         EnableCalled = true;
         SafeCall(static b => b.OnEnable(), "OnEnable");
     }
@@ -200,6 +216,7 @@ public abstract class Behaviour
         copy.Started = false;
         copy.EnableCalled = false;
         copy.IsDestroyed = false;
+        copy.InStartQueue = false;
         copy.CreationIndex = -1;
         copy.OnCloned();
         return copy;
