@@ -136,7 +136,7 @@ public sealed partial class GameForm
         }
 
         var point = hit.Point;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"({point.X:F2}, {point.Y:F2}, {point.Z:F2})"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"({point.X:F1}, {point.Y:F1}, {point.Z:F1})"));
         JudgeTrans = point;
         canChange = false;
         if (Dispatch(skill, point))
