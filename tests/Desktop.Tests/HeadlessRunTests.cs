@@ -62,9 +62,22 @@ public class HeadlessRunTests
     [InlineData("--window", "12x9")]
     [InlineData("--fixed-dt", "0")]
     [InlineData("--ads", "sometimes")]
+    [InlineData("--shadows", "maybe")]
+    [InlineData("--msaa", "8x")]
     public void Bad_options_are_refused(string option, string value)
     {
         var r = GameProcess.Run(Timeout, "--headless", "--frames", "1", option, value);
         Assert.NotEqual(0, r.ExitCode);
+    }
+
+    [Fact]
+    public void Help_names_the_graphics_options_and_their_variables()
+    {
+        var r = GameProcess.Run(Timeout, "--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var text in new[] { "--msaa", "--shadows", "WRECKTOWN_MSAA", "WRECKTOWN_SHADOWS", "view:N" })
+        {
+            Assert.Contains(text, r.StdOut, StringComparison.Ordinal);
+        }
     }
 }

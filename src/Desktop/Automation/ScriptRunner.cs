@@ -3,8 +3,6 @@ using System.Numerics;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
-using Wrecktown.Engine.Rendering;
-using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Desktop.Automation;
 

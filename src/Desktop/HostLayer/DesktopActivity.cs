@@ -63,7 +63,7 @@ internal sealed class DesktopActivity : IHostActivity
     public void Quit() => m_Engine.Quit();
 
     /// <summary>Quits; the language only matters to the phone's host.</summary>
-    public void Quit(int language) => m_Engine.Quit();
+    public void Quit(int _) => m_Engine.Quit();
 
     /// <summary>The operating system's language as a value of the framework's language list.</summary>
     public int GetAppLanguage() => (int)LocalizationStore.LanguageOf(CultureInfo.CurrentUICulture);

@@ -8,7 +8,6 @@ using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
-using Wrecktown.Framework.Base;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
 
@@ -27,8 +26,8 @@ internal static class BenchRunner
         new Dictionary<string, Func<DesktopOptions, string, List<(string, string)>>>(StringComparer.Ordinal)
         {
             ["world"] = World,
-            ["startup"] = StartupBench.Headless,
-            ["startup-window"] = StartupBench.Windowed,
+            ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, graphics: null),
+            ["startup-window"] = (options, dataDir) => StartupBench.Run(dataDir, options.Graphics),
         };
 
     public static int Run(DesktopOptions options, string dataDir)

@@ -1,15 +1,7 @@
-using System.Numerics;
-using Raylib_cs;
 using Wrecktown.Desktop.Automation;
-using Wrecktown.Desktop.Input;
-using Wrecktown.Desktop.Rendering;
 using Wrecktown.Engine.Diagnostics;
-using Wrecktown.Engine.Input;
-using Wrecktown.Engine.Loop;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Logging;
-using Wrecktown.Game.Content;
-using Wrecktown.Game.Core;
 
 namespace Wrecktown.Desktop.Hosting;
 
@@ -63,7 +55,7 @@ internal static class DesktopHost
 
             if (options.RenderCities != null)
             {
-                return CityPictures.Run(options, dataDir, options.RenderCities);
+                return CityPictures.Run(dataDir, options.RenderCities, options.Graphics);
             }
 
             // The interface benchmark needs a window; so does the windowed start-up timing, in its scenario.
@@ -72,13 +64,14 @@ internal static class DesktopHost
                 return UiBenchmark.Run(options, dataDir);
             }
 
-            if (options.Bench != null && !WorldStage.TryParseView(options.Bench, out _, out _))
+            if (options.Bench != null)
             {
                 return BenchRunner.Run(options, dataDir);
             }
 
             var session = new GameSession(options, dataDir, commands);
-            return options.Headless ? session.RunHeadless() : session.RunWindowed();
+            using IHostBackend backend = options.Headless ? new HeadlessHostBackend() : new WindowHostBackend();
+            return session.Run(backend);
         }
         finally
         {

@@ -3,11 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Desktop.HostLayer;
-using Wrecktown.Desktop.Rendering;
-using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
-using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Procedures;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
@@ -28,29 +25,17 @@ internal static class StartupBench
     private const float Dt = 1f / 60f;
     private const int MaxFrames = 20_000;
 
-    public static List<(string Name, string Value)> Headless(DesktopOptions options, string dataDir) => Run(dataDir, window: false);
-
-    public static List<(string Name, string Value)> Windowed(DesktopOptions options, string dataDir) => Run(dataDir, window: true);
-
-    private static List<(string Name, string Value)> Run(string dataDir, bool window)
+    /// <summary>Headless without <paramref name="graphics"/>; in a window drawn with them otherwise.</summary>
+    public static List<(string Name, string Value)> Run(string dataDir, GraphicsSettings? graphics)
     {
+        bool window = graphics != null;
         // A fresh data folder each run, as on a first start.
         string data = Path.Combine(dataDir, "bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
-        RaylibRenderer? renderer = null;
-        UiRenderer? ui = null;
-        if (window)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(1280, 720, "Wrecktown start-up bench");
-            renderer = new RaylibRenderer();
-            ui = new UiRenderer(GameSession.ContentRoot);
-            renderer.AddLayer(ui.BackgroundLayer);
-            renderer.AddLayer(ui.ForegroundLayer);
-        }
-
-        var engine = new GameEngine(new ScriptedInput(), renderer != null ? renderer : new HeadlessRenderer());
+        using var gameWindow = graphics == null ? null
+            : GameWindow.TryOpen(1280, 720, "Wrecktown start-up bench", graphics, ConfigFlags.VSyncHint)
+                ?? throw new InvalidOperationException("The window could not be opened.");
+        var engine = new GameEngine(new ScriptedInput(), gameWindow != null ? gameWindow.Renderer : new HeadlessRenderer());
         engine.Input.ScreenSize = new Vector2(1280, 720);
         var framework = StartupScene.Build(engine, new GameOptions
         {
@@ -106,13 +91,6 @@ internal static class StartupBench
         finally
         {
             framework.Shutdown();
-            ui?.Dispose();
-            renderer?.Dispose();
-            if (window)
-            {
-                Raylib.CloseWindow();
-            }
-
             try
             {
                 Directory.Delete(data, true);

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Wrecktown.Desktop.Rendering;
 using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
@@ -32,20 +31,15 @@ internal static class UiBenchmark
     public static int Run(DesktopOptions options, string dataDir)
     {
         int frames = options.Frames ?? 300;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Wrecktown UI benchmark");
-        if (!Raylib.IsWindowReady())
+        using var window = GameWindow.TryOpen(options.Width, options.Height, "Wrecktown UI benchmark", options.Graphics);
+        if (window == null)
         {
-            Console.Error.WriteLine("bench ui: the window could not be opened.");
             return 1;
         }
 
         Raylib.SetTargetFPS(0);
-        var renderer = new RaylibRenderer();
-        var ui = new UiRenderer(GameSession.ContentRoot);
-        renderer.AddLayer(ui.BackgroundLayer);
-        renderer.AddLayer(ui.ForegroundLayer);
+        var renderer = window.Renderer;
+        var ui = window.Ui;
         var engine = new GameEngine(new ScriptedInput(), renderer);
         engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var framework = StartupScene.Build(engine, new GameOptions { DataDirectory = dataDir, ContentRoot = GameSession.ContentRoot });
@@ -98,9 +92,6 @@ internal static class UiBenchmark
         finally
         {
             framework.Shutdown();
-            ui.Dispose();
-            renderer.Dispose();
-            Raylib.CloseWindow();
         }
     }
 

@@ -1,5 +1,4 @@
 using Wrecktown.Engine.Loop;
-using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Game.Content.World;
 using Wrecktown.Game.Core;
@@ -36,11 +35,26 @@ internal static class WorldStage
     }
 
     /// <summary>
-    /// Switches the weather ("rain", "snow" or "none"), the backdrop ("night", "forest", "city", "mountain"), or
-    /// breaks the front row of the shown city ("wreck").
+    /// Switches the weather ("rain", "snow" or "none"), the backdrop ("night", "forest", "city", "mountain"), breaks
+    /// the front row of the shown city ("wreck"), puts a disaster template still at a point under "Space"
+    /// ("spawn=Longjuanfeng@100,40,385") or raises the monster's arrival ("monster").
     /// </summary>
     public static void Apply(GameEngine engine, string option)
     {
+        if (option.StartsWith("spawn=", StringComparison.Ordinal))
+        {
+            Spawn(engine, option["spawn=".Length..]);
+            return;
+        }
+
+        if (option == "monster")
+        {
+            // The copies subscribe when they come alive in the next frames.
+            engine.StepFrames(2, 1f / 60f);
+            GameEntry.Event?.Fire(engine, Wrecktown.Framework.Pooling.RecyclePool.Acquire<Wrecktown.Game.Play.Events.EventMonster>());
+            return;
+        }
+
         if (option == "wreck")
         {
             var city = engine.Scenes.FindWithTag("City");
@@ -78,27 +92,16 @@ internal static class WorldStage
         }
     }
 
-    /// <summary>Parses "view:3:rain:night": the city and the options after it; false when it is no view request.</summary>
-    public static bool TryParseView(string? bench, out int city, out string[] options)
+    private static void Spawn(GameEngine engine, string what)
     {
-        city = 1;
-        options = [];
-        if (bench == null || !bench.StartsWith("view", StringComparison.Ordinal))
+        var parts = what.Split('@');
+        var t = parts.Length == 2 ? Wrecktown.Game.Content.Disasters.DisasterTemplates.Load(GameEntry.Resource?.Catalog, parts[0]) : null;
+        if (t == null)
         {
-            return false;
+            return;
         }
 
-        var parts = bench.Split(':', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length > 1 && int.TryParse(parts[1], out int n))
-        {
-            city = n;
-        }
-        else if (parts.Length > 1 && parts[1] == "menu")
-        {
-            city = -1;
-        }
-
-        options = parts.Skip(2).ToArray();
-        return true;
+        var xyz = parts[1].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        engine.Scenes.Instantiate(t, new System.Numerics.Vector3(xyz[0], xyz[1], xyz[2]), t.LocalRotation, engine.Scenes.Find("Space"));
     }
 }

@@ -44,7 +44,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastParticleCount => m_Particles.LastCount;
 
     /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
-    public bool ShadowsEnabled { get; set; } = Environment.GetEnvironmentVariable("WRECKTOWN_SHADOWS") != "0";
+    public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>Screen layers drawn before (negative order) and after the world.</summary>
     public void AddLayer(IDrawLayer layer)

@@ -169,7 +169,7 @@ internal sealed class StaticBatchRenderer : IDisposable
 
             if (chunk.VertexCount + vertices > MaxVertices || chunk.PieceCount == MaxPieces)
             {
-                built.Chunks.Add(chunk.Finish(built));
+                built.Chunks.Add(chunk.Finish());
                 chunk = new ChunkBuilder();
             }
 
@@ -191,7 +191,7 @@ internal sealed class StaticBatchRenderer : IDisposable
 
         if (chunk.PieceCount > 0)
         {
-            built.Chunks.Add(chunk.Finish(built));
+            built.Chunks.Add(chunk.Finish());
         }
 
         return built;
@@ -377,7 +377,7 @@ internal sealed class StaticBatchRenderer : IDisposable
             }
         }
 
-        public Chunk Finish(Built built)
+        public Chunk Finish()
         {
             var casting = new bool[m_Pieces.Count];
             foreach (int s in m_CastingSlots)

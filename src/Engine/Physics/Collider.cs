@@ -91,7 +91,7 @@ public abstract class Collider : Behaviour
         Shape = null;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+    protected internal override void OnEnable() => Engine.Physics.Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);
 

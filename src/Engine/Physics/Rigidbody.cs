@@ -131,7 +131,7 @@ public sealed class Rigidbody : Behaviour
 
     internal override void OnCloned() => Body = null;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+    protected internal override void OnEnable() => Engine.Physics.Register(this);
 
     protected internal override void OnDisable()
     {

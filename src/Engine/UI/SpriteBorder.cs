@@ -3,7 +3,7 @@ namespace Wrecktown.Engine.UI;
 /// <summary>The fixed edges of a nine-slice picture, in the picture's pixels.</summary>
 public readonly record struct SpriteBorder(float Left, float Top, float Right, float Bottom)
 {
-    public static readonly SpriteBorder None = default;
+    public static readonly SpriteBorder None;
 
     /// <summary>The same border on all four sides.</summary>
     public static SpriteBorder All(float size) => new(size, size, size, size);

@@ -6,7 +6,7 @@ namespace Wrecktown.Framework.DataTables;
 /// One row of a binary table: a window of the table's bytes and a little-endian reader (characters in UTF-8)
 /// that cannot read past the row. Reused for every row of a table.
 /// </summary>
-public sealed class BinaryDataRowSegment
+public sealed class BinaryDataRowSegment : IDisposable
 {
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly WindowStream m_Stream = new();
@@ -42,5 +42,12 @@ public sealed class BinaryDataRowSegment
         Length = length;
         RowIndex = rowIndex;
         m_Stream.SetWindow(bytes, offset, length);
+    }
+
+    /// <summary>Closes the reader and its window; the bytes stay with their owner.</summary>
+    public void Dispose()
+    {
+        Reader.Dispose();
+        m_Stream.Dispose();
     }
 }

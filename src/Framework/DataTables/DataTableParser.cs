@@ -113,7 +113,7 @@ public static class DataTableParser
 
         string[] pool = ReadStringPool(data, poolOffset);
         var rows = new List<T>(rowCount);
-        var segment = new BinaryDataRowSegment();
+        using var segment = new BinaryDataRowSegment();
         position = rowsStart;
         for (int i = 0; i < rowCount; i++)
         {

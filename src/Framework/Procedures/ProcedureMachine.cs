@@ -108,7 +108,7 @@ public sealed class ProcedureMachine : FrameworkModule
     }
 
     public bool HasProcedure<T>()
-        where T : FrameworkProcedure => GetProcedure(typeof(T)) != null;
+        where T : FrameworkProcedure => GetProcedure<T>() != null;
 
     public bool HasProcedure(Type procedureType) => GetProcedure(procedureType) != null;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Diagnostics;
-using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Events;

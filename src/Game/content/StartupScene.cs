@@ -4,6 +4,7 @@ using Wrecktown.Engine.Audio;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.UI;
 using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Configs;
 using Wrecktown.Framework.DataNodes;
@@ -23,7 +24,6 @@ using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Platform;
 using Wrecktown.Game.Screens;
-using Wrecktown.Engine.UI;
 
 namespace Wrecktown.Game.Content;
 

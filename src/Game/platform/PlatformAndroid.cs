@@ -17,7 +17,7 @@ public sealed class PlatformAndroid : AppPlatformBase
     /// <summary>After this much real time since start the app type is no longer asked for.</summary>
     public const float AppTypeRefreshSeconds = 30f;
 
-    private const string CallFailed = "调用Android层参数为【{0}】的方法【{1}】时发生错误：{2}";
+    private static readonly CompositeFormat CallFailed = CompositeFormat.Parse("调用Android层参数为【{0}】的方法【{1}】时发生错误：{2}");
 
     private readonly GameEngine m_Engine;
     private int m_AppType;

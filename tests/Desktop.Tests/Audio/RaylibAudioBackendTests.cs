@@ -3,7 +3,6 @@ using Raylib_cs;
 using Wrecktown.Desktop.Audio;
 using Wrecktown.Desktop.Tests.Support;
 using Wrecktown.Engine.Audio;
-using Wrecktown.Engine.Tests.Audio;
 
 namespace Wrecktown.Desktop.Tests.Audio;
 

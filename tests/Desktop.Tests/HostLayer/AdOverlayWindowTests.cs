@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Wrecktown.Desktop.Hosting;
-using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Desktop.Tests.Support;
 using Wrecktown.Game.Core;
 

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Wrecktown.Desktop.Hosting;
 using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Desktop.Rendering;
-using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Framework.Base;
@@ -20,24 +19,16 @@ internal sealed class WindowGame : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    private readonly GameWindow m_Window;
     private readonly RaylibRenderer m_Renderer;
-    private readonly UiRenderer m_Ui;
 
     public WindowGame(AdsMode mode, int width = 1280, int height = 720)
     {
         DataDirectory = GameProcess.TempDir();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Wrecktown test");
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("The window could not be opened.");
-        }
-
-        m_Renderer = new RaylibRenderer();
-        m_Ui = new UiRenderer(GameSession.ContentRoot);
-        m_Renderer.AddLayer(m_Ui.BackgroundLayer);
-        m_Renderer.AddLayer(m_Ui.ForegroundLayer);
+        // Drawn as the game draws on this machine without options: the same multisampling and shadows.
+        m_Window = GameWindow.TryOpen(width, height, "Wrecktown test", GraphicsSettings.Resolve(null, null))
+            ?? throw new InvalidOperationException("The window could not be opened.");
+        m_Renderer = m_Window.Renderer;
         Input = new ScriptedInput();
         Engine = new GameEngine(Input, m_Renderer);
         Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -85,9 +76,7 @@ internal sealed class WindowGame : IDisposable
     public void Dispose()
     {
         Framework.Shutdown();
-        m_Ui.Dispose();
-        m_Renderer.Dispose();
-        Raylib.CloseWindow();
+        m_Window.Dispose();
         try
         {
             Directory.Delete(DataDirectory, true);

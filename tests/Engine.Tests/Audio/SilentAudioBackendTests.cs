@@ -2,10 +2,12 @@ using Wrecktown.Engine.Audio;
 
 namespace Wrecktown.Engine.Tests.Audio;
 
-public class SilentAudioBackendTests
+public sealed class SilentAudioBackendTests : IDisposable
 {
     private const float Dt = 1f / 60f;
     private readonly SilentAudioBackend m_Backend = new();
+
+    public void Dispose() => m_Backend.Dispose();
 
     private AudioClip Clip(double seconds, bool streamed = false)
     {

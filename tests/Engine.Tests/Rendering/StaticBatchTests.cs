@@ -1,6 +1,5 @@
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Rendering;
-using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Engine.Tests.Rendering;
 

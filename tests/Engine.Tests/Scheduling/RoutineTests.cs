@@ -15,7 +15,7 @@ public class RoutineTests
         var engine = new GameEngine();
         var host = engine.Scenes.StartupScene.CreateNode("n").AddBehaviour<Host>();
         var log = host.Log;
-        host.StartRoutine(Body(host, log));
+        host.StartRoutine(Body(log));
         Assert.Equal(["start"], log);
         engine.Step(Dt);
         Assert.Equal(["start", "update1", "next-frame", "end-of-frame"], log);
@@ -27,7 +27,7 @@ public class RoutineTests
         Assert.Equal("done", log[^1]);
         Assert.Equal(0, engine.Routines.Count);
 
-        static IEnumerator Body(Host h, List<string> log)
+        static IEnumerator Body(List<string> log)
         {
             log.Add("start");
             yield return null;

@@ -197,7 +197,8 @@ public sealed class ProcedureMachineTests : IDisposable
     public void Lookup_by_type()
     {
         Assert.True(m_Machine.HasProcedure<MenuProcedure>());
-        Assert.True(m_Machine.HasProcedure(typeof(SplashProcedure)));
+        Type byType = typeof(SplashProcedure);
+        Assert.True(m_Machine.HasProcedure(byType));
         Assert.False(m_Machine.HasProcedure<UnusedProcedure>());
         Assert.Same(m_Menu, m_Machine.GetProcedure<MenuProcedure>());
         Assert.Null(m_Machine.GetProcedure<UnusedProcedure>());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wrecktown.Engine.Audio;
 using Wrecktown.Framework.Sound;
 
 namespace Wrecktown.Framework.Tests.Sound;

@@ -1,4 +1,3 @@
-using Wrecktown.Framework.Events;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Play;

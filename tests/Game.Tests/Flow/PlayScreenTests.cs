@@ -1,12 +1,12 @@
 using System.Reflection;
 using Wrecktown.Engine.UI;
+using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Content.Forms;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
 using Wrecktown.Game.Play;
 using Wrecktown.Game.Play.Events;
 using Wrecktown.Game.Screens;
-using Wrecktown.Framework.Pooling;
 
 namespace Wrecktown.Game.Tests.Flow;
 

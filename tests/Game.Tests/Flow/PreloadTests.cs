@@ -1,7 +1,6 @@
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Framework.Configs;
 using Wrecktown.Framework.DataTables;
-using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.DataRows;

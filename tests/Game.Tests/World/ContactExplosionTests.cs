@@ -5,7 +5,6 @@ using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
-using Wrecktown.Engine.Tweening;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Pooling;
 using Wrecktown.Framework.Sound;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wrecktown.Engine.Destruction;
 using Wrecktown.Engine.Diagnostics;
-using Wrecktown.Engine.Scene;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.World;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.UI;
-using Image = Wrecktown.Engine.UI.Image;
 using EngineRect = Wrecktown.Engine.Mathematics.Rect;
+using Image = Wrecktown.Engine.UI.Image;
 
 namespace Wrecktown.Desktop.Rendering.UI;
 

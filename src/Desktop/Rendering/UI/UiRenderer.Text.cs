@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.UI;
-using EngineColor = Wrecktown.Engine.Mathematics.Color;
 using EngineRect = Wrecktown.Engine.Mathematics.Rect;
 
 namespace Wrecktown.Desktop.Rendering.UI;

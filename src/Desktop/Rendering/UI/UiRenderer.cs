@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.UI;
-using Image = Wrecktown.Engine.UI.Image;
 using EngineColor = Wrecktown.Engine.Mathematics.Color;
 using EngineRect = Wrecktown.Engine.Mathematics.Rect;
+using Image = Wrecktown.Engine.UI.Image;
 
 namespace Wrecktown.Desktop.Rendering.UI;
 

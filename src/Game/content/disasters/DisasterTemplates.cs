@@ -15,11 +15,24 @@ public static class DisasterTemplates
     /// <summary>The template assets built here, by asset name (the name of the play screen's field).</summary>
     public static readonly IReadOnlyList<(string Name, Func<SceneNode> Build)> All =
     [
+        (DaodanTemplate.AssetName, DaodanTemplate.Build),
+        (ChuxuTemplate.AssetName, ChuxuTemplate.Build),
+        (ShandianTemplate.AssetName, ShandianTemplate.Build),
+        (HeidongTemplate.AssetName, HeidongTemplate.Build),
+        (YunshiTemplate.AssetName, YunshiTemplate.Build),
+        (HedanTemplate.AssetName, HedanTemplate.Build),
+        (CiliTemplate.AssetName, CiliTemplate.Build),
+        (DizhenTemplate.AssetName, DizhenTemplate.Build),
+        (ChuiziTemplate.AssetName, ChuiziTemplate.Build),
+        (ShachongTemplate.AssetName, ShachongTemplate.Build),
+        (ShachenbaoTemplate.AssetName, ShachenbaoTemplate.Build),
+        (ZhadanTemplate.AssetName, ZhadanTemplate.Build),
+        (DaodanExplosionTemplate.AssetName, DaodanExplosionTemplate.Build),
     ];
 
     public static void Register(AssetCatalog catalog)
     {
-        foreach (var (name, build) in All)
+        foreach (var (name, build) in All.Concat(ActiveDisasterTemplates.All))
         {
             catalog.Register(AssetUtility.GetTemplateAsset(name), build);
         }

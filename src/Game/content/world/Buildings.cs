@@ -9,7 +9,7 @@ namespace Wrecktown.Game.Content.World;
 internal static class Buildings
 {
     /// <summary>An office tower: body, window rows, parapet, rooftop plant and maybe a setback crown or mast.</summary>
-    public static void Tower(CityKit kit, SceneNode b, Vector3 size, Color body, Color glass, Color? glow, Color trim, bool crown, bool mast)
+    public static void Tower(SceneNode b, Vector3 size, Color body, Color glass, Color? glow, Color trim, bool crown, bool mast)
     {
         float baseH = crown ? size.Y * 0.78f : size.Y;
         CityKit.Part(b, "Body", PrimitiveShape.Box, new Vector3(0, baseH / 2, 0), new Vector3(size.X, baseH, size.Z), body);

@@ -50,7 +50,7 @@ internal static class Downtown
                 float h = kit.Range(row.MinH, row.MaxH);
                 var size = new Vector3(w, h, row.Depth);
                 var b = kit.Building("Tower", new Vector3(cx, 0, row.Z + kit.Range(-4, 4)), size);
-                Buildings.Tower(kit, b, size, kit.Pick(Stone), kit.Pick(Glass), Glow, Trim, crown: h > 150 && kit.Random.NextSingle() < 0.6f, mast: h > 200);
+                Buildings.Tower(b, size, kit.Pick(Stone), kit.Pick(Glass), Glow, Trim, crown: h > 150 && kit.Random.NextSingle() < 0.6f, mast: h > 200);
                 x += w + kit.Range(6, 14);
             }
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Framework.Resources;
 using Wrecktown.Game.World;

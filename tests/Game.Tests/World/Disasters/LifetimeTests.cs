@@ -1,0 +1,64 @@
+using System.Numerics;
+using Wrecktown.Engine.Scene;
+using Wrecktown.Game.Content.Disasters;
+
+namespace Wrecktown.Game.Tests.World.Disasters;
+
+public class LifetimeTests
+{
+    public static TheoryData<string, float> SelfEnding => new()
+    {
+        { "Longjuanfeng", 7f },
+        { "FeijiAttack", 4.5f },
+    };
+
+    public static TheoryData<string> Lasting => new() { "BlueChuansongmen", "RedChuansongmen", "Xifuzhadan", "Feiji", "Guaishou", "Jiguang" };
+
+    private static SceneNode Template(string name) => ActiveDisasterTemplates.All.Single(t => t.Name == name).Build();
+
+    [Theory]
+    [MemberData(nameof(SelfEnding))]
+    public void A_disaster_that_ends_itself_lives_exactly_its_time_and_takes_its_effects_along(string name, float lifetime)
+    {
+        using var s = new DisasterStage();
+        int systemsBefore = s.Host.Engine.Particles.Systems.Count;
+        var copy = s.Spawn(Template(name), new Vector3(0, 40, 385), underSpace: name != "FeijiAttack");
+        float t0 = s.Now;
+        s.StepTo(t0 + lifetime - 0.1f);
+        Assert.False(copy.IsDestroyed);
+        Assert.True(s.Host.Engine.Particles.Systems.Count > systemsBefore);
+        s.StepTo(t0 + lifetime + 0.05f);
+        Assert.True(copy.IsDestroyed);
+        s.Host.Step();
+        Assert.Equal(systemsBefore, s.Host.Engine.Particles.Systems.Count);
+        Assert.Equal(0, s.Host.Engine.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Lasting))]
+    public void A_disaster_that_waits_for_the_play_screen_or_an_event_lasts_untouched_and_goes_cleanly(string name)
+    {
+        using var s = new DisasterStage();
+        int systemsBefore = s.Host.Engine.Particles.Systems.Count;
+        var copy = s.Spawn(Template(name), new Vector3(0, 276, 385));
+        s.StepTo(s.Now + 15f);
+        Assert.False(copy.IsDestroyed);
+        s.Graph.Destroy(copy);
+        s.Host.Step(2);
+        Assert.Equal(systemsBefore, s.Host.Engine.Particles.Systems.Count);
+        Assert.Equal(0, s.Host.Engine.Tweens.ActiveCount);
+        Assert.Equal(s.BaseFlySubscribers, Wrecktown.Game.Core.GameEntry.Event!.Count(Wrecktown.Game.Play.Events.EventFly.EventId));
+    }
+
+    [Fact]
+    public void Every_template_is_named_so_the_shutdown_finds_its_copies_and_carries_its_tag()
+    {
+        foreach (var (name, build) in ActiveDisasterTemplates.All)
+        {
+            var t = build();
+            Assert.StartsWith("Skill", t.Name, StringComparison.Ordinal);
+            Assert.NotEqual(SceneNode.Untagged, t.Tag);
+            Assert.Contains(name, t.Name, StringComparison.Ordinal);
+        }
+    }
+}
