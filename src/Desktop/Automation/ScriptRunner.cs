@@ -3,6 +3,7 @@ using System.Numerics;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Desktop.Automation;
 

@@ -1,6 +1,6 @@
-using System.Numerics;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Pooling;
+using Wrecktown.Framework.Sound;
 using Wrecktown.Game.Content.World;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
@@ -103,12 +103,16 @@ public class PanelAndButtonTests
         using var d = new PlayScreenDriver();
         if (onPanel)
         {
-            d.Form.OpenRightPanel();
+            // Shown without its toggle: the toggle's interstitial would silence the game's sounds meanwhile.
+            d.Form.RightButtonPanel!.SetActive(true);
         }
 
         int selecting = 0;
         EventHandler<GameEventArgs> onSelecting = (_, _) => selecting++;
         GameEntry.Event!.Subscribe(EventSelecting.EventId, onSelecting);
+        var played = new List<string>();
+        EventHandler<GameEventArgs> onPlayed = (_, e) => played.Add(((PlaySoundSuccessEventArgs)e).SoundAssetName);
+        GameEntry.Event.Subscribe(PlaySoundSuccessEventArgs.EventId, onPlayed);
         var weather = d.Flow.Scenes.Find(GameForm.WeatherName)!;
         var bg = d.Flow.Scenes.Find(GameForm.BackdropName)!.GetBehaviour<Wrecktown.Engine.UI.Image>()!.Sprite;
 
@@ -126,8 +130,10 @@ public class PanelAndButtonTests
         Assert.False(weather.FindChild("Rain")!.ActiveSelf);
         Assert.Same(bg, d.Flow.Scenes.Find(GameForm.BackdropName)!.GetBehaviour<Wrecktown.Engine.UI.Image>()!.Sprite);
         Assert.True(d.Covered(item));
-        Assert.Contains(GameEntry.Sound!.GetSoundGroup("Sound")!.Agents, a => a.SoundAssetName?.EndsWith("ButtonClick.ogg", StringComparison.Ordinal) == true);
+        d.Flow.RunUntil(() => played.Count > 0, "the click sound");
+        Assert.Equal(["Assets/GameMain/Sounds/ButtonClick.ogg"], played);
         GameEntry.Event.Unsubscribe(EventSelecting.EventId, onSelecting);
+        GameEntry.Event.Unsubscribe(PlaySoundSuccessEventArgs.EventId, onPlayed);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class SkillUseTests
         Assert.False(d.Form.CanUseSkill);
         Assert.Equal(1f, d.Form.CoolingTime);
         Assert.Equal([1f], used);
-        Assert.Contains(d.Flow.Log.Lines, l => l.StartsWith("[Info] (", StringComparison.Ordinal));
+        Assert.Contains(d.Flow.Log.Lines, l => l.StartsWith("[Info] Daodan (", StringComparison.Ordinal));
 
         d.Flow.StepSeconds(0.5f - (2 / 60f));
         d.Tap();
