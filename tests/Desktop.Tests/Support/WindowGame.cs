@@ -5,6 +5,7 @@ using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Desktop.Rendering;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.UI;
 using Wrecktown.Framework.Base;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
@@ -22,7 +23,8 @@ internal sealed class WindowGame : IDisposable
     private readonly GameWindow m_Window;
     private readonly RaylibRenderer m_Renderer;
 
-    public WindowGame(AdsMode mode, int width = 1280, int height = 720)
+    /// <param name="flow">Runs the game's own flow from launch instead of the host layer alone.</param>
+    public WindowGame(AdsMode mode, int width = 1280, int height = 720, bool flow = false)
     {
         DataDirectory = GameProcess.TempDir();
         // Drawn as the game draws on this machine without options: the same multisampling and shadows.
@@ -32,10 +34,37 @@ internal sealed class WindowGame : IDisposable
         Input = new ScriptedInput();
         Engine = new GameEngine(Input, m_Renderer);
         Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = false });
+        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = flow });
         HostLayer = DesktopHostLayer.Install(Engine, mode);
         Step();
-        GameEntry.Ad!.Init();
+        if (!flow)
+        {
+            GameEntry.Ad!.Init();
+        }
+    }
+
+    /// <summary>Steps until the active node of that name exists; false after <paramref name="seconds"/> of frames.</summary>
+    public bool StepUntilNode(string name, float seconds = 15f)
+    {
+        for (int i = 0; i < seconds / Dt && Engine.Scenes.Find(name) == null; i++)
+        {
+            Step();
+        }
+
+        return Engine.Scenes.Find(name) != null;
+    }
+
+    /// <summary>Clicks the active node of that name at its centre on screen, as a script's click-node does.</summary>
+    public void ClickNode(string name)
+    {
+        var node = Engine.Scenes.Find(name) ?? throw new InvalidOperationException($"No active node '{name}'.");
+        if (!Engine.GetSystem<UiSystem>()!.TryGetScreenPoint(node, out var point))
+        {
+            throw new InvalidOperationException($"'{name}' is not on screen.");
+        }
+
+        Input.Click(point);
+        Step(3);
     }
 
     public GameEngine Engine { get; }
