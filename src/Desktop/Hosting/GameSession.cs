@@ -19,7 +19,7 @@ internal sealed class GameSession
     private readonly ScriptedInput m_Scripted = new();
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
-    private List<double>? m_FrameTimes;
+    private FrameSampler? m_View;
     private IAudioBackend? m_Audio;
 
     public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
@@ -78,9 +78,9 @@ internal sealed class GameSession
             }
 
             float dt = m_Options.FixedDt ?? backend.FrameTime;
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_View?.BeginFrame();
             Engine.Step(dt);
-            m_FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            m_View?.EndFrame();
             frames++;
             if (Engine.QuitRequested)
             {
@@ -93,7 +93,8 @@ internal sealed class GameSession
             exit = CheckScriptEnd();
         }
 
-        backend.Stopped(this, m_FrameTimes);
+        m_View?.Stop();
+        backend.Stopped(this, m_View);
         return Finish(exit);
     }
 
@@ -134,7 +135,7 @@ internal sealed class GameSession
                 WorldStage.Show(Engine, view.City);
             }
 
-            m_FrameTimes = new List<double>();
+            m_View = new FrameSampler();
             foreach (var option in view.Options)
             {
                 if (option == "uncapped")
@@ -146,6 +147,8 @@ internal sealed class GameSession
 
                 WorldStage.Apply(Engine, option);
             }
+
+            m_View.Start();
         }
     }
 

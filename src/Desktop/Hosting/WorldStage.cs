@@ -19,6 +19,7 @@ internal static class WorldStage
         MainScene.Create().Populate(scene);
         GameEntry.DataNode?.Set(Constant.DataNode.CityNum, city);
         new NormalGame().Initialize();
+        Backdrops.ShowCityStart(engine.Scenes, city);
 
         // The start-up title would otherwise sit over the city; the menus hide it in the real flow.
         engine.Scenes.Find("StandbyCanvas")?.SetActive(false);
