@@ -87,7 +87,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                     // What it holds changed: its meshes draw one by one until the new build is up.
                     built.Unload();
                     m_Built.Remove(batch);
-                    batch.PieceDetached = [];
+                    batch.BeginPieces(0);
                     CastersVersion++;
                 }
 
@@ -131,7 +131,7 @@ internal sealed class StaticBatchRenderer : IDisposable
             if (!task.IsCompletedSuccessfully)
             {
                 // Its meshes go on drawing one by one; tried again once it changes.
-                Log.Error($"Merging the meshes of '{batch.NodeOrNull?.Name}' failed: {task.Exception?.GetBaseException()}");
+                Log.Error($"Merging the meshes of '{(batch.IsDestroyed ? "a removed batch" : batch.Node.Name)}' failed: {task.Exception?.GetBaseException()}");
                 m_Failed[batch] = batch.Version;
                 continue;
             }
@@ -307,12 +307,11 @@ internal sealed class StaticBatchRenderer : IDisposable
             for (int i = piece.PartStart; i < piece.PartEnd; i++)
             {
                 var r = plan.Parts[i].Renderer;
-                r.ClaimedBy = batch;
-                r.BatchPiece = piece.Index;
+                batch.Claim(r, piece.Index);
             }
         }
 
-        batch.PieceDetached = new bool[plan.Pieces.Length];
+        batch.BeginPieces(plan.Pieces.Length);
         return built;
     }
 
@@ -412,7 +411,6 @@ internal sealed class StaticBatchRenderer : IDisposable
         public bool Refresh(StaticBatch batch)
         {
             bool castersChanged = false;
-            var detached = batch.PieceDetached;
             foreach (var c in Chunks)
             {
                 for (int s = 0; s < c.PieceIndex.Length; s++)
@@ -421,10 +419,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                     var piece = Pieces[p];
                     bool live = !piece.IsDestroyed && piece.ActiveInHierarchy;
                     bool moved = live && (!NearlySame(piece.Rotation, RestRotation[p]) || Vector3.DistanceSquared(piece.LossyScale, RestScale[p]) > 1e-8f);
-                    if (p < detached.Length)
-                    {
-                        detached[p] = moved;
-                    }
+                    batch.SetPieceDetached(p, moved);
 
                     var offset = CoordinateConversion.ToRaylib(piece.Position) - CoordinateConversion.ToRaylib(RestPosition[p]);
                     var slot = new Vector4(offset, live && !moved ? 1f : 0f);

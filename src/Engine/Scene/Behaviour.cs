@@ -42,6 +42,9 @@ public abstract class Behaviour
     /// <summary>The node the behaviour sits on.</summary>
     public SceneNode Node => NodeOrNull ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
+    /// <summary>Attached to a node of a live scene and not destroyed: <see cref="Engine"/> may be used.</summary>
+    public bool IsInLiveScene => !IsDestroyed && NodeOrNull?.Engine != null;
+
     /// <summary>The engine running the behaviour's scene.</summary>
     public GameEngine Engine => Node.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Node.Name}' is not in a live scene.");
 
