@@ -24,12 +24,20 @@ internal static class Program
         var ads = new Option<string>("--ads") { Description = "Advertisement stand-in: interactive, reward or decline.", DefaultValueFactory = _ => "interactive" };
         ads.AcceptOnlyFromAmong("interactive", "reward", "decline");
         var simulated = new Option<bool>("--simulated-rewards") { Description = "Rewarded videos unlock at once." };
-        var bench = new Option<string?>("--bench") { Description = "Run a headless benchmark scenario and print its figures." };
+        var bench = new Option<string?>("--bench") { Description = "Run a benchmark scenario and print its figures (world, startup, startup-window, ui), or view:N[:OPTION...] to show city N (or menu) and report the window's frame times." };
+        var msaa = new Option<string?>("--msaa")
+        {
+            Description = $"4x multisampling: on or off (--msaa alone: on). Default: ${GraphicsSettings.MsaaVariable} (1 or 0), else on only with a GPU device.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        msaa.AcceptOnlyFromAmong("on", "off");
+        var shadows = new Option<string?>("--shadows") { Description = $"The sun's shadows: on or off. Default: ${GraphicsSettings.ShadowsVariable} (0 turns them off), else on." };
+        shadows.AcceptOnlyFromAmong("on", "off");
         var renderCities = new Option<string?>("--render-cities") { Description = "Draw the city selection's pictures of the five cities into this folder and exit." };
 
         var root = new RootCommand("Wrecktown: pick a small city and wreck it with disasters.")
         {
-            headless, fixedDt, frames, dataDir, script, screenshot, window, fullscreen, ads, simulated, bench, renderCities,
+            headless, fixedDt, frames, dataDir, script, screenshot, window, fullscreen, ads, simulated, bench, msaa, shadows, renderCities,
         };
 
         root.SetAction(result =>
@@ -49,6 +57,10 @@ internal static class Program
                 return 2;
             }
 
+            string? benchName = result.GetValue(bench);
+            var view = ViewRequest.TryParse(benchName);
+            bool? msaaChoice = result.GetResult(msaa) == null ? null : result.GetValue(msaa) != "off";
+            bool? shadowsChoice = result.GetValue(shadows) switch { "on" => true, "off" => false, _ => null };
             var options = new DesktopOptions
             {
                 Headless = result.GetValue(headless),
@@ -62,7 +74,9 @@ internal static class Program
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = Enum.Parse<AdsMode>(result.GetValue(ads) ?? "interactive", true),
                 SimulatedRewards = result.GetValue(simulated),
-                Bench = result.GetValue(bench),
+                Bench = view == null ? benchName : null,
+                View = view,
+                Graphics = GraphicsSettings.Resolve(msaaChoice, shadowsChoice),
                 RenderCities = result.GetValue(renderCities),
             };
             return DesktopHost.Run(options);

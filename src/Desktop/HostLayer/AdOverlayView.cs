@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Wrecktown.Desktop.Hosting;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Engine.UI;
@@ -17,6 +16,9 @@ internal sealed class AdOverlayView
 {
     /// <summary>Above every form group (the topmost, "Loading", sorts from 20000).</summary>
     public const int SortingOrder = 32000;
+
+    /// <summary>Above the popups (from 10000), below the loading covers (from 20000).</summary>
+    public const int BelowCoversOrder = 19999;
 
     public const string CloseButtonName = "AdCloseButton";
     public const string ClaimButtonName = "AdClaimButton";
@@ -37,6 +39,7 @@ internal sealed class AdOverlayView
     private SceneNode m_VideoCard = null!;
     private Image m_RewardIcon = null!;
     private TextLabel m_RewardLabel = null!;
+    private TextLabel m_Heading = null!;
     private Slider m_Progress = null!;
     private TextLabel m_Countdown = null!;
     private SceneNode m_ClaimButton = null!;
@@ -76,11 +79,7 @@ internal sealed class AdOverlayView
         {
             m_InterstitialGroup.Alpha = ease;
             m_InterstitialCard.LocalScale = scale;
-            if (m_Activity.Mode != AdsMode.Interactive)
-            {
-                ShowSeconds(m_InterstitialHint, s_ClosesIn, DesktopActivity.InterstitialSeconds - elapsed);
-            }
-
+            ShowSeconds(m_InterstitialHint, s_ClosesIn, DesktopActivity.InterstitialSeconds - elapsed);
             return;
         }
 
@@ -117,12 +116,13 @@ internal sealed class AdOverlayView
         m_Video.SetActive(kind == AdOverlayKind.RewardedVideo);
         if (kind == AdOverlayKind.Interstitial)
         {
-            m_InterstitialHint.Text = m_Activity.Mode == AdsMode.Interactive ? "Close the advert to carry on" : s_ClosesIn[^1];
+            m_InterstitialHint.Text = s_ClosesIn[^1];
         }
         else if (kind == AdOverlayKind.RewardedVideo)
         {
             string name = m_Activity.RewardName;
             m_RewardLabel.Text = RewardLabels.LabelOf(name);
+            m_Heading.Text = RewardLabels.HeadingOf(name);
             m_RewardIcon.Sprite = RewardLabels.IconOf(name);
             m_Progress.Value = 0;
             m_ClaimButton.SetActive(false);
@@ -153,7 +153,7 @@ internal sealed class AdOverlayView
         var glyph = UiKit.Picture(vwell, "VideoGlyph", UiStyle.Icon("Video"), UiKit.TopLeft, new Vector2(20, 7), new Vector2(40, 40));
         glyph.Color = UiStyle.TextMuted;
         glyph.RaycastTarget = false;
-        UiKit.Label(vwell, "Watch", "WATCH THE VIDEO TO UNLOCK", UiStyle.SmallSize, UiStyle.TextMuted, UiKit.TopLeft, new Vector2(66, 14), new Vector2(460, 26), TextAnchor.MiddleLeft);
+        m_Heading = UiKit.Label(vwell, "Watch", RewardLabels.UnlockHeading, UiStyle.SmallSize, UiStyle.TextMuted, UiKit.TopLeft, new Vector2(66, 14), new Vector2(460, 26), TextAnchor.MiddleLeft);
         m_RewardIcon = UiKit.Picture(vwell, "RewardIcon", UiStyle.Icon("Video"), UiKit.TopLeft, new Vector2(24, 46), new Vector2(96, 96));
         m_RewardIcon.RaycastTarget = false;
         m_RewardLabel = UiKit.Label(vwell, "RewardName", string.Empty, UiStyle.HeadingSize, UiStyle.TextDark, UiKit.TopLeft, new Vector2(140, 58), new Vector2(396, 72), TextAnchor.MiddleLeft);

@@ -20,7 +20,7 @@ internal sealed class DesktopActivity : IHostActivity
     /// <summary>Length of a rewarded video.</summary>
     public const float VideoSeconds = 5f;
 
-    /// <summary>When interstitial cards close by themselves (reward and decline modes).</summary>
+    /// <summary>When interstitial cards close by themselves, in every mode: a desktop player is not kept waiting.</summary>
     public const float InterstitialSeconds = 2f;
 
     /// <summary>The receiver's entry point for a watched video.</summary>
@@ -96,8 +96,9 @@ internal sealed class DesktopActivity : IHostActivity
     {
         switch (Showing)
         {
-            case AdOverlayKind.Interstitial when Mode != AdsMode.Interactive && Elapsed >= InterstitialSeconds:
-                Close();
+            case AdOverlayKind.Interstitial when Elapsed >= InterstitialSeconds:
+                Log.Info("Desktop host: interstitial advertisement closed by itself.");
+                Hide();
                 break;
             case AdOverlayKind.RewardedVideo when Elapsed >= VideoSeconds && Mode == AdsMode.Reward:
                 Complete();
@@ -109,7 +110,7 @@ internal sealed class DesktopActivity : IHostActivity
         }
     }
 
-    /// <summary>The player closed the overlay: a video closed this way earns nothing.</summary>
+    /// <summary>The player closed the overlay (its button or Esc): a video closed this way earns nothing.</summary>
     internal void Close()
     {
         switch (Showing)

@@ -24,17 +24,26 @@ internal static class RewardLabels
         [SkillCatalog.Chuansongmen] = "Portals",
         [SkillCatalog.Zhadan] = "Bomb",
         [SkillCatalog.Suoxiaobaozha] = "Implosion bomb",
-        [UnlockKeys.City02] = "City 2",
-        [UnlockKeys.City03] = "City 3",
-        [UnlockKeys.City04] = "City 4",
-        [UnlockKeys.City05] = "City 5",
+        [UnlockKeys.City02] = CityNames.Of(2),
+        [UnlockKeys.City03] = CityNames.Of(3),
+        [UnlockKeys.City04] = CityNames.Of(4),
+        [UnlockKeys.City05] = CityNames.Of(5),
         [UnlockKeys.RainBtn] = "Rain",
         [UnlockKeys.SnowBtn] = "Snow",
-        [UnlockKeys.MountainBtn] = "Mountain backdrop",
-        [UnlockKeys.ForestBtn] = "Forest backdrop",
-        [UnlockKeys.NightBtn] = "Night backdrop",
-        [UnlockKeys.ResetForm] = "City reset",
+        [UnlockKeys.MountainBtn] = "Mountain",
+        [UnlockKeys.ForestBtn] = "Forest",
+        [UnlockKeys.NightBtn] = "Night",
+        [UnlockKeys.ResetForm] = "Reset the city",
     };
+
+    /// <summary>The card's heading for an unlock.</summary>
+    public const string UnlockHeading = "WATCH THE VIDEO TO UNLOCK";
+
+    /// <summary>The card's heading for the reset, which unlocks nothing.</summary>
+    public const string ResetHeading = "WATCH THE VIDEO TO REBUILD THE CITY";
+
+    /// <summary>The heading of the video card for this reward.</summary>
+    public static string HeadingOf(string rewardName) => rewardName == UnlockKeys.ResetForm ? ResetHeading : UnlockHeading;
 
     /// <summary>The reward's name for people; the raw name when it is none of the game's.</summary>
     public static string LabelOf(string rewardName) => s_Labels.TryGetValue(rewardName, out var label) ? label : rewardName;

@@ -25,14 +25,11 @@ internal static class CityPictures
     /// <summary>Frames stepped before a picture is taken: the city settles and the traffic spreads out.</summary>
     private const int SettleFrames = 90;
 
-    public static int Run(string dataDir, string folder)
+    /// <summary>Draws the pictures with <paramref name="graphics"/>' shadows, always multisampled: they ship with the game.</summary>
+    public static int Run(string dataDir, string folder, GraphicsSettings graphics)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(WindowSide, WindowSide, "Wrecktown city pictures");
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.TryOpenBare(WindowSide, WindowSide, "Wrecktown city pictures", graphics with { Multisample = true }, ConfigFlags.HiddenWindow))
         {
-            Log.Error("The window could not be opened.");
             return 1;
         }
 
@@ -43,7 +40,7 @@ internal static class CityPictures
         {
             for (int city = 1; city <= 5; city++)
             {
-                if (!RenderCity(dataDir, city, shot, Path.Combine(folder, "City" + city.ToString("00", CultureInfo.InvariantCulture) + ".png")))
+                if (!RenderCity(graphics, dataDir, city, shot, Path.Combine(folder, "City" + city.ToString("00", CultureInfo.InvariantCulture) + ".png")))
                 {
                     failures++;
                 }
@@ -58,10 +55,10 @@ internal static class CityPictures
         return failures == 0 ? 0 : 1;
     }
 
-    private static bool RenderCity(string dataDir, int city, string shot, string target)
+    private static bool RenderCity(GraphicsSettings graphics, string dataDir, int city, string shot, string target)
     {
         var engine = new GameEngine(new ScriptedInput());
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer { ShadowsEnabled = graphics.Shadows };
         engine.Renderer = renderer;
         engine.Input.ScreenSize = new(WindowSide, WindowSide);
         var framework = StartupScene.Build(engine, new GameOptions

@@ -55,7 +55,7 @@ internal static class DesktopHost
 
             if (options.RenderCities != null)
             {
-                return CityPictures.Run(dataDir, options.RenderCities);
+                return CityPictures.Run(dataDir, options.RenderCities, options.Graphics);
             }
 
             // The interface benchmark needs a window; so does the windowed start-up timing, in its scenario.
@@ -64,13 +64,14 @@ internal static class DesktopHost
                 return UiBenchmark.Run(options, dataDir);
             }
 
-            if (options.Bench != null && !WorldStage.TryParseView(options.Bench, out _, out _))
+            if (options.Bench != null)
             {
                 return BenchRunner.Run(options, dataDir);
             }
 
             var session = new GameSession(options, dataDir, commands);
-            return options.Headless ? session.RunHeadless() : session.RunWindowed();
+            using IHostBackend backend = options.Headless ? new HeadlessHostBackend() : new WindowHostBackend();
+            return session.Run(backend);
         }
         finally
         {

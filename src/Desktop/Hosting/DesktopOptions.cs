@@ -25,7 +25,14 @@ internal sealed record DesktopOptions
 
     public bool SimulatedRewards { get; init; }
 
+    /// <summary>A benchmark scenario's name; a city view is in <see cref="View"/> instead.</summary>
     public string? Bench { get; init; }
+
+    /// <summary>"--bench view:...": a city shown without the menus, the window reporting its frame times.</summary>
+    public ViewRequest? View { get; init; }
+
+    /// <summary>Multisampling and shadows, from --msaa and --shadows or their environment variables.</summary>
+    public GraphicsSettings Graphics { get; init; } = new();
 
     /// <summary>Folder to draw the city pictures into; the run then does only that.</summary>
     public string? RenderCities { get; init; }

@@ -1,12 +1,6 @@
-using Raylib_cs;
-using Wrecktown.Desktop.Audio;
 using Wrecktown.Desktop.Automation;
 using Wrecktown.Desktop.HostLayer;
-using Wrecktown.Desktop.Input;
-using Wrecktown.Desktop.Rendering;
-using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Audio;
-using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Framework.Base;
@@ -25,7 +19,7 @@ internal sealed class GameSession
     private readonly ScriptedInput m_Scripted = new();
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
-    private List<double>? m_FrameTimes;
+    private FrameSampler? m_View;
     private IAudioBackend? m_Audio;
 
     public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
@@ -38,107 +32,55 @@ internal sealed class GameSession
 
     public GameEngine Engine { get; }
 
+    public DesktopOptions Options => m_Options;
+
+    /// <summary>A script drives the pointer.</summary>
+    public bool Scripted => m_Commands != null;
+
+    /// <summary>The pointer the script moves; a window's input forwards it when <see cref="Scripted"/>.</summary>
+    public ScriptedInput ScriptedInput => m_Scripted;
+
     /// <summary>The stand-in for the phone's host layer; set once the game is built.</summary>
     public DesktopHostLayer? HostLayer { get; private set; }
 
     /// <summary>The folder holding "Assets/GameMain": next to the executable.</summary>
     public static string ContentRoot => AppContext.BaseDirectory;
 
-    /// <summary>Headless: frames at a fixed step until the frame count, the script or the game ends.</summary>
-    public int RunHeadless()
+    /// <summary>
+    /// The one loop of a run over either back-end: frames until the frame limit, the script, the window or the game
+    /// ends; the exit code of the script (0 without one).
+    /// </summary>
+    public int Run(IHostBackend backend)
     {
-        Engine.Input.ScreenSize = new(m_Options.Width, m_Options.Height);
-        Build(screenshot: null);
-        float dt = m_Options.FixedDt ?? DefaultDt;
+        if (!backend.Open(this))
+        {
+            return 1;
+        }
+
+        m_Audio = backend.Audio;
+        Build(backend.Screenshot);
+        backend.Started(this);
+        int? limit = m_Options.Frames ?? backend.DefaultFrameLimit(m_Commands != null);
         long frames = 0;
-        int? limit = m_Options.Frames ?? (m_Commands == null ? 600 : null);
-        while (true)
+        int exit = 0;
+        bool stopped = false;
+        while (!backend.CloseRequested)
         {
             if (limit.HasValue && frames >= limit.Value)
             {
                 break;
             }
 
-            if (!BeforeFrame(out int exit))
-            {
-                return Finish(exit);
-            }
-
-            Engine.Step(dt);
-            frames++;
-            if (Engine.QuitRequested)
-            {
-                break;
-            }
-        }
-
-        return Finish(CheckScriptEnd());
-    }
-
-    /// <summary>A real window; the mouse drives the pointer unless a script does.</summary>
-    public int RunWindowed()
-    {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // A CPU rasteriser spends as long on 4x multisampling as on the rest of the frame; without a GPU device
-        // Mesa falls back to one, so multisampling is left off there unless asked for.
-        string? msaa = Environment.GetEnvironmentVariable("WRECKTOWN_MSAA");
-        bool multisample = msaa switch { "0" => false, "1" => true, _ => GraphicsProbe.HasGpuDevice() };
-        if (multisample)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        else if (msaa == null)
-        {
-            Log.Info("No GPU device: the window draws without multisampling.");
-        }
-
-        if (m_Options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(m_Options.Width, m_Options.Height, "Wrecktown");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The window could not be opened.");
-            return 1;
-        }
-
-
-        Raylib.SetExitKey(KeyboardKey.Null);
-        var renderer = new RaylibRenderer();
-        var ui = new UiRenderer(ContentRoot);
-        renderer.AddLayer(ui.BackgroundLayer);
-        renderer.AddLayer(ui.ForegroundLayer);
-        Engine.Renderer = renderer;
-        Engine.InputBackend = m_Commands != null ? new WindowScriptedInput(m_Scripted) : new RaylibInput();
-        Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        m_Audio = OpenAudio();
-        Build(renderer.RequestScreenshot);
-        Raylib.SetTargetFPS(Engine.Settings.TargetFrameRate);
-
-        long frames = 0;
-        int exit = 0;
-        bool stopped = false;
-        while (!Raylib.WindowShouldClose())
-        {
-            if (m_Options.Frames.HasValue && frames >= m_Options.Frames.Value)
-            {
-                break;
-            }
-
-            if (!BeforeFrame(out exit))
+            if (!BeforeFrame(backend, out exit))
             {
                 stopped = true;
                 break;
             }
 
-            float dt = m_Options.FixedDt ?? Raylib.GetFrameTime();
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            float dt = m_Options.FixedDt ?? backend.FrameTime;
+            m_View?.BeginFrame();
             Engine.Step(dt);
-            m_FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            m_View?.EndFrame();
             frames++;
             if (Engine.QuitRequested)
             {
@@ -151,71 +93,9 @@ internal sealed class GameSession
             exit = CheckScriptEnd();
         }
 
-        if (m_FrameTimes != null)
-        {
-            ReportView(renderer);
-        }
-
-        if (m_Options.Screenshot != null)
-        {
-            renderer.RequestScreenshot(m_Options.Screenshot);
-            Engine.Step(0);
-        }
-
-        int code = Finish(exit);
-        CloseAudio();
-        ui.Dispose();
-        renderer.Dispose();
-        Raylib.CloseWindow();
-        return code;
-    }
-
-    private const float DefaultDt = DesktopHost.DefaultHeadlessDt;
-
-    /// <summary>A city view prints what the window achieved: frames per second (from the median frame) and the frame times, after a warm-up.</summary>
-    private void ReportView(RaylibRenderer renderer)
-    {
-        var all = m_FrameTimes!;
-        var times = all.Skip(Math.Min(30, all.Count / 4)).ToArray();
-        if (times.Length == 0)
-        {
-            return;
-        }
-
-        Array.Sort(times);
-        double Pct(double p) => times[Math.Clamp((int)Math.Ceiling(p * times.Length) - 1, 0, times.Length - 1)];
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(
-            inv,
-            "view fps={0:0.0} frame_p50_ms={1:0.00} frame_p95_ms={2:0.00} frame_max_ms={3:0.00} meshes={4} draw_calls={5} particles={6} shadows={7} samples={8}",
-            1000.0 / Math.Max(Pct(0.5), 1e-3), Pct(0.5), Pct(0.95), times[^1], renderer.LastMeshCount, renderer.LastDrawCalls, renderer.LastParticleCount, renderer.ShadowsEnabled, GraphicsProbe.Samples()));
-        Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
-    }
-
-    /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>
-    private static IAudioBackend? OpenAudio()
-    {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Log.Warning("No sound device could be opened; the game plays silently.");
-            return null;
-        }
-
-        return new RaylibAudioBackend();
-    }
-
-    /// <summary>After the framework has shut down: the backend lets its clips go, then the device closes.</summary>
-    private void CloseAudio()
-    {
-        if (m_Audio == null)
-        {
-            return;
-        }
-
-        m_Audio.Dispose();
-        m_Audio = null;
-        Raylib.CloseAudioDevice();
+        m_View?.Stop();
+        backend.Stopped(this, m_View);
+        return Finish(exit);
     }
 
     private void Build(Action<string>? screenshot)
@@ -231,7 +111,7 @@ internal sealed class GameSession
             ContentRoot = ContentRoot,
             SimulatedRewards = m_Options.SimulatedRewards,
             Headless = m_Options.Headless,
-            StartFlow = !WorldStage.TryParseView(m_Options.Bench, out _, out _),
+            StartFlow = m_Options.View == null,
             Audio = m_Audio,
         };
         m_Framework = StartupScene.Build(Engine, options);
@@ -242,21 +122,21 @@ internal sealed class GameSession
             m_Runner.ReadSetting = key => settings != null && settings.HasSetting(key) ? settings.GetString(key) : null;
         }
 
-        if (WorldStage.TryParseView(m_Options.Bench, out int city, out var viewOptions))
+        if (m_Options.View is { } view)
         {
             // The entry publishes the framework in its first frame; the stage needs it.
             Engine.Step(0);
-            if (city < 0)
+            if (view.ShowsMenu)
             {
                 WorldStage.ShowMenu(Engine);
             }
             else
             {
-                WorldStage.Show(Engine, city);
+                WorldStage.Show(Engine, view.City);
             }
 
-            m_FrameTimes = new List<double>();
-            foreach (var option in viewOptions)
+            m_View = new FrameSampler();
+            foreach (var option in view.Options)
             {
                 if (option == "uncapped")
                 {
@@ -267,11 +147,13 @@ internal sealed class GameSession
 
                 WorldStage.Apply(Engine, option);
             }
+
+            m_View.Start();
         }
     }
 
     /// <summary>Runs the script's commands for the coming frame; false when the run must stop.</summary>
-    private bool BeforeFrame(out int exitCode)
+    private bool BeforeFrame(IHostBackend backend, out int exitCode)
     {
         exitCode = 0;
         if (m_Runner == null)
@@ -292,8 +174,7 @@ internal sealed class GameSession
             return false;
         }
 
-        // Without a frame limit a headless script run ends when the script does.
-        if (m_Options.Headless && m_Options.Frames == null && m_Runner.Finished)
+        if (backend.EndsWithScript && m_Options.Frames == null && m_Runner.Finished)
         {
             return false;
         }

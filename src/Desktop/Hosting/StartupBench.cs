@@ -3,8 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Desktop.HostLayer;
-using Wrecktown.Desktop.Rendering;
-using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Framework.Procedures;
@@ -27,25 +25,17 @@ internal static class StartupBench
     private const float Dt = 1f / 60f;
     private const int MaxFrames = 20_000;
 
-    public static List<(string Name, string Value)> Run(string dataDir, bool window)
+    /// <summary>Headless without <paramref name="graphics"/>; in a window drawn with them otherwise.</summary>
+    public static List<(string Name, string Value)> Run(string dataDir, GraphicsSettings? graphics)
     {
+        bool window = graphics != null;
         // A fresh data folder each run, as on a first start.
         string data = Path.Combine(dataDir, "bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
-        RaylibRenderer? renderer = null;
-        UiRenderer? ui = null;
-        if (window)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(1280, 720, "Wrecktown start-up bench");
-            renderer = new RaylibRenderer();
-            ui = new UiRenderer(GameSession.ContentRoot);
-            renderer.AddLayer(ui.BackgroundLayer);
-            renderer.AddLayer(ui.ForegroundLayer);
-        }
-
-        var engine = new GameEngine(new ScriptedInput(), renderer != null ? renderer : new HeadlessRenderer());
+        using var gameWindow = graphics == null ? null
+            : GameWindow.TryOpen(1280, 720, "Wrecktown start-up bench", graphics, ConfigFlags.VSyncHint)
+                ?? throw new InvalidOperationException("The window could not be opened.");
+        var engine = new GameEngine(new ScriptedInput(), gameWindow != null ? gameWindow.Renderer : new HeadlessRenderer());
         engine.Input.ScreenSize = new Vector2(1280, 720);
         var framework = StartupScene.Build(engine, new GameOptions
         {
@@ -77,8 +67,19 @@ internal static class StartupBench
             Frame();
             double toMenu = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             figures.Add(("process_to_menu_ms", F(toMenu)));
+            figures.Add(("first_frame_ms", F(frameTimes[0])));
             figures.Add(("menu_frames", (frames + 1).ToString(CultureInfo.InvariantCulture)));
             figures.Add(("to_menu_frame_max_ms", F(frameTimes.Max())));
+
+            // A second on the menu, as a player looks at it before pressing start.
+            frameTimes.Clear();
+            for (int i = 0; i < 60; i++)
+            {
+                Frame();
+            }
+
+            double menuMax = frameTimes.Max();
+            figures.Add(("menu_frame_max_ms", F(menuMax)));
 
             frameTimes.Clear();
             var forms = GameEntry.UI!;
@@ -94,20 +95,25 @@ internal static class StartupBench
             figures.Add(("start_to_play_screen_ms", F(toPlay)));
             figures.Add(("start_to_loading_screen_gone_ms", F(toPlayUncovered)));
             figures.Add(("start_to_play_frames", frames.ToString(CultureInfo.InvariantCulture)));
-            frameTimes.Sort();
-            figures.Add(("loading_frame_p50_ms", F(frameTimes[frameTimes.Count / 2])));
-            figures.Add(("loading_frame_max_ms", F(frameTimes[^1])));
+            var loading = frameTimes.ToArray();
+            Array.Sort(loading);
+            figures.Add(("loading_frame_p50_ms", F(loading[loading.Length / 2])));
+            figures.Add(("loading_frame_max_ms", F(loading[^1])));
+
+            // Two seconds of the play screen uncovered.
+            frameTimes.Clear();
+            for (int i = 0; i < 120; i++)
+            {
+                Frame();
+            }
+
+            double playMax = frameTimes.Max();
+            figures.Add(("play_frame_max_ms", F(playMax)));
+            figures.Add(("after_menu_frame_max_ms", F(Math.Max(menuMax, Math.Max(loading[^1], playMax)))));
         }
         finally
         {
             framework.Shutdown();
-            ui?.Dispose();
-            renderer?.Dispose();
-            if (window)
-            {
-                Raylib.CloseWindow();
-            }
-
             try
             {
                 Directory.Delete(data, true);

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using Wrecktown.Desktop.Rendering;
 using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
@@ -32,20 +31,15 @@ internal static class UiBenchmark
     public static int Run(DesktopOptions options, string dataDir)
     {
         int frames = options.Frames ?? 300;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Wrecktown UI benchmark");
-        if (!Raylib.IsWindowReady())
+        using var window = GameWindow.TryOpen(options.Width, options.Height, "Wrecktown UI benchmark", options.Graphics);
+        if (window == null)
         {
-            Console.Error.WriteLine("bench ui: the window could not be opened.");
             return 1;
         }
 
         Raylib.SetTargetFPS(0);
-        var renderer = new RaylibRenderer();
-        var ui = new UiRenderer(GameSession.ContentRoot);
-        renderer.AddLayer(ui.BackgroundLayer);
-        renderer.AddLayer(ui.ForegroundLayer);
+        var renderer = window.Renderer;
+        var ui = window.Ui;
         var engine = new GameEngine(new ScriptedInput(), renderer);
         engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var framework = StartupScene.Build(engine, new GameOptions { DataDirectory = dataDir, ContentRoot = GameSession.ContentRoot });
@@ -66,9 +60,9 @@ internal static class UiBenchmark
             var stress = engine.Scenes.StartupScene.CreateNode("UiStress");
             BuildStress(stress, Elements - showcaseCount);
             engine.StepFrames(30, Dt);
-            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            long allocBefore = GC.GetTotalAllocatedBytes(precise: true);
             var (frame, layer) = Measure(engine, ui, frames);
-            long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / frames;
+            long alloc = (GC.GetTotalAllocatedBytes(precise: true) - allocBefore) / frames;
             int drawn = ui.LastItemCount;
 
             showcase.SetActive(false);
@@ -82,8 +76,10 @@ internal static class UiBenchmark
             Add("window_h", Raylib.GetScreenHeight());
             Add("elements", drawn);
             Add("frames", frames);
+            Add("frame_ms_mean", frame.Average());
             Add("frame_ms_p50", Percentile(frame, 0.5));
             Add("frame_ms_p95", Percentile(frame, 0.95));
+            Add("frame_ms_p99", Percentile(frame, 0.99));
             Add("frame_ms_max", frame.Max());
             Add("ui_layers_ms_p50", Percentile(layer, 0.5));
             Add("ui_layers_ms_p95", Percentile(layer, 0.95));
@@ -98,9 +94,6 @@ internal static class UiBenchmark
         finally
         {
             framework.Shutdown();
-            ui.Dispose();
-            renderer.Dispose();
-            Raylib.CloseWindow();
         }
     }
 

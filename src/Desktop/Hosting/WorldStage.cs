@@ -19,6 +19,7 @@ internal static class WorldStage
         MainScene.Create().Populate(scene);
         GameEntry.DataNode?.Set(Constant.DataNode.CityNum, city);
         new NormalGame().Initialize();
+        Backdrops.ShowCityStart(engine.Scenes, city);
 
         // The start-up title would otherwise sit over the city; the menus hide it in the real flow.
         engine.Scenes.Find("StandbyCanvas")?.SetActive(false);
@@ -103,29 +104,5 @@ internal static class WorldStage
 
         var xyz = parts[1].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         engine.Scenes.Instantiate(t, new System.Numerics.Vector3(xyz[0], xyz[1], xyz[2]), t.LocalRotation, engine.Scenes.Find("Space"));
-    }
-
-    /// <summary>Parses "view:3:rain:night": the city and the options after it; false when it is no view request.</summary>
-    public static bool TryParseView(string? bench, out int city, out string[] options)
-    {
-        city = 1;
-        options = [];
-        if (bench == null || !bench.StartsWith("view", StringComparison.Ordinal))
-        {
-            return false;
-        }
-
-        var parts = bench.Split(':', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length > 1 && int.TryParse(parts[1], out int n))
-        {
-            city = n;
-        }
-        else if (parts.Length > 1 && parts[1] == "menu")
-        {
-            city = -1;
-        }
-
-        options = parts.Skip(2).ToArray();
-        return true;
     }
 }

@@ -44,7 +44,8 @@ public static class StartupScene
         var frameworkNode = scene.CreateNode(FrameworkNodeName);
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
-        var assets = framework.AddModule(new AssetLoader(options.ContentRoot));
+        // Headless runs step at a fixed time step and must give the same run on any machine, however busy.
+        var assets = framework.AddModule(new AssetLoader(options.ContentRoot) { WaitForReads = options.Headless });
         FormLayouts.Register(assets.Catalog);
         WorldScenes.Register(assets.Catalog);
         DisasterTemplates.Register(assets.Catalog);
@@ -116,7 +117,7 @@ public static class StartupScene
     private static void AddForms(FrameworkBase framework)
     {
         var forms = framework.AddModule(new FormManager());
-        (string Name, int Depth)[] groups = [("Default", 0), ("Popup", 1), ("Loading", 2)];
+        (string Name, int Depth)[] groups = [(FormGroups.Default, 0), (FormGroups.Popup, 1), (FormGroups.Loading, 2)];
         foreach (var (name, depth) in groups)
         {
             var node = forms.InstanceRoot.CreateChild("UI Group - " + name);

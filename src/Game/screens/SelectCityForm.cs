@@ -1,3 +1,4 @@
+using Wrecktown.Engine.Scene;
 using Wrecktown.Framework.Events;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
@@ -18,6 +19,9 @@ public sealed class SelectCityForm : UGuiForm
 
     /// <summary>Name of an entry's lock overlay.</summary>
     public const string LockName = "Lock";
+
+    /// <summary>The line saying how locked cities open; shown only while one is locked. Set in the layout.</summary>
+    public SceneNode? LockHint;
 
     private ProcedureMenu? m_ProcedureMenu;
 
@@ -57,7 +61,10 @@ public sealed class SelectCityForm : UGuiForm
         Close(true);
     }
 
-    /// <summary>Hides the overlay of every city whose flag is set; overlays are never shown again.</summary>
+    /// <summary>
+    /// Hides the overlay of every city whose flag is set (overlays are never shown again), and the hint about
+    /// locked cities once none is locked.
+    /// </summary>
     public void RefreshLocks()
     {
         var panel = Engine.Scenes.Find(PanelName);
@@ -67,6 +74,7 @@ public sealed class SelectCityForm : UGuiForm
         }
 
         var setting = GameEntry.Setting!;
+        bool anyLocked = false;
         for (int i = 0; i < panel.ChildCount; i++)
         {
             var entry = panel.GetChild(i);
@@ -74,7 +82,13 @@ public sealed class SelectCityForm : UGuiForm
             {
                 entry.FindChild(LockName)?.SetActive(false);
             }
+            else
+            {
+                anyLocked = true;
+            }
         }
+
+        LockHint?.SetActive(anyLocked);
     }
 
     protected override void OnOpen(object? userData)

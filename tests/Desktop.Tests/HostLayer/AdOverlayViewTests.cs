@@ -23,13 +23,7 @@ public sealed class AdOverlayViewTests : IDisposable
 
     private SceneNode? Active(string name) => m_Game.Engine.Scenes.Find(name);
 
-    /// <summary>Clicks the active node of that name at its centre on screen, as a script's click-node does.</summary>
-    private void ClickNode(string name)
-    {
-        var node = Active(name) ?? throw new InvalidOperationException($"No active node '{name}'.");
-        Assert.True(m_Game.Engine.GetSystem<UiSystem>()!.TryGetScreenPoint(node, out var point));
-        m_Game.Click(point);
-    }
+    private void ClickNode(string name) => m_Game.ClickNode(name);
 
     private string Text(string name) => Active(name)!.GetBehaviour<TextLabel>()!.Text;
 
@@ -42,12 +36,17 @@ public sealed class AdOverlayViewTests : IDisposable
         Assert.Null(Active(AdOverlayView.CloseButtonName));
     }
 
-    [Fact]
-    public void The_interstitial_card_closes_with_its_close_button()
+    [Theory]
+    [InlineData("Interactive")]
+    [InlineData("Reward")]
+    [InlineData("Decline")]
+    public void The_interstitial_card_closes_with_its_close_button_from_its_first_frame(string mode)
     {
+        Use(Enum.Parse<AdsMode>(mode));
         GameEntry.Ad!.ShowInterstitialAd();
-        m_Game.Step();
         Assert.NotNull(Active("AdInterstitial"));
+
+        // Still popping in, nearly transparent: the button already takes the click.
         ClickNode(AdOverlayView.CloseButtonName);
         Assert.Equal(AdOverlayKind.None, m_Game.Activity.Showing);
         Assert.Null(Active("AdInterstitial"));
@@ -74,6 +73,27 @@ public sealed class AdOverlayViewTests : IDisposable
         Assert.True(GameEntry.Setting!.GetBool("Heidong"));
     }
 
+    [Theory]
+    [InlineData("city02", "Harbour", RewardLabels.UnlockHeading)]
+    [InlineData("city05", "Neon city", RewardLabels.UnlockHeading)]
+    [InlineData("Heidong", "Black hole", RewardLabels.UnlockHeading)]
+    [InlineData("RainBtn", "Rain", RewardLabels.UnlockHeading)]
+    [InlineData("NightBtn", "Night", RewardLabels.UnlockHeading)]
+    [InlineData("ResetForm", "Reset the city", RewardLabels.ResetHeading)]
+    public void The_video_card_names_the_item_as_the_player_knows_it(string reward, string name, string heading)
+    {
+        GameEntry.Ad!.ShowRewardedVideoAd(reward);
+        m_Game.Step();
+        Assert.Equal(name, Text("RewardName"));
+        Assert.Equal(heading, Text("Watch"));
+        m_Game.Activity.Close();
+
+        // The next card does not keep the last one's heading.
+        GameEntry.Ad!.ShowRewardedVideoAd("Zhadan");
+        m_Game.Step();
+        Assert.Equal(RewardLabels.UnlockHeading, Text("Watch"));
+    }
+
     [Fact]
     public void Closing_the_video_by_its_button_forfeits_the_reward()
     {
@@ -85,10 +105,12 @@ public sealed class AdOverlayViewTests : IDisposable
         Assert.False(GameEntry.Setting!.HasSetting("city02"));
     }
 
-    [Fact]
-    public void An_automatic_interstitial_says_when_it_closes()
+    [Theory]
+    [InlineData("Interactive")]
+    [InlineData("Reward")]
+    public void An_interstitial_says_when_it_closes(string mode)
     {
-        Use(AdsMode.Reward);
+        Use(Enum.Parse<AdsMode>(mode));
         GameEntry.Ad!.ShowInterstitialAd();
         m_Game.Step();
         Assert.Equal("Closes in 2 s", Text("Hint"));

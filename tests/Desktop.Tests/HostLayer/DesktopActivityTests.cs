@@ -90,28 +90,30 @@ public sealed class DesktopActivityTests : IDisposable
         Assert.Equal(AdOverlayKind.None, m_Game.Activity.Showing);
     }
 
-    [Fact]
-    public void Interactive_interstitial_waits_for_the_player()
-    {
-        Assert.True(Ad.ShowInterstitialAd());
-        Assert.Equal(AdOverlayKind.Interstitial, m_Game.Activity.Showing);
-        m_Game.StepSeconds(10);
-        Assert.Equal(AdOverlayKind.Interstitial, m_Game.Activity.Showing);
-        m_Game.Activity.Close();
-        Assert.Equal(AdOverlayKind.None, m_Game.Activity.Showing);
-    }
-
     [Theory]
+    [InlineData("Interactive")]
     [InlineData("Reward")]
     [InlineData("Decline")]
-    public void Interstitial_cards_close_by_themselves_after_two_seconds_in_the_automatic_modes(string mode)
+    public void Interstitial_cards_close_by_themselves_after_two_seconds_in_every_mode(string mode)
     {
         Use(Enum.Parse<AdsMode>(mode));
-        Ad.ShowInterstitialAd();
+        using var log = new LogCapture();
+        Assert.True(Ad.ShowInterstitialAd());
         m_Game.StepSeconds(1.9f);
         Assert.Equal(AdOverlayKind.Interstitial, m_Game.Activity.Showing);
         m_Game.StepSeconds(0.2f);
         Assert.Equal(AdOverlayKind.None, m_Game.Activity.Showing);
+        Assert.True(log.Contains(LogLevel.Info, "Desktop host: interstitial advertisement closed by itself."));
+    }
+
+    [Fact]
+    public void Rewarded_videos_still_wait_for_the_claim_in_interactive_mode()
+    {
+        Ad.ShowRewardedVideoAd("Zhadan");
+        m_Game.StepSeconds(30);
+        Assert.Equal(AdOverlayKind.RewardedVideo, m_Game.Activity.Showing);
+        Assert.True(m_Game.Activity.CanClaim);
+        Assert.False(GameEntry.Setting!.HasSetting("Zhadan"));
     }
 
     [Fact]

@@ -17,7 +17,8 @@ internal sealed class HeadlessGame : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public HeadlessGame(AdsMode mode, bool simulatedRewards = false)
+    /// <param name="flow">Runs the game's own flow from launch (menu, city selection, play) instead of the host layer alone.</param>
+    public HeadlessGame(AdsMode mode, bool simulatedRewards = false, bool flow = false)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "wrecktown-desktop-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -30,14 +31,17 @@ internal sealed class HeadlessGame : IDisposable
             SimulatedRewards = simulatedRewards,
             Headless = true,
 
-            // The host layer on its own: the tests start the ad component themselves.
-            StartFlow = false,
+            // Without the flow the host layer stands on its own: the tests start the ad component themselves.
+            StartFlow = flow,
         });
         var layer = DesktopHostLayer.Install(Engine, mode);
         Activity = layer.Activity;
         View = layer.View;
         Step();
-        GameEntry.Ad!.Init();
+        if (!flow)
+        {
+            GameEntry.Ad!.Init();
+        }
     }
 
     public GameEngine Engine { get; }
@@ -57,6 +61,34 @@ internal sealed class HeadlessGame : IDisposable
     public void Step(int frames = 1) => Engine.StepFrames(frames, Dt);
 
     public void StepSeconds(float seconds) => Engine.StepSeconds(seconds, Dt);
+
+    /// <summary>Clicks the active node of that name at its centre on screen, as a script's click-node does.</summary>
+    public void ClickNode(string name)
+    {
+        var node = Engine.Scenes.Find(name) ?? throw new InvalidOperationException($"No active node '{name}'.");
+        if (!Engine.GetSystem<Wrecktown.Engine.UI.UiSystem>()!.TryGetScreenPoint(node, out var point))
+        {
+            throw new InvalidOperationException($"'{name}' is not on screen.");
+        }
+
+        Click(point);
+    }
+
+    /// <summary>Steps until the active node of that name exists; false after <paramref name="seconds"/> of frames.</summary>
+    public bool StepUntilNode(string name, float seconds = 10f)
+    {
+        for (int i = 0; i < seconds / Dt; i++)
+        {
+            if (Engine.Scenes.Find(name) != null)
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return Engine.Scenes.Find(name) != null;
+    }
 
     public void Click(Vector2 at)
     {

@@ -2,10 +2,11 @@ using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Desktop.Hosting;
 using Wrecktown.Desktop.HostLayer;
+using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
-using Wrecktown.Desktop.Rendering.UI;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.UI;
 using Wrecktown.Framework.Base;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
@@ -20,34 +21,64 @@ internal sealed class WindowGame : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    private readonly GameWindow m_Window;
     private readonly RaylibRenderer m_Renderer;
-    private readonly UiRenderer m_Ui;
 
-    public WindowGame(AdsMode mode, int width = 1280, int height = 720)
+    private readonly RaylibInput? m_PlayerInput;
+
+    /// <summary>
+    /// Opens the window. With <paramref name="playerInput"/> the real mouse and keyboard drive the game (as in a
+    /// windowed run without a script).
+    /// </summary>
+    /// <param name="flow">Runs the game's own flow from launch instead of the host layer alone.</param>
+    public WindowGame(AdsMode mode, int width = 1280, int height = 720, bool flow = false, bool playerInput = false)
     {
         DataDirectory = GameProcess.TempDir();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Wrecktown test");
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("The window could not be opened.");
-        }
-
-        m_Renderer = new RaylibRenderer();
-        m_Ui = new UiRenderer(GameSession.ContentRoot);
-        m_Renderer.AddLayer(m_Ui.BackgroundLayer);
-        m_Renderer.AddLayer(m_Ui.ForegroundLayer);
+        // Drawn as the game draws on this machine without options: the same multisampling and shadows.
+        m_Window = GameWindow.TryOpen(width, height, "Wrecktown test", GraphicsSettings.Resolve(null, null))
+            ?? throw new InvalidOperationException("The window could not be opened.");
+        m_Renderer = m_Window.Renderer;
         Input = new ScriptedInput();
-        Engine = new GameEngine(Input, m_Renderer);
+        m_PlayerInput = playerInput ? new RaylibInput() : null;
+        Engine = new GameEngine(m_PlayerInput ?? (IInputBackend)Input, m_Renderer);
         Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = false });
+        Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = flow });
         HostLayer = DesktopHostLayer.Install(Engine, mode);
         Step();
-        GameEntry.Ad!.Init();
+        if (!flow)
+        {
+            GameEntry.Ad!.Init();
+        }
+    }
+
+    /// <summary>Steps until the active node of that name exists; false after <paramref name="seconds"/> of frames.</summary>
+    public bool StepUntilNode(string name, float seconds = 15f)
+    {
+        for (int i = 0; i < seconds / Dt && Engine.Scenes.Find(name) == null; i++)
+        {
+            Step();
+        }
+
+        return Engine.Scenes.Find(name) != null;
+    }
+
+    /// <summary>Clicks the active node of that name at its centre on screen, as a script's click-node does.</summary>
+    public void ClickNode(string name)
+    {
+        var node = Engine.Scenes.Find(name) ?? throw new InvalidOperationException($"No active node '{name}'.");
+        if (!Engine.GetSystem<UiSystem>()!.TryGetScreenPoint(node, out var point))
+        {
+            throw new InvalidOperationException($"'{name}' is not on screen.");
+        }
+
+        Input.Click(point);
+        Step(3);
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The real mouse and keyboard, when the window was opened with them.</summary>
+    public RaylibInput? PlayerInput => m_PlayerInput;
 
     public ScriptedInput Input { get; }
 
@@ -85,9 +116,8 @@ internal sealed class WindowGame : IDisposable
     public void Dispose()
     {
         Framework.Shutdown();
-        m_Ui.Dispose();
-        m_Renderer.Dispose();
-        Raylib.CloseWindow();
+        m_PlayerInput?.Dispose();
+        m_Window.Dispose();
         try
         {
             Directory.Delete(DataDirectory, true);

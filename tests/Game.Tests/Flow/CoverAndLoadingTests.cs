@@ -1,4 +1,5 @@
 using Wrecktown.Engine.Destruction;
+using Wrecktown.Engine.UI;
 using Wrecktown.Framework.Events;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Core.Procedures;
@@ -142,5 +143,36 @@ public class CoverAndLoadingTests
         var cover = flow.Form<FakeLoadForm>(UIFormId.FakeLoadForm)!;
         flow.StepSeconds(9.1f);
         Assert.False(cover.Available);
+    }
+
+    [Fact]
+    public void The_reset_cover_moves_while_its_bar_stands_at_eighty_percent()
+    {
+        using var flow = new FlowHost();
+        flow.RunToMenu();
+        GameEntry.UI!.OpenUIForm(UIFormId.FakeLoadForm, null);
+        flow.RunUntil(() => flow.Form<FakeLoadForm>(UIFormId.FakeLoadForm) != null, "the reset cover");
+        var cover = flow.Form<FakeLoadForm>(UIFormId.FakeLoadForm)!;
+        var band = flow.Scenes.Find("Shimmer")!;
+        var caption = flow.Scenes.Find("progress")!.GetBehaviour<TextLabel>()!;
+
+        var seen = new List<(float X, float Alpha, string Caption)>();
+        for (int i = 0; i < 8; i++)
+        {
+            flow.StepSeconds(0.5f);
+            Assert.Equal(0.8f, cover.slider!.FillAmount);
+            seen.Add((band.GetBehaviour<RectTransform>()!.AnchoredPosition.X, band.GetBehaviour<Image>()!.Color.A, caption.Text));
+        }
+
+        // Every half second something differs from the half second before.
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.NotEqual(seen[i - 1], seen[i]);
+        }
+
+        // The highlight stays on the filled part of the bar, and the caption is always the same words.
+        Assert.All(seen, s => Assert.InRange(s.X, 0f, (640f * 0.8f) - 110f));
+        Assert.All(seen, s => Assert.StartsWith("Putting every building back", s.Caption, StringComparison.Ordinal));
+        Assert.True(seen.Select(s => s.Caption).Distinct().Count() > 1);
     }
 }

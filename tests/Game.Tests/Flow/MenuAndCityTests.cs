@@ -139,4 +139,30 @@ public class MenuAndCityTests
         Assert.All(panel.Children, c => Assert.NotNull(c.FindChild("Lock")));
         Assert.NotNull(flow.Scenes.Find("BackButton"));
     }
+
+    [Theory]
+    [InlineData("""{ "city02": true, "city03": true, "city04": true }""", true)]
+    [InlineData("""{ "city02": true, "city03": true, "city04": true, "city05": true }""", false)]
+    public void The_hint_about_locked_cities_shows_only_while_one_is_locked(string settings, bool shown)
+    {
+        using var flow = new FlowHost(settings);
+        flow.RunToMenu();
+        flow.OpenCitySelection();
+        var hint = flow.Form<SelectCityForm>(UIFormId.SelectCityForm)!.LockHint!;
+        Assert.Equal(shown, hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hint_goes_when_the_last_locked_city_is_unlocked_while_the_selection_is_open()
+    {
+        using var flow = new FlowHost("""{ "city02": true, "city03": true, "city04": true }""");
+        flow.RunToMenu();
+        flow.OpenCitySelection();
+        var hint = flow.Form<SelectCityForm>(UIFormId.SelectCityForm)!.LockHint!;
+        Assert.True(hint.ActiveSelf);
+        flow.ClickNode("city05");
+        flow.Reward("city05");
+        flow.RunUntil(() => !Locked(flow, "city05"), "the city 5 cover to go");
+        Assert.False(hint.ActiveSelf);
+    }
 }

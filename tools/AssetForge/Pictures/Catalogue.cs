@@ -55,6 +55,7 @@ internal static class Catalogue
         }
 
         list.Add(($"{Ui}Logo.png", Logo.Draw));
+        list.Add(($"{Ui}AppIcon.png", AppIcon.Draw));
         list.Add(($"{Ui}AdCard.png", Sprites.AdCard));
         list.Add(($"{Tex}BG_Night.png", Backdrops.Night));
         list.Add(($"{Tex}BG_Forest.png", Backdrops.Forest));

@@ -1,71 +1,26 @@
 using System.Numerics;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Particles;
-using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
-using Wrecktown.Game.Content.World;
-using Wrecktown.Game.World;
+using Wrecktown.Game.World.Disasters;
 
 namespace Wrecktown.Game.Content.Disasters;
 
 /// <summary>
-/// Pieces the disaster templates are made of: drawn parts, trigger volumes and particle effects. Disasters cast no
-/// shadow (they move every frame and would stop a quiet city from reusing its shadow map) unless asked.
+/// What the moving disasters add to <see cref="DisasterKit"/>: shadowless parts (they move every frame and would stop
+/// a quiet city from reusing its shadow map), coloured emitters and bursts, growing in and shrinking out, sway.
 /// </summary>
 internal static class ActiveDisasterKit
 {
     /// <summary>A drawn primitive part without a shadow.</summary>
     public static SceneNode Part(SceneNode parent, string name, PrimitiveShape shape, Vector3 center, Vector3 size, Color color, Color? emission = null, Quaternion? rotation = null) =>
-        CityKit.Flat(CityKit.Part(parent, name, shape, center, size, color, emission, rotation));
-
-    /// <summary>An empty child: a pivot or a point the actor refers to.</summary>
-    public static SceneNode Pivot(SceneNode parent, string name, Vector3 position, Quaternion? rotation = null)
-    {
-        var n = parent.CreateChild(name);
-        n.LocalPosition = position;
-        if (rotation.HasValue)
-        {
-            n.LocalRotation = rotation.Value;
-        }
-
-        return n;
-    }
-
-    /// <summary>A box trigger volume on <paramref name="node"/>; with <paramref name="explodes"/> the contact explosion beside it.</summary>
-    public static BoxCollider BoxTrigger(SceneNode node, Vector3 size, Vector3 center, bool explodes = true)
-    {
-        var c = node.AddBehaviour<BoxCollider>();
-        c.Size = size;
-        c.Center = center;
-        c.IsTrigger = true;
-        Explodes(node, explodes);
-        return c;
-    }
-
-    /// <summary>A sphere trigger volume on <paramref name="node"/>; with <paramref name="explodes"/> the contact explosion beside it.</summary>
-    public static SphereCollider SphereTrigger(SceneNode node, float radius, Vector3 center = default, bool explodes = true)
-    {
-        var c = node.AddBehaviour<SphereCollider>();
-        c.Radius = radius;
-        c.Center = center;
-        c.IsTrigger = true;
-        Explodes(node, explodes);
-        return c;
-    }
-
-    private static void Explodes(SceneNode node, bool explodes)
-    {
-        if (explodes)
-        {
-            node.AddBehaviour<ContactExplosion>();
-        }
-    }
+        DisasterKit.Part(parent, name, shape, center, size, color, emission, rotation, shadows: false);
 
     /// <summary>A looping emitter on its own child; the caller sets shape, speeds and colours.</summary>
     public static ParticleSystem Emitter(SceneNode parent, string name, Vector3 position, int maxParticles, float rate, float lifeMin, float lifeMax, Color a, Color b, Color end, float sizeMin, float sizeMax, Quaternion? rotation = null)
     {
-        var n = Pivot(parent, name, position, rotation);
+        var n = DisasterKit.Group(parent, name, position, rotation);
         var p = n.AddBehaviour<ParticleSystem>();
         p.MaxParticles = maxParticles;
         p.EmissionRate = rate;
@@ -88,6 +43,27 @@ internal static class ActiveDisasterKit
         p.Duration = lifeMax;
         p.Bursts.Add(new ParticleBurst(0, count));
         return p;
+    }
+
+    /// <summary>Grows the part from <paramref name="from"/> (relative to its authored scale) when it comes alive, so it never pops in.</summary>
+    public static void Grow(SceneNode target, Vector3 from, float seconds, float delay)
+    {
+        var full = target.LocalScale;
+        DisasterKit.Choreography(target).ScaleTo(0, target, full * from, 0).ScaleTo(delay, target, full, seconds);
+    }
+
+    /// <summary>Shrinks the part to <paramref name="to"/> (relative to its authored scale) from <paramref name="at"/> seconds on.</summary>
+    public static void Shrink(SceneNode target, Vector3 to, float at, float seconds) =>
+        DisasterKit.Choreography(target).ScaleTo(at, target, target.LocalScale * to, seconds);
+
+    /// <summary>A gentle sideways sway of the part.</summary>
+    public static Sway Sway(SceneNode target, float amount, float rate, float phase)
+    {
+        var s = target.AddBehaviour<Sway>();
+        s.Amount = amount;
+        s.Rate = rate;
+        s.Phase = phase;
+        return s;
     }
 
     /// <summary>The rotation that turns +y onto <paramref name="direction"/>.</summary>

@@ -27,9 +27,9 @@ public static class FeijiAttackTemplate
         var green = Color.FromHex("#7CFF6B");
         var pale = Color.FromHex("#E6FFE0");
 
-        var pod = ActiveDisasterKit.Pivot(root, "Pod", Vector3.Zero);
+        var pod = DisasterKit.Group(root, "Pod", Vector3.Zero);
         pod.Tag = SkillCatalog.Feiji;
-        ActiveDisasterKit.SphereTrigger(pod, 12, new Vector3(0, 12, 0));
+        DisasterKit.SphereTrigger(pod, new Vector3(0, 12, 0), 12);
         ActiveDisasterKit.Part(pod, "Shell", PrimitiveShape.Sphere, new Vector3(0, 12, 0), new Vector3(20, 26, 20), pale, green);
         ActiveDisasterKit.Part(pod, "Halo", PrimitiveShape.Sphere, new Vector3(0, 12, 0), new Vector3(34, 40, 34), green.WithAlpha(0.3f), green);
         var trail = ActiveDisasterKit.Emitter(pod, "Trail", new Vector3(0, 22, 0), 120, 60, 0.5f, 0.8f, green, pale, green.WithAlpha(0), 4f, 7f);
@@ -43,23 +43,15 @@ public static class FeijiAttackTemplate
         trail.SizeEnd = 0.3f;
         attack.Pod = pod;
 
-        var blast = ActiveDisasterKit.Pivot(root, "Blast", Vector3.Zero);
+        var blast = DisasterKit.Group(root, "Blast", Vector3.Zero);
         blast.Tag = SkillCatalog.Feiji;
-        ActiveDisasterKit.SphereTrigger(blast, BlastRadius, new Vector3(0, 20, 0));
+        DisasterKit.SphereTrigger(blast, new Vector3(0, 20, 0), BlastRadius);
         var flash = ActiveDisasterKit.Part(blast, "Flash", PrimitiveShape.Sphere, new Vector3(0, 15, 0), new Vector3(BlastRadius * 2f), pale.WithAlpha(0.8f), green);
-        var pop = flash.AddBehaviour<ScaleInOut>();
-        pop.From = new Vector3(0.1f);
-        pop.InSeconds = 0.15f;
-        pop.OutAt = 0.3f;
-        pop.To = new Vector3(0.05f);
-        pop.OutSeconds = 0.9f;
+        ActiveDisasterKit.Grow(flash, new Vector3(0.1f), 0.15f, 0f);
+        ActiveDisasterKit.Shrink(flash, new Vector3(0.05f), 0.3f, 0.9f);
         var shock = ActiveDisasterKit.Part(blast, "Shock", PrimitiveShape.Cylinder, new Vector3(0, 1.5f, 0), new Vector3(BlastRadius * 3f, 1.5f, BlastRadius * 3f), green.WithAlpha(0.5f), green);
-        var ring = shock.AddBehaviour<ScaleInOut>();
-        ring.From = new Vector3(0.1f, 1f, 0.1f);
-        ring.InSeconds = 0.5f;
-        ring.OutAt = 0.6f;
-        ring.To = new Vector3(1.1f, 0.2f, 1.1f);
-        ring.OutSeconds = 0.8f;
+        ActiveDisasterKit.Grow(shock, new Vector3(0.1f, 1f, 0.1f), 0.5f, 0f);
+        ActiveDisasterKit.Shrink(shock, new Vector3(1.1f, 0.2f, 1.1f), 0.6f, 0.8f);
         var sparks = ActiveDisasterKit.Burst(blast, "Sparks", new Vector3(0, 5, 0), 90, 0.6f, 1.1f, pale, green, green.WithAlpha(0), 2.5f, 4.5f);
         sparks.Shape = ParticleShape.Hemisphere;
         sparks.ShapeRadius = 8;

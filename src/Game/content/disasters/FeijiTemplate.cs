@@ -27,9 +27,8 @@ public static class FeijiTemplate
         var root = new SceneNode(Name) { Tag = SkillCatalog.Feiji };
         root.AddBehaviour<Feiji>().AttackObj = attack;
 
-        var hull = ActiveDisasterKit.Pivot(root, "Hull", Vector3.Zero);
-        var wobble = hull.AddBehaviour<Swirl>();
-        wobble.DegreesPerSecond = 45f;
+        var hull = DisasterKit.Group(root, "Hull", Vector3.Zero);
+        DisasterKit.Spin(hull, Vector3.UnitY, 45f);
 
         var silver = Color.FromHex("#C9D1DA");
         var steel = Color.FromHex("#7D8793");
@@ -41,7 +40,7 @@ public static class FeijiTemplate
         ActiveDisasterKit.Part(hull, "Dome", PrimitiveShape.Sphere, new Vector3(0, 11, 0), new Vector3(46, 34, 46), Color.FromHex("#9FF7E6").WithAlpha(0.7f), Color.FromHex("#2E7F6E"));
         ActiveDisasterKit.Part(hull, "Pilot", PrimitiveShape.Sphere, new Vector3(0, 12, 0), new Vector3(14, 16, 14), Color.FromHex("#5BD15A"), Color.FromHex("#1E5A1E"));
 
-        var lights = ActiveDisasterKit.Pivot(hull, "Lights", Vector3.Zero);
+        var lights = DisasterKit.Group(hull, "Lights", Vector3.Zero);
         var blink = lights.AddBehaviour<BlinkLights>();
         blink.On = green;
         for (int i = 0; i < 12; i++)
@@ -52,10 +51,7 @@ public static class FeijiTemplate
 
         // A faint beam under the saucer, so it reads as hovering even against the sky.
         var beam = ActiveDisasterKit.Part(root, "Beam", PrimitiveShape.Cone, new Vector3(0, -45, 0), new Vector3(60, 70, 60), green.WithAlpha(0.18f), Color.FromHex("#2F8F2A"));
-        var hum = beam.AddBehaviour<Swirl>();
-        hum.DegreesPerSecond = 0f;
-        hum.Pulse = 0.08f;
-        hum.PulseRate = 3f;
+        DisasterKit.Pulse(beam, beam.LocalScale * (1f - 0.08f), beam.LocalScale * (1f + 0.08f), 3f);
 
         var exhaust = ActiveDisasterKit.Emitter(root, "Sparkle", new Vector3(0, -12, 0), 80, 30, 0.6f, 1f, green, Color.White, green.WithAlpha(0), 2f, 3.5f, ActiveDisasterKit.Turn(Vector3.UnitX, 180f));
         exhaust.Shape = ParticleShape.Cone;

@@ -37,7 +37,7 @@ public static class GuaishouTemplate
         var belly = Color.FromHex("#E8D36A");
         var claw = Color.FromHex("#F1EEDC");
 
-        var body = ActiveDisasterKit.Pivot(root, "Body", Vector3.Zero);
+        var body = DisasterKit.Group(root, "Body", Vector3.Zero);
         rig.Body = body;
         ActiveDisasterKit.Part(body, "Torso", PrimitiveShape.Sphere, new Vector3(0, -150, 0), new Vector3(96, 140, 76), green);
         ActiveDisasterKit.Part(body, "Belly", PrimitiveShape.Sphere, new Vector3(0, -155, -20), new Vector3(66, 110, 44), belly);
@@ -49,7 +49,7 @@ public static class GuaishouTemplate
             ActiveDisasterKit.Part(body, "Spike", PrimitiveShape.Cone, new Vector3(0, y, 36 - (i * 0.5f)), new Vector3(s * 0.6f, s, s), dark, null, ActiveDisasterKit.Turn(Vector3.UnitX, 60f));
         }
 
-        var tail = ActiveDisasterKit.Pivot(body, "Tail", new Vector3(0, -215, 30));
+        var tail = DisasterKit.Group(body, "Tail", new Vector3(0, -215, 30));
         rig.Tail = tail;
         ActiveDisasterKit.Part(tail, "Tail", PrimitiveShape.Cone, new Vector3(0, -18, 55), new Vector3(44, 120, 30), green, null, ActiveDisasterKit.Turn(Vector3.UnitX, 105f));
 
@@ -58,7 +58,7 @@ public static class GuaishouTemplate
         rig.ArmLeft = Arm(body, -48, green, claw);
         rig.ArmRight = Arm(body, 48, green, claw);
 
-        var head = ActiveDisasterKit.Pivot(body, "Head", new Vector3(0, -60, -6));
+        var head = DisasterKit.Group(body, "Head", new Vector3(0, -60, -6));
         rig.Head = head;
         ActiveDisasterKit.Part(head, "Skull", PrimitiveShape.Sphere, new Vector3(0, 30, -8), new Vector3(58, 52, 66), green);
         ActiveDisasterKit.Part(head, "Snout", PrimitiveShape.Box, new Vector3(0, 24, -44), new Vector3(40, 22, 34), green);
@@ -73,7 +73,7 @@ public static class GuaishouTemplate
             ActiveDisasterKit.Part(head, "Tooth", PrimitiveShape.Cone, new Vector3(-13 + (i * 8.7f), 11, -58), new Vector3(4, 7, 4), claw, null, ActiveDisasterKit.Turn(Vector3.UnitX, 180f));
         }
 
-        var jaw = ActiveDisasterKit.Pivot(head, "Jaw", new Vector3(0, 14, -22));
+        var jaw = DisasterKit.Group(head, "Jaw", new Vector3(0, 14, -22));
         rig.Jaw = jaw;
         ActiveDisasterKit.Part(jaw, "Jaw", PrimitiveShape.Box, new Vector3(0, -4, -18), new Vector3(36, 9, 36), dark);
         ActiveDisasterKit.Part(jaw, "Tongue", PrimitiveShape.Box, new Vector3(0, 0.5f, -16), new Vector3(20, 2, 26), Color.FromHex("#D0505A"));
@@ -93,7 +93,7 @@ public static class GuaishouTemplate
 
     private static SceneNode Leg(SceneNode body, float x, Color green, Color dark, Color claw)
     {
-        var hip = ActiveDisasterKit.Pivot(body, x < 0 ? "LegLeft" : "LegRight", new Vector3(x, -200, 4));
+        var hip = DisasterKit.Group(body, x < 0 ? "LegLeft" : "LegRight", new Vector3(x, -200, 4));
         ActiveDisasterKit.Part(hip, "Thigh", PrimitiveShape.Sphere, new Vector3(0, -14, 0), new Vector3(44, 56, 50), green);
         ActiveDisasterKit.Part(hip, "Shin", PrimitiveShape.Cylinder, new Vector3(0, -48, 2), new Vector3(30, 40, 30), green);
         ActiveDisasterKit.Part(hip, "Foot", PrimitiveShape.Box, new Vector3(0, -70, -8), new Vector3(38, 12, 52), dark);
@@ -107,7 +107,7 @@ public static class GuaishouTemplate
 
     private static SceneNode Arm(SceneNode body, float x, Color green, Color claw)
     {
-        var shoulder = ActiveDisasterKit.Pivot(body, x < 0 ? "ArmLeft" : "ArmRight", new Vector3(x, -110, -18));
+        var shoulder = DisasterKit.Group(body, x < 0 ? "ArmLeft" : "ArmRight", new Vector3(x, -110, -18));
         ActiveDisasterKit.Part(shoulder, "Arm", PrimitiveShape.Cylinder, new Vector3(0, -22, -10), new Vector3(18, 50, 18), green, null, ActiveDisasterKit.Turn(Vector3.UnitX, -35f));
         ActiveDisasterKit.Part(shoulder, "Hand", PrimitiveShape.Sphere, new Vector3(0, -44, -26), new Vector3(18), green);
         ActiveDisasterKit.Part(shoulder, "Claw", PrimitiveShape.Cone, new Vector3(0, -52, -32), new Vector3(5, 9, 5), claw, null, ActiveDisasterKit.Turn(Vector3.UnitX, 200f));
@@ -118,9 +118,9 @@ public static class GuaishouTemplate
     private static SceneNode Breath(SceneNode head)
     {
         var direction = new Vector3(-0.55f, -0.75f, -0.35f);
-        var breath = ActiveDisasterKit.Pivot(head, "AttackObj", new Vector3(0, 16, -62), ActiveDisasterKit.UpTo(direction));
+        var breath = DisasterKit.Group(head, "AttackObj", new Vector3(0, 16, -62), ActiveDisasterKit.UpTo(direction));
         breath.Tag = SkillCatalog.Guaishou;
-        ActiveDisasterKit.BoxTrigger(breath, new Vector3(70, BreathLength, 70), new Vector3(0, BreathLength / 2f, 0));
+        DisasterKit.BoxTrigger(breath, new Vector3(0, BreathLength / 2f, 0), new Vector3(70, BreathLength, 70));
 
         var core = ActiveDisasterKit.Emitter(breath, "Flame", Vector3.Zero, 420, 300, 0.75f, 0.95f, Color.FromHex("#FFF3B0"), Color.FromHex("#FFB02E"), Color.FromHex("#E2401C").WithAlpha(0), 7, 12);
         core.Shape = ParticleShape.Cone;

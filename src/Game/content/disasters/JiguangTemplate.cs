@@ -4,7 +4,6 @@ using Wrecktown.Engine.Particles;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Game.Play;
-using Wrecktown.Game.World.Disasters;
 
 namespace Wrecktown.Game.Content.Disasters;
 
@@ -23,35 +22,28 @@ public static class JiguangTemplate
     public static SceneNode Build()
     {
         var root = new SceneNode(Name) { Tag = SkillCatalog.Jiguang };
-        ActiveDisasterKit.BoxTrigger(root, new Vector3(26, BeamLength, 26), new Vector3(0, -BeamLength / 2f, 0));
+        DisasterKit.BoxTrigger(root, new Vector3(0, -BeamLength / 2f, 0), new Vector3(26, BeamLength, 26));
 
         var red = Color.FromHex("#FF2A0E");
         var orange = Color.FromHex("#FF8A2A");
         var white = Color.FromHex("#FFF6EE");
 
-        var emitter = ActiveDisasterKit.Pivot(root, "Emitter", Vector3.Zero);
+        var emitter = DisasterKit.Group(root, "Emitter", Vector3.Zero);
         ActiveDisasterKit.Part(emitter, "Housing", PrimitiveShape.Cylinder, new Vector3(0, 6, 0), new Vector3(30, 14, 30), Color.FromHex("#3A3F47"));
         ActiveDisasterKit.Part(emitter, "Lens", PrimitiveShape.Sphere, new Vector3(0, -1, 0), new Vector3(20, 10, 20), white, red);
-        var fins = ActiveDisasterKit.Pivot(emitter, "Fins", new Vector3(0, 8, 0));
-        var turn = fins.AddBehaviour<Swirl>();
-        turn.DegreesPerSecond = 160f;
+        var fins = DisasterKit.Group(emitter, "Fins", new Vector3(0, 8, 0));
+        DisasterKit.Spin(fins, Vector3.UnitY, 160f);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2f;
             ActiveDisasterKit.Part(fins, "Fin", PrimitiveShape.Box, new Vector3(MathF.Cos(a) * 20, 0, MathF.Sin(a) * 20), new Vector3(10, 4, 3), Color.FromHex("#7C858F"), null, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a));
         }
 
-        var beam = ActiveDisasterKit.Pivot(root, "Beam", new Vector3(0, -BeamLength / 2f, 0));
-        var ignite = beam.AddBehaviour<ScaleInOut>();
-        ignite.From = new Vector3(0.12f, 1f, 0.12f);
-        ignite.InDelay = 0.12f;
-        ignite.InSeconds = 0.15f;
+        var beam = DisasterKit.Group(root, "Beam", new Vector3(0, -BeamLength / 2f, 0));
+        ActiveDisasterKit.Grow(beam, new Vector3(0.12f, 1f, 0.12f), 0.15f, 0.12f);
         ActiveDisasterKit.Part(beam, "Core", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(7, BeamLength, 7), Color.FromHex("#FFFDE8"), Color.FromHex("#FFF6C8"));
         var glow = ActiveDisasterKit.Part(beam, "Glow", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(18, BeamLength, 18), red.WithAlpha(0.4f), red);
-        var flicker = glow.AddBehaviour<Swirl>();
-        flicker.DegreesPerSecond = 0f;
-        flicker.Pulse = 0.12f;
-        flicker.PulseRate = 9f;
+        DisasterKit.Pulse(glow, glow.LocalScale * (1f - 0.12f), glow.LocalScale * (1f + 0.12f), 9f);
 
         // Shimmer along the beam, drawn additive: the glow a mesh cannot give.
         var shimmer = ActiveDisasterKit.Emitter(beam, "Shimmer", Vector3.Zero, 160, 160, 0.25f, 0.4f, red, orange, red.WithAlpha(0), 9f, 14f);
@@ -65,10 +57,7 @@ public static class JiguangTemplate
         shimmer.IgnoreFog = true;
 
         var scorch = ActiveDisasterKit.Part(root, "Scorch", PrimitiveShape.Cylinder, new Vector3(0, -BeamLength + 0.6f, 0), new Vector3(46, 0.6f, 46), Color.FromHex("#FFB070"), orange);
-        var heat = scorch.AddBehaviour<Swirl>();
-        heat.DegreesPerSecond = 0f;
-        heat.Pulse = 0.15f;
-        heat.PulseRate = 6f;
+        DisasterKit.Pulse(scorch, scorch.LocalScale * (1f - 0.15f), scorch.LocalScale * (1f + 0.15f), 6f);
 
         var sparks = ActiveDisasterKit.Emitter(root, "Sparks", new Vector3(0, -BeamLength + 2, 0), 260, 220, 0.35f, 0.7f, white, orange, red.WithAlpha(0), 1.5f, 3f);
         sparks.Shape = ParticleShape.Hemisphere;

@@ -24,18 +24,14 @@ public static class LongjuanfengTemplate
     {
         var root = new SceneNode(Name) { Tag = SkillCatalog.Longjuanfeng };
         var tornado = root.AddBehaviour<Tornado>();
-        tornado.Into = ActiveDisasterKit.Pivot(root, "Into", new Vector3(0, FunnelHeight / 3f, 0));
+        tornado.Into = DisasterKit.Group(root, "Into", new Vector3(0, FunnelHeight / 3f, 0));
 
         // The funnel's volume from the ground up: what the player sees pulling.
-        ActiveDisasterKit.BoxTrigger(root, new Vector3(130, FunnelHeight + 40, 130), new Vector3(0, (FunnelHeight - 40) / 2f, 0));
+        DisasterKit.BoxTrigger(root, new Vector3(0, (FunnelHeight - 40) / 2f, 0), new Vector3(130, FunnelHeight + 40, 130));
 
-        var funnel = ActiveDisasterKit.Pivot(root, "Funnel", Vector3.Zero);
-        var grow = funnel.AddBehaviour<ScaleInOut>();
-        grow.From = new Vector3(0.3f, 0.02f, 0.3f);
-        grow.InSeconds = 0.5f;
-        grow.OutAt = Tornado.Lifetime - 1f;
-        grow.To = new Vector3(0.15f, 1.4f, 0.15f);
-        grow.OutSeconds = 0.95f;
+        var funnel = DisasterKit.Group(root, "Funnel", Vector3.Zero);
+        ActiveDisasterKit.Grow(funnel, new Vector3(0.3f, 0.02f, 0.3f), 0.5f, 0f);
+        ActiveDisasterKit.Shrink(funnel, new Vector3(0.15f, 1.4f, 0.15f), Tornado.Lifetime - 1f, 0.95f);
 
         // Stacked upside-down cones, each wider than the one below and swaying a little out of step: a funnel that
         // twists, narrow where it touches the ground.
@@ -49,18 +45,14 @@ public static class LongjuanfengTemplate
             var shade = i % 2 == 0 ? Color.FromHex("#8E8A85") : Color.FromHex("#B9B5AF");
             var tint = Color.Lerp(Color.FromHex("#5F5B57"), shade, 0.35f + (t * 0.65f)).WithAlpha(0.42f - (t * 0.2f));
             var slice = ActiveDisasterKit.Part(funnel, "Slice", PrimitiveShape.Cone, new Vector3(0, y, 0), new Vector3(width, 64f, width), tint, null, upsideDown);
-            var s = slice.AddBehaviour<Swirl>();
-            s.DegreesPerSecond = 300f + (i * 20f);
-            s.Sway = 3f + (t * 22f);
-            s.SwayRate = 0.4f;
-            s.Phase = i * 0.12f;
+            DisasterKit.Spin(slice, Vector3.UnitY, 300f + (i * 20f));
+            ActiveDisasterKit.Sway(slice, 3f + (t * 22f), 0.4f, i * 0.12f);
 
         }
 
         // Chunks flung around the funnel.
-        var ring = ActiveDisasterKit.Pivot(root, "Debris", new Vector3(0, 60, 0));
-        var spin = ring.AddBehaviour<Swirl>();
-        spin.DegreesPerSecond = 200f;
+        var ring = DisasterKit.Group(root, "Debris", new Vector3(0, 60, 0));
+        DisasterKit.Spin(ring, Vector3.UnitY, 200f);
         var rnd = new Random(15);
         for (int i = 0; i < 14; i++)
         {

@@ -22,19 +22,16 @@ internal static class PortalKit
         root.AddBehaviour<Transfer>();
 
         // The disc inside the ring: what a body must fall into.
-        ActiveDisasterKit.BoxTrigger(root, new Vector3(Radius * 1.7f, Radius * 1.7f, 40), Vector3.Zero);
+        DisasterKit.BoxTrigger(root, Vector3.Zero, new Vector3(Radius * 1.7f, Radius * 1.7f, 40));
 
-        var look = ActiveDisasterKit.Pivot(root, "Ring", Vector3.Zero);
-        var open = look.AddBehaviour<ScaleInOut>();
-        open.From = new Vector3(0.05f, 0.05f, 1f);
-        open.InSeconds = 0.35f;
+        var look = DisasterKit.Group(root, "Ring", Vector3.Zero);
+        ActiveDisasterKit.Grow(look, new Vector3(0.05f, 0.05f, 1f), 0.35f, 0f);
 
         var facing = ActiveDisasterKit.Turn(Vector3.UnitX, 90f);
         var white = Color.FromHex("#F4F8FF");
         const int segments = 18;
-        var segmentsNode = ActiveDisasterKit.Pivot(look, "Segments", Vector3.Zero, facing);
-        var spin = segmentsNode.AddBehaviour<Swirl>();
-        spin.DegreesPerSecond = 70f;
+        var segmentsNode = DisasterKit.Group(look, "Segments", Vector3.Zero, facing);
+        DisasterKit.Spin(segmentsNode, Vector3.UnitY, 70f);
         for (int i = 0; i < segments; i++)
         {
             float a = i * MathF.Tau / segments;
@@ -48,10 +45,8 @@ internal static class PortalKit
         {
             float d = (Radius * 2f) - 12f - (i * 22f);
             var layer = ActiveDisasterKit.Part(look, "Swirl", PrimitiveShape.Cylinder, new Vector3(0, 0, -1f - (i * 1.5f)), new Vector3(d, 1.2f, d), Color.Lerp(glow, core, i / 2f).WithAlpha(0.55f + (i * 0.15f)), Color.Lerp(glow, core, i / 2f), facing);
-            var s = layer.AddBehaviour<Swirl>();
-            s.DegreesPerSecond = i % 2 == 0 ? 140f : -200f;
-            s.Pulse = 0.06f;
-            s.PulseRate = 1.3f + (i * 0.4f);
+            DisasterKit.Spin(layer, Vector3.UnitY, i % 2 == 0 ? 140f : -200f);
+            DisasterKit.Pulse(layer, layer.LocalScale * (1f - 0.06f), layer.LocalScale * (1f + 0.06f), 1.3f + (i * 0.4f));
             ActiveDisasterKit.Part(layer, "Arm", PrimitiveShape.Box, new Vector3(0.2f, 0.8f, 0), new Vector3(0.5f, 1f, 0.06f), white.WithAlpha(0.5f), white);
         }
 

@@ -28,29 +28,24 @@ public static class XifuzhadanTemplate
         var root = new SceneNode(Name) { Tag = SkillCatalog.Suoxiaobaozha };
         var bomb = root.AddBehaviour<Xifuzhadan>();
         // The field only pulls; the blast child carries the contact explosion.
-        ActiveDisasterKit.SphereTrigger(root, FieldRadius, explodes: false);
-        bomb.Point = ActiveDisasterKit.Pivot(root, "Point", Vector3.Zero);
+        DisasterKit.SphereTrigger(root, Vector3.Zero, FieldRadius, explodes: false);
+        bomb.Point = DisasterKit.Group(root, "Point", Vector3.Zero);
 
-        var look = ActiveDisasterKit.Pivot(root, "Bomb", Vector3.Zero);
-        var appear = look.AddBehaviour<ScaleInOut>();
-        appear.From = new Vector3(0.1f);
-        appear.InSeconds = 0.3f;
+        var look = DisasterKit.Group(root, "Bomb", Vector3.Zero);
+        ActiveDisasterKit.Grow(look, new Vector3(0.1f), 0.3f, 0f);
 
         var cyan = Color.FromHex("#38F2FF");
         var violet = Color.FromHex("#9B5CFF");
         var core = ActiveDisasterKit.Part(look, "Core", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(30), Color.FromHex("#DFFBFF"), cyan);
-        var beat = core.AddBehaviour<Swirl>();
-        beat.DegreesPerSecond = 40f;
-        beat.Pulse = 0.18f;
-        beat.PulseRate = 2.5f;
+        DisasterKit.Spin(core, Vector3.UnitY, 40f);
+        DisasterKit.Pulse(core, core.LocalScale * (1f - 0.18f), core.LocalScale * (1f + 0.18f), 2.5f);
         ActiveDisasterKit.Part(look, "Shell", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(44), cyan.WithAlpha(0.35f), cyan);
-        ActiveDisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 2f), Color.FromHex("#6A2FD0").WithAlpha(0.2f), Color.FromHex("#5A2AB0"));
+        ActiveDisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 1.5f), Color.FromHex("#5A1FC8").WithAlpha(0.18f), Color.FromHex("#7A3CFF"));
         for (int i = 0; i < 3; i++)
         {
-            var tilt = ActiveDisasterKit.Pivot(look, "Orbit", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(i * 1.05f, 0.5f + (i * 0.7f), i * 0.4f));
+            var tilt = DisasterKit.Group(look, "Orbit", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(i * 1.05f, 0.5f + (i * 0.7f), i * 0.4f));
             var ring = ActiveDisasterKit.Part(tilt, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(78 + (i * 22), 1.6f, 78 + (i * 22)), (i == 1 ? violet : cyan).WithAlpha(0.6f), i == 1 ? violet : cyan);
-            var s = ring.AddBehaviour<Swirl>();
-            s.DegreesPerSecond = 120f + (i * 60f);
+            DisasterKit.Spin(ring, Vector3.UnitY, 120f + (i * 60f));
             ActiveDisasterKit.Part(ring, "Bead", PrimitiveShape.Sphere, new Vector3(0.5f, 0, 0), new Vector3(0.08f, 4f, 0.08f), Color.White, Color.White);
         }
 
@@ -70,25 +65,17 @@ public static class XifuzhadanTemplate
 
     private static SceneNode BuildBlast(SceneNode root)
     {
-        var blast = ActiveDisasterKit.Pivot(root, "Explode", Vector3.Zero);
+        var blast = DisasterKit.Group(root, "Explode", Vector3.Zero);
         blast.Tag = SkillCatalog.Suoxiaobaozha;
-        ActiveDisasterKit.SphereTrigger(blast, BlastRadius);
+        DisasterKit.SphereTrigger(blast, Vector3.Zero, BlastRadius);
 
         var flash = ActiveDisasterKit.Part(blast, "Flash", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(BlastRadius * 1.6f), Color.FromHex("#F2FFFF").WithAlpha(0.85f), Color.FromHex("#C8FFFF"));
-        var pop = flash.AddBehaviour<ScaleInOut>();
-        pop.From = new Vector3(0.15f);
-        pop.InSeconds = 0.18f;
-        pop.OutAt = 0.25f;
-        pop.To = new Vector3(0.02f);
-        pop.OutSeconds = 0.7f;
+        ActiveDisasterKit.Grow(flash, new Vector3(0.15f), 0.18f, 0f);
+        ActiveDisasterKit.Shrink(flash, new Vector3(0.02f), 0.25f, 0.7f);
 
         var shock = ActiveDisasterKit.Part(blast, "Shock", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(BlastRadius * 2.6f, 2f, BlastRadius * 2.6f), Color.FromHex("#8FF6FF").WithAlpha(0.55f), Color.FromHex("#8FF6FF"));
-        var ring = shock.AddBehaviour<ScaleInOut>();
-        ring.From = new Vector3(0.1f, 1f, 0.1f);
-        ring.InSeconds = 0.5f;
-        ring.OutAt = 0.5f;
-        ring.To = new Vector3(1.2f, 0.2f, 1.2f);
-        ring.OutSeconds = 0.45f;
+        ActiveDisasterKit.Grow(shock, new Vector3(0.1f, 1f, 0.1f), 0.5f, 0f);
+        ActiveDisasterKit.Shrink(shock, new Vector3(1.2f, 0.2f, 1.2f), 0.5f, 0.45f);
 
         var sparks = ActiveDisasterKit.Burst(blast, "Sparks", Vector3.Zero, 160, 0.5f, 0.9f, Color.FromHex("#FFFFFF"), Color.FromHex("#5FF3FF"), Color.FromHex("#9B5CFF").WithAlpha(0), 2.5f, 4.5f);
         sparks.Shape = ParticleShape.Sphere;

@@ -8,11 +8,17 @@ namespace Wrecktown.Game.Content.Forms;
 /// <summary>The reset cover: the loading look with a bar drawn as the filled part of an image.</summary>
 public static class FakeLoadFormLayout
 {
+    // Padded to one width, so the centred caption does not shift as the dots count.
+    private static readonly string[] CaptionFrames =
+    [
+        "Putting every building back   ", "Putting every building back.  ", "Putting every building back.. ", "Putting every building back...",
+    ];
+
     public static SceneNode Build()
     {
         var root = UiKit.Canvas(null, "FakeLoadForm");
         var form = root.AddBehaviour<FakeLoadForm>();
-        var panel = LoadingCover.Build(root, "Putting every building back…", out _);
+        var panel = LoadingCover.Build(root, CaptionFrames[^1], out var caption);
 
         var bar = UiNode.Create(panel, "Bar", UiKit.Bottom, new Vector2(0, -44), LoadingCover.BarSize);
         var back = bar.AddBehaviour<Image>();
@@ -27,6 +33,20 @@ public static class FakeLoadFormLayout
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         form.slider = fill;
+
+        // The fill stands still for seconds at a time: a running highlight and counting dots show the cover works.
+        var band = UiKit.Picture(bar, "Shimmer", UiStyle.ProgressBarFill, UiKit.Left, Vector2.Zero, new Vector2(110, LoadingCover.BarSize.Y), preserveAspect: false);
+        band.Type = ImageType.Sliced;
+        band.BorderScale = back.BorderScale;
+        band.Color = UiStyle.White.WithAlpha(0f);
+        band.RaycastTarget = false;
+        var bandRect = band.Node.GetBehaviour<RectTransform>()!;
+        var shimmer = root.AddBehaviour<BusyShimmer>();
+        shimmer.Fill = fill;
+        shimmer.Band = bandRect;
+        shimmer.BarWidth = LoadingCover.BarSize.X;
+        shimmer.Caption = caption;
+        shimmer.CaptionFrames = CaptionFrames;
         return root;
     }
 }

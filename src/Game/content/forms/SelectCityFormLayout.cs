@@ -19,14 +19,8 @@ public static class SelectCityFormLayout
 
     public const int PictureSize = 256;
 
-    private static readonly (string Name, Color Tint)[] s_Cities =
-    [
-        ("DOWNTOWN", UiStyle.SkyDeep),
-        ("HARBOUR", UiStyle.Ocean),
-        ("DESERT TOWN", UiStyle.Tangerine),
-        ("SNOW VILLAGE", UiStyle.Aqua),
-        ("NEON CITY", Color.FromHex("#7A3FD0")),
-    ];
+    // The placeholder tile of each city, where its picture is missing.
+    private static readonly Color[] s_Tints = [UiStyle.SkyDeep, UiStyle.Ocean, UiStyle.Tangerine, UiStyle.Aqua, Color.FromHex("#7A3FD0")];
 
     private static readonly string[] s_Handlers =
     [
@@ -38,6 +32,8 @@ public static class SelectCityFormLayout
     private static readonly Vector2 CardSize = new(188, 268);
     private const float CardGap = 12f;
     private const float PictureSide = 160f;
+    private static readonly Vector2 PanelSize = new((5 * CardSize.X) + (4 * CardGap), CardSize.Y);
+    private static readonly Vector2 FrameSize = new(1052, 420);
 
     /// <summary>The picture of a city (1 to 5) by its pseudo file name.</summary>
     public static Sprite Picture(int cityNum) =>
@@ -49,17 +45,27 @@ public static class SelectCityFormLayout
         var form = root.AddBehaviour<SelectCityForm>();
         UiKit.Cover(root, "Dim", UiStyle.Dim);
 
-        var frame = UiKit.Panel(root, "CityFrame", translucent: false, UiKit.Center, new Vector2(0, -16), new Vector2(1052, 420)).Node;
+        var frame = UiKit.Panel(root, "CityFrame", translucent: false, UiKit.Center, new Vector2(0, -16), FrameSize).Node;
         UiKit.Header(frame, "CHOOSE A CITY", 560);
         var hint = UiKit.Label(frame, "Hint", "Locked cities open after a short video.", UiStyle.SmallSize, UiStyle.TextMuted, UiKit.Bottom, new Vector2(0, -22), new Vector2(900, 28));
         hint.Wrap = false;
+        form.LockHint = hint.Node;
 
         // Only the five cards hang under "Panel": the form walks its children as the cities.
-        var panel = UiKit.Node(frame, SelectCityForm.PanelName, UiKit.Center, new Vector2(0, 6), new Vector2((5 * CardSize.X) + (4 * CardGap), CardSize.Y));
+        var panel = UiKit.Node(frame, SelectCityForm.PanelName, UiKit.Center, new Vector2(0, 6), PanelSize);
         for (int i = 0; i < UnlockKeys.Cities.Count; i++)
         {
             BuildCard(panel, form, i);
         }
+
+        // One row where it fits, rows of three in a tall window.
+        var flow = root.AddBehaviour<CardFlow>();
+        flow.Frame = frame.GetBehaviour<RectTransform>();
+        flow.Panel = panel.GetBehaviour<RectTransform>();
+        flow.CardSize = CardSize;
+        flow.Gap = CardGap;
+        flow.Padding = FrameSize - PanelSize;
+        flow.Margin = new Vector2(24, 300);
 
         var back = UiKit.Button(root, "BackButton", "BACK", ButtonStyle.Secondary, UiKit.Bottom, new Vector2(0, -20), new Vector2(240, 88));
         back.OnClick.Add(form, nameof(SelectCityForm.Back));
@@ -68,7 +74,8 @@ public static class SelectCityFormLayout
 
     private static void BuildCard(SceneNode panel, SelectCityForm form, int index)
     {
-        var (name, tint) = s_Cities[index];
+        string name = CityNames.All[index].ToUpperInvariant();
+        var tint = s_Tints[index];
         var position = new Vector2(index * (CardSize.X + CardGap), 0);
         var card = UiKit.Node(panel, UnlockKeys.Cities[index], UiKit.TopLeft, position, CardSize);
         var (normal, hover, pressed) = UiStyle.ButtonSprites(ButtonStyle.Secondary);

@@ -21,6 +21,26 @@ public static class Backdrops
     public static readonly Sprite[] Sprites = All.Select(p => new Sprite(p, 1920, 1080)).ToArray();
 
     /// <summary>
+    /// The picture each city starts with (by city number 1 to 5): the skyline behind downtown and the harbour, the
+    /// mountains behind the desert town and the snow village, the night behind the neon city.
+    /// </summary>
+    public static readonly IReadOnlyList<string> CityStart = [CityView, CityView, Mountain, Mountain, Night];
+
+    /// <summary>
+    /// Shows the starting picture of city <paramref name="cityNum"/> on "BG", the way the backdrop buttons do (the
+    /// light follows the picture). Nothing happens without a "BG" image or for a city out of range.
+    /// </summary>
+    public static void ShowCityStart(SceneGraph scenes, int cityNum)
+    {
+        if (cityNum < 1 || cityNum > CityStart.Count || scenes.Find("BG")?.GetBehaviour<Image>() is not { } image)
+        {
+            return;
+        }
+
+        image.Sprite = Sprites[Array.IndexOf(All, CityStart[cityNum - 1])];
+    }
+
+    /// <summary>
     /// A canvas drawn behind the world holding the node <paramref name="name"/>: a UI image showing the picture,
     /// with the <see cref="Backdrop"/> that lays it on the horizon and brings the picture's light.
     /// </summary>

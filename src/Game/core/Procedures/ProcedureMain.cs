@@ -1,4 +1,5 @@
 using Wrecktown.Framework.Events;
+using Wrecktown.Game.Content.World;
 using Wrecktown.Framework.Forms;
 using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Play;
@@ -63,6 +64,9 @@ public sealed class ProcedureMain : ProcedureBase
         var mode = (GameMode)Machine.GetData(Constant.ProcedureData.GameMode);
         m_CurrentGame = m_Games.TryGetValue(mode, out var game) ? game : null;
         m_CurrentGame?.Initialize();
+
+        // A freshly loaded city starts in its own light; a reset later keeps whatever the player chose.
+        Backdrops.ShowCityStart(GameEntry.Base!.Engine.Scenes, GameEntry.DataNode!.Get(Constant.DataNode.CityNum, 0));
         GameEntry.UI!.OpenUIForm(UIFormId.GameForm, this);
         hub.Fire(this, RecyclePool.Acquire<EventCanChange>());
         GameEntry.Sound!.PlayMusic(1);

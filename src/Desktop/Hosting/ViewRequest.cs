@@ -1,0 +1,35 @@
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// "--bench view:3:rain:night": one city (or the menu) shown without the menus, with weather, backdrop or wreck
+/// options after it; the window then reports what it achieved. Parsed once with the command line.
+/// </summary>
+internal sealed record ViewRequest(int City, IReadOnlyList<string> Options)
+{
+    /// <summary>The city number that stands for the menu scene.</summary>
+    public const int Menu = -1;
+
+    public bool ShowsMenu => City == Menu;
+
+    /// <summary>Parses "view", "view:N", "view:menu" and options after them; null when the text is no view request.</summary>
+    public static ViewRequest? TryParse(string? bench)
+    {
+        if (bench == null || !bench.StartsWith("view", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var parts = bench.Split(':', StringSplitOptions.RemoveEmptyEntries);
+        int city = 1;
+        if (parts.Length > 1 && int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
+        {
+            city = n;
+        }
+        else if (parts.Length > 1 && parts[1] == "menu")
+        {
+            city = Menu;
+        }
+
+        return new ViewRequest(city, parts.Skip(2).ToArray());
+    }
+}

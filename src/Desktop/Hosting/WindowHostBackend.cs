@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Text;
+using Raylib_cs;
+using Wrecktown.Desktop.Audio;
+using Wrecktown.Desktop.Input;
+using Wrecktown.Desktop.Rendering;
+using Wrecktown.Engine.Audio;
+using Wrecktown.Engine.Diagnostics;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>A real window and sound device; the mouse drives the pointer unless a script does.</summary>
+internal sealed class WindowHostBackend : IHostBackend
+{
+    private GameWindow? m_Window;
+    private IAudioBackend? m_Audio;
+    private RaylibInput? m_PlayerInput;
+    private bool m_VSync;
+
+    public IAudioBackend? Audio => m_Audio;
+
+    public Action<string>? Screenshot => m_Window == null ? null : m_Window.Renderer.RequestScreenshot;
+
+    public bool EndsWithScript => false;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public float FrameTime => Raylib.GetFrameTime();
+
+    public bool Open(GameSession session)
+    {
+        var options = session.Options;
+        // An uncapped view measures what a frame costs: nothing may wait for the display either.
+        m_VSync = !(options.View?.Options.Contains("uncapped") ?? false);
+        var flags = ConfigFlags.ResizableWindow | (m_VSync ? ConfigFlags.VSyncHint : 0);
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        options.Graphics.LogChoice();
+        m_Window = GameWindow.TryOpen(options.Width, options.Height, "Wrecktown", options.Graphics, flags);
+        if (m_Window == null)
+        {
+            return false;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var engine = session.Engine;
+        engine.Renderer = m_Window.Renderer;
+        if (session.Scripted)
+        {
+            engine.InputBackend = new WindowScriptedInput(session.ScriptedInput);
+        }
+        else
+        {
+            m_PlayerInput = new RaylibInput();
+            engine.InputBackend = m_PlayerInput;
+        }
+
+        engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        m_Audio = OpenAudio();
+        return true;
+    }
+
+    public int? DefaultFrameLimit(bool scripted) => null;
+
+    public void Started(GameSession session) => Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+
+    public void Stopped(GameSession session, FrameSampler? view)
+    {
+        if (view != null)
+        {
+            ReportView(view);
+        }
+
+        if (session.Options.Screenshot != null)
+        {
+            m_Window!.Renderer.RequestScreenshot(session.Options.Screenshot);
+            session.Engine.Step(0);
+        }
+    }
+
+    /// <summary>After the framework has shut down: the audio backend lets its clips go, the device and then the window close.</summary>
+    public void Dispose()
+    {
+        m_PlayerInput?.Dispose();
+        m_PlayerInput = null;
+        if (m_Audio != null)
+        {
+            m_Audio.Dispose();
+            m_Audio = null;
+            Raylib.CloseAudioDevice();
+        }
+
+        m_Window?.Dispose();
+        m_Window = null;
+    }
+
+    /// <summary>
+    /// A city view prints what the window achieved: frames per second from the mean frame, the median, the first
+    /// frame on its own, mean and percentiles of the rest, CPU time of the whole process per frame and allocations on
+    /// every thread.
+    /// </summary>
+    private void ReportView(FrameSampler view)
+    {
+        if (view.Count == 0)
+        {
+            return;
+        }
+
+        var figures = new List<(string Name, string Value)>();
+        view.Report("frame", figures);
+        double mean = double.Parse(figures.First(f => f.Name == "frame_mean_ms").Value, CultureInfo.InvariantCulture);
+        var line = new StringBuilder("view fps=").Append((1000.0 / Math.Max(mean, 1e-3)).ToString("0.0", CultureInfo.InvariantCulture));
+
+        // The median first, as the line has always begun.
+        foreach (var (name, value) in figures.OrderBy(f => f.Name != "frame_p50_ms"))
+        {
+            line.Append(' ').Append(name).Append('=').Append(value);
+        }
+
+        var renderer = m_Window!.Renderer;
+        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
+        Console.WriteLine(line.ToString());
+        Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
+    }
+
+    /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>
+    private static RaylibAudioBackend? OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device could be opened; the game plays silently.");
+            return null;
+        }
+
+        return new RaylibAudioBackend();
+    }
+}
