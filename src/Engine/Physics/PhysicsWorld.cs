@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     // The solver's thread pool is one per process and must not be used by two steps at once (tests run engines
     // side by side); every multi-threaded step and every change of the thread count goes through this gate.
     private static readonly Lock s_PoolGate = new();
+    private static int s_ReleasedSolvers;
     private static int s_ThreadCount = Math.Clamp(Environment.ProcessorCount / 2, 1, DefaultThreadCount);
 
     private readonly World m_World;
@@ -215,11 +216,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>Solvers freed so far in the process, by <see cref="Dispose"/> or by the finaliser of a dropped world.</summary>
+    internal static int ReleasedSolvers => Volatile.Read(ref s_ReleasedSolvers);
+
     private void Release()
     {
         if (!m_World.IsDisposed)
         {
             m_World.Dispose();
+            Interlocked.Increment(ref s_ReleasedSolvers);
         }
     }
 
