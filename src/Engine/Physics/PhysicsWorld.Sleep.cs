@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
     /// <summary>How far around a body that wakes or goes others are woken (units).</summary>
     private const float WakeMargin = 3f;
 
-    private readonly List<PhysicsBody> m_ToSettle = new();
-    private readonly Stack<PhysicsBody> m_ToWake = new();
+    private readonly List<SolverBody> m_ToSettle = new();
+    private readonly Stack<SolverBody> m_ToWake = new();
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> m_WakeHits = new();
 
     /// <summary>Dynamic bodies lying settled (static until disturbed).</summary>
@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < active.Length; i++)
         {
             var rb = active[i];
-            if (rb.MotionType != MotionType.Dynamic || rb.Tag is not PhysicsBody body || body.HeldLastSync)
+            if (rb.MotionType != MotionType.Dynamic || rb.Tag is not SolverBody body || body.HeldLastSync)
             {
                 continue;
             }
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
     /// A settled body moves again, and so does whatever lay on it; pieces further up follow once those move fast
     /// (a trembling piece never sets a whole pile going).
     /// </summary>
-    internal void Unsettle(PhysicsBody first)
+    internal void Unsettle(SolverBody first)
     {
         m_ToWake.Push(first);
         WakeQueued();
@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Wakes settled bodies that may rest on a solid body about to move or leave.</summary>
-    private void WakeAround(PhysicsBody body)
+    private void WakeAround(SolverBody body)
     {
         if (SettledBodyCount == 0)
         {
@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Queues the settled bodies that may rest on a body that starts moving or leaves the world.</summary>
-    private void WakeAbove(PhysicsBody body)
+    private void WakeAbove(SolverBody body)
     {
         if (SettledBodyCount == 0 || body.Jitter.Shapes.Count == 0)
         {
