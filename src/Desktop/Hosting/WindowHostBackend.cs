@@ -13,6 +13,7 @@ internal sealed class WindowHostBackend : IHostBackend
 {
     private GameWindow? m_Window;
     private IAudioBackend? m_Audio;
+    private DesktopWindow? m_Conventions;
 
     public IAudioBackend? Audio => m_Audio;
 
@@ -27,11 +28,8 @@ internal sealed class WindowHostBackend : IHostBackend
     public bool Open(GameSession session)
     {
         var options = session.Options;
+        // Full screen is the borderless kind, set once the game is built (see DesktopWindow).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
 
         options.Graphics.LogChoice();
         m_Window = GameWindow.TryOpen(options.Width, options.Height, "Wrecktown", options.Graphics, flags);
@@ -51,10 +49,17 @@ internal sealed class WindowHostBackend : IHostBackend
 
     public int? DefaultFrameLimit(bool scripted) => null;
 
-    public void Started(GameSession session) => Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+    public void Started(GameSession session)
+    {
+        m_Conventions = DesktopWindow.Start(session.Options, session.Framework);
+        session.Engine.AddSystem(m_Conventions);
+        session.Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+    }
 
     public void Stopped(GameSession session, IReadOnlyList<double>? frameTimes)
     {
+        m_Conventions?.Stop();
         if (frameTimes != null)
         {
             ReportView(frameTimes);

@@ -23,11 +23,16 @@ internal sealed class RaylibInput : IInputBackend
         state.Pointer.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
         state.Pointer.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.Pointer.SecondaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
-        foreach (var (raw, key) in s_Keys)
+        // The queue keeps a press that was released again before this frame (a quick tap at a low frame rate),
+        // which the per-frame key state misses.
+        for (var raw = (KeyboardKey)Raylib.GetKeyPressed(); raw != KeyboardKey.Null; raw = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(raw))
+            foreach (var (known, key) in s_Keys)
             {
-                state.AddKeyPressed(key);
+                if (known == raw && !state.WasKeyPressed(key))
+                {
+                    state.AddKeyPressed(key);
+                }
             }
         }
     }
