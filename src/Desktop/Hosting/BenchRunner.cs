@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -28,6 +27,7 @@ internal static class BenchRunner
             ["world"] = World,
             ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, graphics: null),
             ["startup-window"] = (options, dataDir) => StartupBench.Run(dataDir, options.Graphics),
+            ["physics"] = (options, _) => PhysicsBench.Run(options),
         };
 
     public static int Run(DesktopOptions options, string dataDir)
@@ -75,17 +75,16 @@ internal static class BenchRunner
             WorldStage.Show(engine, city);
             WorldStage.Apply(engine, "rain");
 
-            // Let the city come alive, then warm the solver up so first contacts are not measured as JIT.
-            engine.StepFrames(30, Dt);
+            // Warm the solver up as the loading screen does, so first contacts are not measured as JIT.
             engine.Physics.Simulate(2);
 
             figures.Add(("city", city.ToString(CultureInfo.InvariantCulture)));
             figures.Add(("meshes", engine.Render.Meshes.Count.ToString(CultureInfo.InvariantCulture)));
             figures.Add(("bodies", engine.Physics.BodyCount.ToString(CultureInfo.InvariantCulture)));
+            figures.Add(("behaviours", engine.Scenes.BehaviourCount.ToString(CultureInfo.InvariantCulture)));
             Measure(engine, frames, "city", figures);
 
             var boxes = DropBoxes(engine, 2000);
-            engine.StepFrames(2, Dt);
             Measure(engine, frames, "boxes", figures);
             figures.Add(("boxes_awake_end", engine.Physics.AwakeBodyCount.ToString(CultureInfo.InvariantCulture)));
             float lowest = boxes.Min(b => b.Position.Y);
@@ -120,29 +119,20 @@ internal static class BenchRunner
         return list;
     }
 
+    /// <summary>Steps <paramref name="frames"/> frames and appends the sampler's figures under <paramref name="prefix"/>.</summary>
     private static void Measure(GameEngine engine, int frames, string prefix, List<(string, string)> figures)
     {
-        var times = new double[frames];
-        long allocStart = GC.GetAllocatedBytesForCurrentThread();
-        int gcStart = GC.CollectionCount(0);
+        var sampler = new FrameSampler(frames);
+        sampler.Start();
         for (int i = 0; i < frames; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            sampler.BeginFrame();
             engine.Step(Dt);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            sampler.EndFrame();
         }
 
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        Array.Sort(times);
-        figures.Add(($"{prefix}_p50_ms", F(Percentile(times, 0.50))));
-        figures.Add(($"{prefix}_p95_ms", F(Percentile(times, 0.95))));
-        figures.Add(($"{prefix}_p99_ms", F(Percentile(times, 0.99))));
-        figures.Add(($"{prefix}_max_ms", F(times[^1])));
-        figures.Add(($"{prefix}_alloc_bytes_per_frame", (alloc / frames).ToString(CultureInfo.InvariantCulture)));
-        figures.Add(($"{prefix}_gen0_collections", (GC.CollectionCount(0) - gcStart).ToString(CultureInfo.InvariantCulture)));
+        sampler.Stop();
+        sampler.Report(prefix, figures);
     }
 
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-
-    private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 }

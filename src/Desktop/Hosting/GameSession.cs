@@ -19,7 +19,7 @@ internal sealed class GameSession
     private readonly ScriptedInput m_Scripted = new();
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
-    private List<double>? m_FrameTimes;
+    private FrameSampler? m_View;
     private IAudioBackend? m_Audio;
 
     public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
@@ -81,9 +81,9 @@ internal sealed class GameSession
             }
 
             float dt = m_Options.FixedDt ?? backend.FrameTime;
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_View?.BeginFrame();
             Engine.Step(dt);
-            m_FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            m_View?.EndFrame();
             frames++;
             if (Engine.QuitRequested)
             {
@@ -96,7 +96,8 @@ internal sealed class GameSession
             exit = CheckScriptEnd();
         }
 
-        backend.Stopped(this, m_FrameTimes);
+        m_View?.Stop();
+        backend.Stopped(this, m_View);
         return Finish(exit);
     }
 
@@ -137,7 +138,7 @@ internal sealed class GameSession
                 WorldStage.Show(Engine, view.City);
             }
 
-            m_FrameTimes = new List<double>();
+            m_View = new FrameSampler();
             foreach (var option in view.Options)
             {
                 if (option == "uncapped")
@@ -149,6 +150,8 @@ internal sealed class GameSession
 
                 WorldStage.Apply(Engine, option);
             }
+
+            m_View.Start();
         }
     }
 

@@ -30,7 +30,7 @@ internal sealed class HeadlessHostBackend : IHostBackend
     {
     }
 
-    public void Stopped(GameSession session, IReadOnlyList<double>? frameTimes)
+    public void Stopped(GameSession session, FrameSampler? view)
     {
     }
 

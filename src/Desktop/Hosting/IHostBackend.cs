@@ -33,5 +33,5 @@ internal interface IHostBackend : IDisposable
     void Started(GameSession session);
 
     /// <summary>After the last frame, before the framework shuts down: reports and the exit screenshot.</summary>
-    void Stopped(GameSession session, IReadOnlyList<double>? frameTimes);
+    void Stopped(GameSession session, FrameSampler? view);
 }

@@ -67,8 +67,19 @@ internal static class StartupBench
             Frame();
             double toMenu = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             figures.Add(("process_to_menu_ms", F(toMenu)));
+            figures.Add(("first_frame_ms", F(frameTimes[0])));
             figures.Add(("menu_frames", (frames + 1).ToString(CultureInfo.InvariantCulture)));
             figures.Add(("to_menu_frame_max_ms", F(frameTimes.Max())));
+
+            // A second on the menu, as a player looks at it before pressing start.
+            frameTimes.Clear();
+            for (int i = 0; i < 60; i++)
+            {
+                Frame();
+            }
+
+            double menuMax = frameTimes.Max();
+            figures.Add(("menu_frame_max_ms", F(menuMax)));
 
             frameTimes.Clear();
             var forms = GameEntry.UI!;
@@ -84,9 +95,21 @@ internal static class StartupBench
             figures.Add(("start_to_play_screen_ms", F(toPlay)));
             figures.Add(("start_to_loading_screen_gone_ms", F(toPlayUncovered)));
             figures.Add(("start_to_play_frames", frames.ToString(CultureInfo.InvariantCulture)));
-            frameTimes.Sort();
-            figures.Add(("loading_frame_p50_ms", F(frameTimes[frameTimes.Count / 2])));
-            figures.Add(("loading_frame_max_ms", F(frameTimes[^1])));
+            var loading = frameTimes.ToArray();
+            Array.Sort(loading);
+            figures.Add(("loading_frame_p50_ms", F(loading[loading.Length / 2])));
+            figures.Add(("loading_frame_max_ms", F(loading[^1])));
+
+            // Two seconds of the play screen uncovered.
+            frameTimes.Clear();
+            for (int i = 0; i < 120; i++)
+            {
+                Frame();
+            }
+
+            double playMax = frameTimes.Max();
+            figures.Add(("play_frame_max_ms", F(playMax)));
+            figures.Add(("after_menu_frame_max_ms", F(Math.Max(menuMax, Math.Max(loading[^1], playMax)))));
         }
         finally
         {

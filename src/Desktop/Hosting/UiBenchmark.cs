@@ -60,9 +60,9 @@ internal static class UiBenchmark
             var stress = engine.Scenes.StartupScene.CreateNode("UiStress");
             BuildStress(stress, Elements - showcaseCount);
             engine.StepFrames(30, Dt);
-            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            long allocBefore = GC.GetTotalAllocatedBytes(precise: true);
             var (frame, layer) = Measure(engine, ui, frames);
-            long alloc = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / frames;
+            long alloc = (GC.GetTotalAllocatedBytes(precise: true) - allocBefore) / frames;
             int drawn = ui.LastItemCount;
 
             showcase.SetActive(false);
@@ -76,8 +76,10 @@ internal static class UiBenchmark
             Add("window_h", Raylib.GetScreenHeight());
             Add("elements", drawn);
             Add("frames", frames);
+            Add("frame_ms_mean", frame.Average());
             Add("frame_ms_p50", Percentile(frame, 0.5));
             Add("frame_ms_p95", Percentile(frame, 0.95));
+            Add("frame_ms_p99", Percentile(frame, 0.99));
             Add("frame_ms_max", frame.Max());
             Add("ui_layers_ms_p50", Percentile(layer, 0.5));
             Add("ui_layers_ms_p95", Percentile(layer, 0.95));

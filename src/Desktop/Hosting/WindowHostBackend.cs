@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Raylib_cs;
 using Wrecktown.Desktop.Audio;
 using Wrecktown.Desktop.Input;
@@ -14,6 +15,7 @@ internal sealed class WindowHostBackend : IHostBackend
     private GameWindow? m_Window;
     private IAudioBackend? m_Audio;
     private DesktopWindow? m_Conventions;
+    private bool m_VSync;
 
     public IAudioBackend? Audio => m_Audio;
 
@@ -28,8 +30,10 @@ internal sealed class WindowHostBackend : IHostBackend
     public bool Open(GameSession session)
     {
         var options = session.Options;
-        // Full screen is the borderless kind, set once the game is built (see DesktopWindow).
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // An uncapped view measures what a frame costs: nothing may wait for the display either. Full screen is
+        // the borderless kind, set once the game is built (see DesktopWindow).
+        m_VSync = !(options.View?.Options.Contains("uncapped") ?? false);
+        var flags = ConfigFlags.ResizableWindow | (m_VSync ? ConfigFlags.VSyncHint : 0);
 
         options.Graphics.LogChoice();
         m_Window = GameWindow.TryOpen(options.Width, options.Height, "Wrecktown", options.Graphics, flags);
@@ -57,12 +61,12 @@ internal sealed class WindowHostBackend : IHostBackend
         Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
     }
 
-    public void Stopped(GameSession session, IReadOnlyList<double>? frameTimes)
+    public void Stopped(GameSession session, FrameSampler? view)
     {
         m_Conventions?.Stop();
-        if (frameTimes != null)
+        if (view != null)
         {
-            ReportView(frameTimes);
+            ReportView(view);
         }
 
         if (session.Options.Screenshot != null)
@@ -86,22 +90,32 @@ internal sealed class WindowHostBackend : IHostBackend
         m_Window = null;
     }
 
-    /// <summary>A city view prints what the window achieved: frames per second (from the median frame) and the frame times, after a warm-up.</summary>
-    private void ReportView(IReadOnlyList<double> all)
+    /// <summary>
+    /// A city view prints what the window achieved: frames per second from the mean frame, the median, the first
+    /// frame on its own, mean and percentiles of the rest, CPU time of the whole process per frame and allocations on
+    /// every thread.
+    /// </summary>
+    private void ReportView(FrameSampler view)
     {
-        var times = all.Skip(Math.Min(30, all.Count / 4)).ToArray();
-        if (times.Length == 0)
+        if (view.Count == 0)
         {
             return;
         }
 
-        Array.Sort(times);
-        double Pct(double p) => times[Math.Clamp((int)Math.Ceiling(p * times.Length) - 1, 0, times.Length - 1)];
+        var figures = new List<(string Name, string Value)>();
+        view.Report("frame", figures);
+        double mean = double.Parse(figures.First(f => f.Name == "frame_mean_ms").Value, CultureInfo.InvariantCulture);
+        var line = new StringBuilder("view fps=").Append((1000.0 / Math.Max(mean, 1e-3)).ToString("0.0", CultureInfo.InvariantCulture));
+
+        // The median first, as the line has always begun.
+        foreach (var (name, value) in figures.OrderBy(f => f.Name != "frame_p50_ms"))
+        {
+            line.Append(' ').Append(name).Append('=').Append(value);
+        }
+
         var renderer = m_Window!.Renderer;
-        Console.WriteLine(string.Format(
-            CultureInfo.InvariantCulture,
-            "view fps={0:0.0} frame_p50_ms={1:0.00} frame_p95_ms={2:0.00} frame_max_ms={3:0.00} meshes={4} draw_calls={5} particles={6} shadows={7} samples={8}",
-            1000.0 / Math.Max(Pct(0.5), 1e-3), Pct(0.5), Pct(0.95), times[^1], renderer.LastMeshCount, renderer.LastDrawCalls, renderer.LastParticleCount, renderer.ShadowsEnabled, GraphicsProbe.Samples()));
+        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
+        Console.WriteLine(line.ToString());
         Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
     }
 

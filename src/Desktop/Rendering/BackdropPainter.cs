@@ -4,12 +4,15 @@ using Wrecktown.Engine.Diagnostics;
 
 namespace Wrecktown.Desktop.Rendering;
 
-/// <summary>Draws the backdrop picture over the whole window, cropped to keep its shape; textures are cached by path.</summary>
+/// <summary>Draws the backdrop picture over the whole window, cropped to keep its shape, opaque; textures are cached by path.</summary>
 internal sealed class BackdropPainter : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> m_Textures = new(StringComparer.Ordinal);
 
     public string ContentRoot { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>True when the picture loads: drawn, it then covers the window.</summary>
+    public bool CanDraw(string picture) => Get(picture) is { Width: > 0 };
 
     /// <summary>
     /// Covers the window with the picture, its <paramref name="horizon"/> row (0 top, 1 bottom) moved up onto
@@ -35,7 +38,13 @@ internal sealed class BackdropPainter : IDisposable
         float top = Wrecktown.Engine.Rendering.Backdrop.PlaceTop(horizon, screenHorizon, drawnHeight, height);
 
         var source = new Rectangle((t.Width - sw) / 2, 0, sw, t.Height);
+
+        // Nothing shows through a picture: no blending, so a software rasteriser skips reading what is under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(t, source, new Rectangle(0, top, width, drawnHeight), default, 0, RaylibRenderer.ToRl(tint));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -2,11 +2,17 @@ using Wrecktown.Engine.Loop;
 
 namespace Wrecktown.Desktop.Rendering;
 
-/// <summary>Something drawn in screen space by the raylib renderer, before or after the 3D world.</summary>
+/// <summary>Something drawn in screen space by the raylib renderer, behind or after the 3D world.</summary>
 internal interface IDrawLayer
 {
-    /// <summary>Layers with a negative order draw before the world (backgrounds), the rest after it, ascending.</summary>
+    /// <summary>
+    /// Layers with a negative order are backgrounds: drawn behind the world, after its opaque part, at the far plane
+    /// (only where no world was drawn), before its translucent part. The rest draw after the world. Ascending.
+    /// </summary>
     int Order { get; }
+
+    /// <summary>A background that paints every pixel of the window opaquely this frame; the sky is then left out.</summary>
+    bool CoversWindow(GameEngine engine) => false;
 
     /// <summary>Draws the layer; called between BeginDrawing and EndDrawing on the window's thread.</summary>
     void Draw(GameEngine engine, RaylibRenderer renderer);

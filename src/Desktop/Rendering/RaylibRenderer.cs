@@ -8,8 +8,10 @@ using EngineColor = Wrecktown.Engine.Mathematics.Color;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world through raylib: a sky gradient, every mesh instanced per shape and colour with the lit shader,
-/// then the screen layers (UI, overlays). Window thread only.
+/// Draws the world through raylib: every opaque mesh instanced per shape and colour with the lit shader, then what
+/// lies behind the world (the sky gradient, unless a backdrop picture covers the window, and the backdrop) at the far
+/// plane so only pixels the world left empty are filled, then the translucent meshes and particles, then the screen
+/// layers (UI, overlays). Window thread only.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -89,24 +91,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(env.SkyHorizon));
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
-        var grey = new EngineColor(0.55f, 0.58f, 0.62f);
-        if (engine.Render.Backdrop?.Picture == null || engine.Render.Backdrop.DrawnByImage)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
-        }
-
-        DrawBackdrop(engine, w, h);
-
-        int layer = 0;
-        for (; layer < m_Layers.Count && m_Layers[layer].Order < 0; layer++)
-        {
-            m_Layers[layer].Draw(engine, this);
-        }
 
         var camera = engine.Render.MainCamera;
-        if (camera != null)
+        if (camera == null)
+        {
+            // No world covers anything: the background in painter's order.
+            DrawBehindWorld(engine);
+        }
+        else
         {
             m_ViewPosition = camera.Node.Position;
             m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
@@ -124,9 +116,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             done?.Invoke(saved);
         }
 
-        for (; layer < m_Layers.Count; layer++)
+        for (int layer = 0; layer < m_Layers.Count; layer++)
         {
-            m_Layers[layer].Draw(engine, this);
+            if (m_Layers[layer].Order >= 0)
+            {
+                m_Layers[layer].Draw(engine, this);
+            }
         }
 
         if (m_PendingScreenshot != null)
@@ -158,14 +153,42 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Loaded = false;
     }
 
-    private void DrawBackdrop(GameEngine engine, int w, int h)
+    /// <summary>The sky gradient where no background covers the window, the painted backdrop, the background layers.</summary>
+    private void DrawBehindWorld(GameEngine engine)
     {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        var env = engine.Render.Environment;
         var backdrop = engine.Render.Backdrop;
-        if (backdrop?.Picture == null || backdrop.DrawnByImage)
+        bool painted = backdrop?.Picture != null && !backdrop.DrawnByImage && m_Backdrop.CanDraw(backdrop.Picture);
+        bool covered = painted;
+        for (int i = 0; i < m_Layers.Count && !covered; i++)
         {
-            return;
+            covered = m_Layers[i].Order < 0 && m_Layers[i].CoversWindow(engine);
         }
 
+        if (!covered)
+        {
+            var grey = new EngineColor(0.55f, 0.58f, 0.62f);
+            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
+        }
+
+        if (painted)
+        {
+            DrawBackdrop(engine, backdrop!, w, h);
+        }
+
+        for (int i = 0; i < m_Layers.Count; i++)
+        {
+            if (m_Layers[i].Order < 0)
+            {
+                m_Layers[i].Draw(engine, this);
+            }
+        }
+    }
+
+    private void DrawBackdrop(GameEngine engine, Backdrop backdrop, int w, int h)
+    {
         float horizon = float.NaN;
         var camera = engine.Render.MainCamera;
         if (camera != null)
@@ -179,6 +202,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         float light = 1f - (0.4f * engine.Render.Environment.Overcast);
         m_Backdrop.Draw(backdrop.Picture, backdrop.Horizon, horizon, w, h, new EngineColor(light, light, light * 1.03f));
+    }
+
+    /// <summary>
+    /// Screen-space drawing from here on lands at the far plane behind a depth test that passes only where the depth
+    /// buffer still holds its clear value: what the world covers is neither shaded nor blended.
+    /// </summary>
+    private static void BeginFarPlane()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.PushMatrix();
+
+        // The screen projection maps z = -1 to depth 1, the clear value; raylib's depth test passes on equal.
+        Rlgl.Translatef(0, 0, -1);
+        Rlgl.Scalef(1, 1, 0);
+    }
+
+    private static void EndFarPlane()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     private void DrawWorld(GameEngine engine, Camera camera, bool shadows)
@@ -203,22 +250,43 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_BatchUniforms.Apply(env, pos, shadowMap);
         m_Batches.DrawLit(engine.Render.Batches);
 
+        // The groups are sorted opaque first.
         int calls = m_Batches.LastDrawCount;
-        foreach (var g in m_ActiveGroups)
+        int g = 0;
+        for (; g < m_ActiveGroups.Count && m_ActiveGroups[g].Color.A >= 1f; g++)
         {
-            SetVec3(m_LocEmission, ToVec3(g.Emission));
-            unsafe
-            {
-                m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(g.Color);
-            }
+            DrawGroup(m_ActiveGroups[g]);
+            calls++;
+        }
 
-            Raylib.DrawMeshInstanced(m_Meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
+        Raylib.EndMode3D();
+
+        BeginFarPlane();
+        DrawBehindWorld(engine);
+        EndFarPlane();
+
+        // Translucent things blend over whatever is behind them, the background included.
+        Raylib.BeginMode3D(cam);
+        for (; g < m_ActiveGroups.Count; g++)
+        {
+            DrawGroup(m_ActiveGroups[g]);
             calls++;
         }
 
         m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, env);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
+    }
+
+    private void DrawGroup(InstanceGroup g)
+    {
+        SetVec3(m_LocEmission, ToVec3(g.Emission));
+        unsafe
+        {
+            m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(g.Color);
+        }
+
+        Raylib.DrawMeshInstanced(m_Meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
     }
 
     private void CollectGroups(IReadOnlyList<MeshRenderer> meshes)

@@ -150,7 +150,7 @@ internal sealed class StaticBatchRenderer : IDisposable
     {
         var root = batch.Node;
         var built = new Built(batch.Version, root.ChildCount);
-        batch.PieceDetached = new bool[root.ChildCount];
+        batch.BeginPieces(root.ChildCount);
         var chunk = new ChunkBuilder();
         foreach (var (p, flat) in DrawOrder(root))
         {
@@ -181,8 +181,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                     continue;
                 }
 
-                r.ClaimedBy = batch;
-                r.BatchPiece = p;
+                batch.Claim(r, p);
                 // Flat pieces (ground, streets, water) and flat parts (windows) would only fill the shadow map.
                 chunk.AddPart(meshes[(int)r.Shape], shapeOffsets[(int)r.Shape] * r.Node.WorldMatrix, r.Color, r.Emission, slot, r.CastShadows && !flat);
                 built.PartCount++;
@@ -282,7 +281,6 @@ internal sealed class StaticBatchRenderer : IDisposable
         public bool Refresh(StaticBatch batch)
         {
             bool castersChanged = false;
-            var detached = batch.PieceDetached;
             foreach (var c in Chunks)
             {
                 for (int s = 0; s < c.PieceIndex.Length; s++)
@@ -291,10 +289,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                     var piece = Pieces[p];
                     bool live = !piece.IsDestroyed && piece.ActiveInHierarchy;
                     bool moved = live && (!NearlySame(piece.Rotation, RestRotation[p]) || Vector3.DistanceSquared(piece.LossyScale, RestScale[p]) > 1e-8f);
-                    if (p < detached.Length)
-                    {
-                        detached[p] = moved;
-                    }
+                    batch.SetPieceDetached(p, moved);
 
                     var offset = CoordinateConversion.ToRaylib(piece.Position) - CoordinateConversion.ToRaylib(RestPosition[p]);
                     var slot = new Vector4(offset, live && !moved ? 1f : 0f);

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Scene;
 
@@ -11,17 +12,33 @@ namespace Wrecktown.Engine.Physics;
 /// <summary>
 /// The rigid-body world of one engine: every enabled collider and rigid body of the active nodes, stepped in fixed
 /// sub-steps of game time from an accumulator, then trigger overlaps. Runs in <see cref="FramePhase.Physics"/> on the
-/// main thread; only the solver inside a step uses worker threads. Reached as
-/// <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
+/// main thread; only the solver inside a step uses worker threads, and only while enough bodies are awake for them
+/// to pay. Reached as <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
+    /// <summary>
+    /// Awake bodies from which a step uses the worker threads. Measured with the "physics" benchmark: below about a
+    /// thousand the workers save well under a millisecond of wall time and cost several of CPU time, which a
+    /// software renderer's own threads then miss.
+    /// </summary>
+    public const int DefaultMultiThreadThreshold = 1000;
+
+    /// <summary>Threads a multi-threaded step uses (the calling one included) unless <see cref="ThreadCount"/> says otherwise.</summary>
+    public const int DefaultThreadCount = 4;
+
+    // The solver's thread pool is one per process and must not be used by two steps at once (tests run engines
+    // side by side); every multi-threaded step and every change of the thread count goes through this gate.
+    private static readonly Lock s_PoolGate = new();
+    private static int s_ThreadCount = Math.Clamp(Environment.ProcessorCount / 2, 1, DefaultThreadCount);
+
     private readonly World m_World;
     private readonly List<PhysicsBody> m_Bodies = new();
     private readonly Dictionary<SceneNode, PhysicsBody> m_ByNode = new();
     private float m_Accumulator;
     private int m_NextColliderId = 1;
     private float m_FixedDelta = 1f / 60f;
+    private bool m_WorkersAwake;
 
     public PhysicsWorld()
     {
@@ -49,8 +66,36 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Most sub-steps in one frame; the rest of a long frame is dropped so a stall does not snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 4;
 
-    /// <summary>Lets the solver use worker threads; off gives bit-identical runs.</summary>
+    /// <summary>Lets the solver use worker threads when enough bodies are awake; off gives bit-identical runs.</summary>
     public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>
+    /// Awake bodies from which a step uses the worker threads (0: always, when <see cref="MultiThreaded"/>); once on,
+    /// they stay on until the count falls below three quarters of it, so a pile settling at the edge does not flip.
+    /// </summary>
+    public int MultiThreadThreshold { get; set; } = DefaultMultiThreadThreshold;
+
+    /// <summary>True when the last step used the worker threads.</summary>
+    public bool LastStepMultiThreaded { get; private set; }
+
+    /// <summary>The solver's own suggestion for the thread count on this machine (most of its processors).</summary>
+    public static int SuggestedThreadCount => JitterThreads.ThreadCountSuggestion;
+
+    /// <summary>
+    /// Threads of a multi-threaded step, the calling one included; one pool serves every engine of the process.
+    /// Any thread; a change waits for a step in progress elsewhere.
+    /// </summary>
+    public static int ThreadCount
+    {
+        get => s_ThreadCount;
+        set
+        {
+            lock (s_PoolGate)
+            {
+                s_ThreadCount = Math.Max(1, value);
+            }
+        }
+    }
 
     /// <summary>Acceleration of every body that uses gravity, in units per second squared.</summary>
     public Vector3 Gravity
@@ -88,10 +133,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         int steps = 0;
         while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
         {
-            m_World.Step(m_FixedDelta, MultiThreaded);
+            StepOnce();
             m_Accumulator -= m_FixedDelta;
             steps++;
         }
+
+        PauseWorkers();
 
         if (steps == MaxStepsPerFrame && m_Accumulator > m_FixedDelta)
         {
@@ -113,9 +160,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         SyncFromNodes();
         for (int i = 0; i < steps; i++)
         {
-            m_World.Step(m_FixedDelta, MultiThreaded);
+            StepOnce();
         }
 
+        PauseWorkers();
         SyncToNodes();
     }
 
@@ -124,6 +172,47 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         Release();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>One solver step, on the worker threads only while enough bodies are awake.</summary>
+    private void StepOnce()
+    {
+        int awake = m_World.RigidBodies.ActiveCount;
+        int threshold = LastStepMultiThreaded ? MultiThreadThreshold * 3 / 4 : MultiThreadThreshold;
+        bool multi = MultiThreaded && awake >= threshold;
+        LastStepMultiThreaded = multi;
+        if (!multi)
+        {
+            m_World.Step(m_FixedDelta, false);
+            return;
+        }
+
+        lock (s_PoolGate)
+        {
+            var pool = JitterThreads.Instance;
+            if (pool.ThreadCount != s_ThreadCount)
+            {
+                pool.ChangeThreadCount(s_ThreadCount);
+            }
+
+            m_World.Step(m_FixedDelta, true);
+            m_WorkersAwake = true;
+        }
+    }
+
+    /// <summary>Idle workers spin; between frames they wait instead.</summary>
+    private void PauseWorkers()
+    {
+        if (!m_WorkersAwake)
+        {
+            return;
+        }
+
+        m_WorkersAwake = false;
+        lock (s_PoolGate)
+        {
+            JitterThreads.Instance.PauseWorkers();
+        }
     }
 
     private void Release()

@@ -15,11 +15,11 @@ public sealed class MeshRenderer : Behaviour, ISlotted
         set => RegistryIndex = value;
     }
 
-    /// <summary>The merged batch that draws this mesh, set by the renderer when it builds the batch.</summary>
-    internal StaticBatch? ClaimedBy;
+    /// <summary>The merged batch that draws this mesh; a render back-end sets it through <see cref="StaticBatch.Claim"/>.</summary>
+    public StaticBatch? ClaimedBy { get; internal set; }
 
-    /// <summary>The piece of <see cref="ClaimedBy"/> the mesh belongs to.</summary>
-    internal int BatchPiece = -1;
+    /// <summary>The piece (child index) of <see cref="ClaimedBy"/> the mesh belongs to, or -1.</summary>
+    public int BatchPiece { get; internal set; } = -1;
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
@@ -37,9 +37,12 @@ public sealed class MeshRenderer : Behaviour, ISlotted
         BatchPiece = -1;
     }
 
-    /// <summary>True while a live merged batch draws this mesh instead of the per-mesh path.</summary>
-    internal bool DrawnByBatch => ClaimedBy is { IsDestroyed: false } b && b.IsActiveAndEnabled && BatchPiece >= 0
-        && BatchPiece < b.PieceDetached.Length && !b.PieceDetached[BatchPiece];
+    /// <summary>
+    /// True while a live merged batch draws this mesh, so a render back-end skips it on the per-mesh path. Main
+    /// thread, during the render.
+    /// </summary>
+    public bool DrawnByBatch => ClaimedBy is { IsDestroyed: false } b && b.IsActiveAndEnabled && BatchPiece >= 0
+        && BatchPiece < b.PieceCount && !b.IsPieceDetached(BatchPiece);
 
     protected internal override void OnEnable()
     {

@@ -17,7 +17,18 @@ public abstract class Behaviour
 {
     private bool m_Enabled = true;
 
+    protected Behaviour()
+    {
+        Hooks = BehaviourHookTable.For(GetType());
+    }
+
     internal SceneNode? NodeOrNull { get; set; }
+
+    /// <summary>The per-frame hooks the type overrides.</summary>
+    internal BehaviourHooks Hooks { get; }
+
+    /// <summary>Waiting in the scene graph's start queue.</summary>
+    internal bool InStartQueue { get; set; }
 
     internal bool Awoken { get; set; }
 
@@ -30,6 +41,9 @@ public abstract class Behaviour
 
     /// <summary>The node the behaviour sits on.</summary>
     public SceneNode Node => NodeOrNull ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
+    /// <summary>Attached to a node of a live scene and not destroyed: <see cref="Engine"/> may be used.</summary>
+    public bool IsInLiveScene => !IsDestroyed && NodeOrNull?.Engine != null;
 
     /// <summary>The engine running the behaviour's scene.</summary>
     public GameEngine Engine => Node.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Node.Name}' is not in a live scene.");
@@ -161,6 +175,11 @@ public abstract class Behaviour
             return;
         }
 
+        if (!Started)
+        {
+            NodeOrNull?.Scene?.Graph.RequestStart(this);
+        }
+
         EnableCalled = true;
         SafeCall(static b => b.OnEnable(), "OnEnable");
     }
@@ -197,6 +216,7 @@ public abstract class Behaviour
         copy.Started = false;
         copy.EnableCalled = false;
         copy.IsDestroyed = false;
+        copy.InStartQueue = false;
         copy.CreationIndex = -1;
         copy.OnCloned();
         return copy;

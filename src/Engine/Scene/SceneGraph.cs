@@ -5,17 +5,26 @@ using Wrecktown.Engine.Loop;
 namespace Wrecktown.Engine.Scene;
 
 /// <summary>
-/// Every loaded scene, the behaviours living in them in creation order, finding, instantiation and
-/// end-of-frame destruction. Main thread only.
+/// Every loaded scene, the behaviours living in them, finding, instantiation and end-of-frame destruction. A frame
+/// visits only behaviours with work: those waiting for their start, and those whose type has an update, in creation
+/// order. Main thread only.
 /// </summary>
 public sealed partial class SceneGraph
 {
     private readonly List<Scene> m_Scenes = new();
-    private readonly List<Behaviour> m_Behaviours = new();
+
+    // Behaviours whose type overrides Update, in creation order, each with the creation index it was listed under:
+    // an entry whose behaviour was unregistered (or registered again later) no longer matches and is skipped.
+    private readonly List<(Behaviour Behaviour, long Index)> m_Updates = new();
+
+    // Behaviours that have become active and enabled without having started yet.
+    private readonly List<Behaviour> m_StartQueue = new();
     private readonly List<SceneNode> m_PendingDestroy = new();
     private readonly List<(SceneNode Node, float Due)> m_TimedDestroy = new();
     private long m_NextCreationIndex;
-    private bool m_BehavioursDirty;
+    private int m_BehaviourCount;
+    private bool m_UpdatesDirty;
+    private bool m_StartQueueSorted = true;
 
     internal SceneGraph(GameEngine engine)
     {
@@ -36,7 +45,13 @@ public sealed partial class SceneGraph
     public Scene ActiveScene => m_Scenes[^1];
 
     /// <summary>Number of behaviours alive in all scenes.</summary>
-    public int BehaviourCount => m_Behaviours.Count;
+    public int BehaviourCount => m_BehaviourCount;
+
+    /// <summary>Behaviours visited by the update pass (their type overrides the update hook).</summary>
+    public int UpdateListCount => m_Updates.Count;
+
+    /// <summary>Behaviours waiting for their start at the next start pass.</summary>
+    public int StartQueueCount => m_StartQueue.Count;
 
     /// <summary>Creates an empty game scene beside the others.</summary>
     public Scene CreateScene(string name)
@@ -65,9 +80,6 @@ public sealed partial class SceneGraph
         }
 
         scene.IsLoaded = false;
-
-        // Unloading may happen inside an update pass: compact at the end of the frame, not now.
-        m_BehavioursDirty = true;
     }
 
     /// <summary>The first active node of that name in any loaded scene, breadth by scene then depth first.</summary>
@@ -204,34 +216,65 @@ public sealed partial class SceneGraph
         }
 
         behaviour.CreationIndex = m_NextCreationIndex++;
-        m_Behaviours.Add(behaviour);
+        m_BehaviourCount++;
+        if (behaviour.Hooks.HasFlag(BehaviourHooks.Update))
+        {
+            m_Updates.Add((behaviour, behaviour.CreationIndex));
+        }
+
+        if (!behaviour.Started)
+        {
+            RequestStart(behaviour);
+        }
     }
 
     internal void Unregister(Behaviour behaviour)
     {
-        behaviour.CreationIndex = -1;
-        m_BehavioursDirty = true;
-    }
-
-    /// <summary>Runs start for every behaviour that has not started, then update for every active one.</summary>
-    internal void RunStartAndUpdate()
-    {
-        // Start may create new behaviours; they start in this same pass.
-        for (int i = 0; i < m_Behaviours.Count; i++)
+        if (behaviour.CreationIndex < 0)
         {
-            var b = m_Behaviours[i];
-            if (!b.Started && b.CreationIndex >= 0 && b.IsActiveAndEnabled)
-            {
-                b.Started = true;
-                b.SafeCall(static x => x.Start(), "Start");
-            }
+            return;
         }
 
-        int count = m_Behaviours.Count;
+        behaviour.CreationIndex = -1;
+        m_BehaviourCount--;
+
+        // Unregistering may happen inside an update pass: the list is compacted at the end of the frame.
+        m_UpdatesDirty |= behaviour.Hooks.HasFlag(BehaviourHooks.Update);
+    }
+
+    /// <summary>Queues a registered behaviour that has not started for the next start pass.</summary>
+    internal void RequestStart(Behaviour behaviour)
+    {
+        // A type without start or update hooks has nothing to wait for: the city's ten thousand renderers and
+        // colliders never enter the queue.
+        if (behaviour.InStartQueue || behaviour.Started || behaviour.CreationIndex < 0 || behaviour.Hooks == BehaviourHooks.None)
+        {
+            return;
+        }
+
+        if (m_StartQueue.Count > 0 && m_StartQueue[^1].CreationIndex > behaviour.CreationIndex)
+        {
+            m_StartQueueSorted = false;
+        }
+
+        behaviour.InStartQueue = true;
+        m_StartQueue.Add(behaviour);
+    }
+
+    /// <summary>
+    /// Runs start for every behaviour that has become active without having started, in creation order, then update
+    /// for every active one whose type has an update.
+    /// </summary>
+    internal void RunStartAndUpdate()
+    {
+        RunStarts();
+
+        // Behaviours created by an update wait for the next frame.
+        int count = m_Updates.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = m_Behaviours[i];
-            if (b.Started && b.CreationIndex >= 0 && b.IsActiveAndEnabled)
+            var (b, index) = m_Updates[i];
+            if (b.CreationIndex == index && b.Started && b.IsActiveAndEnabled)
             {
                 try
                 {
@@ -244,6 +287,44 @@ public sealed partial class SceneGraph
             }
         }
     }
+
+    private void RunStarts()
+    {
+        if (m_StartQueue.Count == 0)
+        {
+            return;
+        }
+
+        if (!m_StartQueueSorted)
+        {
+            m_StartQueue.Sort(s_ByCreation);
+            m_StartQueueSorted = true;
+        }
+
+        // Start may create or enable behaviours; they join the end of the queue and start in this same pass.
+        for (int i = 0; i < m_StartQueue.Count; i++)
+        {
+            var b = m_StartQueue[i];
+            b.InStartQueue = false;
+
+            // One switched off again before its turn comes back when it is enabled.
+            if (b.Started || b.CreationIndex < 0 || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            b.Started = true;
+            if (b.Hooks.HasFlag(BehaviourHooks.Start))
+            {
+                b.SafeCall(static x => x.Start(), "Start");
+            }
+        }
+
+        m_StartQueue.Clear();
+        m_StartQueueSorted = true;
+    }
+
+    private static readonly Comparison<Behaviour> s_ByCreation = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
 
     /// <summary>Timed destructions that have come due.</summary>
     internal void RunTimedDestroy()
@@ -265,9 +346,9 @@ public sealed partial class SceneGraph
     {
         if (m_PendingDestroy.Count == 0)
         {
-            if (m_BehavioursDirty)
+            if (m_UpdatesDirty)
             {
-                CompactBehaviours();
+                CompactUpdates();
             }
 
             return;
@@ -281,7 +362,10 @@ public sealed partial class SceneGraph
             TearDown(node);
         }
 
-        CompactBehaviours();
+        if (m_UpdatesDirty)
+        {
+            CompactUpdates();
+        }
     }
 
     private void DestroyNow(SceneNode node)
@@ -336,19 +420,12 @@ public sealed partial class SceneGraph
         }
     }
 
-    private static void MarkDestroyed(SceneNode node)
-    {
-        node.IsDestroyed = true;
-        foreach (var c in node.Children)
-        {
-            MarkDestroyed(c);
-        }
-    }
+    private static void MarkDestroyed(SceneNode node) => node.MarkDestroyedRecursive();
 
-    private void CompactBehaviours()
+    private void CompactUpdates()
     {
-        m_Behaviours.RemoveAll(static b => b.CreationIndex < 0 || b.IsDestroyed);
-        m_BehavioursDirty = false;
+        m_Updates.RemoveAll(static e => e.Behaviour.CreationIndex != e.Index);
+        m_UpdatesDirty = false;
     }
 
     private static SceneNode? FindActive(SceneNode node, string key, bool byTag)

@@ -16,6 +16,10 @@ public sealed partial class SceneNode
     private readonly List<Behaviour> m_Behaviours = new();
     private bool m_ActiveSelf = true;
 
+    // This node and every ancestor active by their own flags. Read by every behaviour check of every frame, so it
+    // is kept current by SetActive and re-parenting instead of walking the ancestors on each read.
+    private bool m_ActiveChain = true;
+
     public SceneNode(string name)
     {
         Name = name;
@@ -29,26 +33,7 @@ public sealed partial class SceneNode
     public bool ActiveSelf => m_ActiveSelf;
 
     /// <summary>Active, every ancestor active, in a live scene, and not destroyed.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (Scene == null || IsDestroyed)
-            {
-                return false;
-            }
-
-            for (var n = this; n != null; n = n.Parent)
-            {
-                if (!n.m_ActiveSelf)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => m_ActiveChain && Scene != null && !IsDestroyed;
 
     public SceneNode? Parent { get; private set; }
 
@@ -151,6 +136,7 @@ public sealed partial class SceneNode
 
         bool wasActive = ActiveInHierarchy;
         m_ActiveSelf = value;
+        RefreshActiveChain();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -198,6 +184,7 @@ public sealed partial class SceneNode
             newScene?.AddRoot(this);
         }
 
+        RefreshActiveChain();
         if (!ReferenceEquals(newScene, Scene))
         {
             SetSceneRecursive(newScene);
@@ -383,5 +370,35 @@ public sealed partial class SceneNode
         }
     }
 
-    internal void SetActiveSelfSilently(bool value) => m_ActiveSelf = value;
+    internal void SetActiveSelfSilently(bool value)
+    {
+        m_ActiveSelf = value;
+        RefreshActiveChain();
+    }
+
+    /// <summary>Marks this subtree as destroyed.</summary>
+    internal void MarkDestroyedRecursive()
+    {
+        IsDestroyed = true;
+        for (int i = 0; i < m_Children.Count; i++)
+        {
+            m_Children[i].MarkDestroyedRecursive();
+        }
+    }
+
+    /// <summary>Recomputes the cached chain flag here and below, stopping where it did not change.</summary>
+    private void RefreshActiveChain()
+    {
+        bool value = m_ActiveSelf && (Parent == null || Parent.m_ActiveChain);
+        if (value == m_ActiveChain)
+        {
+            return;
+        }
+
+        m_ActiveChain = value;
+        for (int i = 0; i < m_Children.Count; i++)
+        {
+            m_Children[i].RefreshActiveChain();
+        }
+    }
 }

@@ -27,7 +27,7 @@ public sealed class FrameworkBase : Behaviour
         set
         {
             m_GameSpeed = value < 0 ? 0 : value;
-            if (NodeOrNullIsLive())
+            if (IsInLiveScene)
             {
                 Engine.Clock.TimeScale = m_GameSpeed;
             }
@@ -94,9 +94,9 @@ public sealed class FrameworkBase : Behaviour
         }
     }
 
-    protected internal override void Awake() => Engine.Clock.TimeScale = m_GameSpeed;
+    protected override void Awake() => Engine.Clock.TimeScale = m_GameSpeed;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float elapse = Time.DeltaTime;
         float real = Time.UnscaledDeltaTime;
@@ -114,7 +114,5 @@ public sealed class FrameworkBase : Behaviour
         }
     }
 
-    protected internal override void OnDestroy() => Shutdown();
-
-    private bool NodeOrNullIsLive() => !IsDestroyed && NodeOrNull?.Engine != null;
+    protected override void OnDestroy() => Shutdown();
 }

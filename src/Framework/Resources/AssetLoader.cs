@@ -55,6 +55,13 @@ public sealed partial class AssetLoader : FrameworkModule
     /// </summary>
     public string? CurrentVariant { get; set; }
 
+    /// <summary>
+    /// For runs that must be the same every time (headless, at a fixed step): a read requested in an earlier frame
+    /// is waited for in the frame that delivers it, instead of arriving in whichever frame it happens to finish.
+    /// A windowed game leaves it off and never waits for the disk.
+    /// </summary>
+    public bool WaitForReads { get; set; }
+
     /// <summary>True once <see cref="InitResources"/> has completed.</summary>
     public bool ResourcesInitialized { get; private set; }
 
@@ -168,23 +175,35 @@ public sealed partial class AssetLoader : FrameworkModule
             else
             {
                 string? full = AssetPathRules.Resolve(m_RootFull, request.AssetPath, out string? error);
-                request.Task = full == null
-                    ? Task.FromResult(LoadOutcome.Fail(error!))
-                    : Task.Run(() => ReadFileAsset(request.AssetPath, full, request.Variant));
+                request.Task = full == null ? Task.FromResult(LoadOutcome.Fail(error!)) : StartRead(request, full);
             }
 
             m_InFlight.Add(request);
         }
     }
 
+    // Its own method: a lambda in the loop above would make every call of it allocate the closure, load or not.
+    private static Task<LoadOutcome> StartRead(Request request, string full) =>
+        Task.Run(() => ReadFileAsset(request.AssetPath, full, request.Variant));
+
     private void DeliverCompleted(long now)
     {
         for (int i = 0; i < m_InFlight.Count; i++)
         {
             var r = m_InFlight[i];
-            if (r.Frame >= now || (r.Task != null && !r.Task.IsCompleted))
+            if (r.Frame >= now)
             {
                 continue;
+            }
+
+            if (r.Task != null && !r.Task.IsCompleted)
+            {
+                if (!WaitForReads)
+                {
+                    continue;
+                }
+
+                ((IAsyncResult)r.Task).AsyncWaitHandle.WaitOne();
             }
 
             m_InFlight.RemoveAt(i);
@@ -241,9 +260,19 @@ public sealed partial class AssetLoader : FrameworkModule
 
     private void DeliverInit(long now)
     {
-        if (m_InitTask == null || !m_InitTask.IsCompleted || m_InitFrame >= now || m_InitCallbacks.Count == 0)
+        if (m_InitTask == null || m_InitFrame >= now || m_InitCallbacks.Count == 0)
         {
             return;
+        }
+
+        if (!m_InitTask.IsCompleted)
+        {
+            if (!WaitForReads)
+            {
+                return;
+            }
+
+            ((IAsyncResult)m_InitTask).AsyncWaitHandle.WaitOne();
         }
 
         if (!ResourcesInitialized)

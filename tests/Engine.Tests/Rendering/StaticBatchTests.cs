@@ -19,11 +19,10 @@ public class StaticBatchTests
         Assert.True(v >= 2);
 
         // What the renderer does when it builds the batch.
-        batch.PieceDetached = new bool[1];
+        batch.BeginPieces(1);
         foreach (var r in new[] { wall, roof })
         {
-            r.ClaimedBy = batch;
-            r.BatchPiece = 0;
+            batch.Claim(r, 0);
         }
 
         Assert.True(wall.DrawnByBatch);
@@ -34,7 +33,7 @@ public class StaticBatchTests
         roof.Node.SetActive(false);
         Assert.Equal(v + 1, batch.Version);
 
-        batch.PieceDetached[0] = true;
+        batch.SetPieceDetached(0, true);
         Assert.False(wall.DrawnByBatch);
         city.SetActive(false);
         Assert.Empty(engine.Render.Batches);

@@ -318,4 +318,43 @@ public class AssetLoaderTests
         h.Step(3);
         Assert.Empty(rec.Results);
     }
+
+    /// <summary>The frames in which eight file loads asked for at once arrive, waiting for reads.</summary>
+    private static List<long> DeliveryFrames(bool busyPool)
+    {
+        using var content = new ContentFolder();
+        for (int i = 0; i < 8; i++)
+        {
+            content.Write($"Assets/GameMain/Configs/F{i}.txt", "\uFEFFx"u8.ToArray());
+        }
+
+        var loader = new AssetLoader(content.Root) { WaitForReads = true };
+        using var h = new FrameworkHarness(loader);
+        h.Step();
+        var rec = new Recorder();
+        if (busyPool)
+        {
+            // Every pool thread busy for a while: the reads finish late, many frames' worth of a fast loop.
+            for (int i = 0; i < Environment.ProcessorCount * 2; i++)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static _ => Thread.Sleep(150), null);
+            }
+        }
+
+        long requested = h.Frame;
+        for (int i = 0; i < 8; i++)
+        {
+            loader.LoadAsset($"Assets/GameMain/Configs/F{i}.txt", 0, rec.Callbacks(h));
+        }
+
+        Assert.True(h.StepUntil(() => rec.Results.Count == 8, 50));
+        Assert.All(rec.Results, r => Assert.Null(r.Error));
+        return rec.Results.Select(r => r.Frame - requested).ToList();
+    }
+
+    [Fact]
+    public void Waiting_for_reads_gives_the_same_frames_however_late_the_reads_finish()
+    {
+        Assert.Equal(DeliveryFrames(busyPool: false), DeliveryFrames(busyPool: true));
+    }
 }

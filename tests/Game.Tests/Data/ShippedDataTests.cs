@@ -51,7 +51,7 @@ public class ShippedDataTests
         var sounds = tables.GetDataTable<DRSound>()!;
         var expectedSounds = new Dictionary<int, string>
         {
-            [2] = "Alarm", [3] = "Suction", [4] = "Explosion", [5] = "NuclearBlast", [6] = "MagnetHum", [7] = "Thunder",
+            [2] = "Collapse", [3] = "Suction", [4] = "Explosion", [5] = "NuclearBlast", [6] = "MagnetHum", [7] = "Thunder",
             [8] = "UfoWarble", [10] = "Earthquake", [11] = "TornadoWind", [12] = "MeteorFall", [15] = "CloudBurst",
             [16] = "MonsterStep", [17] = "MonsterFire", [18] = "PortalWarp", [19] = "Sandstorm", [20] = "Sandworm", [21] = "ButtonClick",
         };

@@ -89,7 +89,7 @@ public sealed class TimedActorTests : IDisposable
         f.StepSeconds(6 * Frame);
         Assert.True(missile.IsDestroyed);
         var blast = Assert.Single(f.Copies("DaodanExplosion"));
-        Assert.True(Vector3.Distance(new Vector3(-330, -100, 300), blast.Position) < 1f, $"at {blast.Position.X} {blast.Position.Y} {blast.Position.Z}");
+        Assert.True(Vector3.Distance(new Vector3(-330, -100 + Wrecktown.Game.World.Disasters.MissileLanding.GroundBlastLift, 300), blast.Position) < 1f, $"at {blast.Position.X} {blast.Position.Y} {blast.Position.Z}");
         Assert.True(f.StartedIds.Contains(4), string.Join(",", f.StartedIds));
         f.StepSeconds(3f);
         Assert.True(blast.IsDestroyed);

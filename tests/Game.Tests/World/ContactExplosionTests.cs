@@ -167,7 +167,7 @@ public sealed class ContactExplosionTests : IDisposable
 
         GameEntry.Event.Unsubscribe(PlaySoundSuccessEventArgs.EventId, onStarted);
         var inOrder = started.OrderBy(s => s.Serial).Select(s => Path.GetFileNameWithoutExtension(s.Asset)).ToList();
-        Assert.Equal(["Explosion", "Alarm"], inOrder);
+        Assert.Equal(["Explosion", "Collapse"], inOrder);
     }
 
     [Fact]

@@ -119,36 +119,67 @@ internal static class Effects
         return mix;
     }
 
-    public static double[] Alarm()
+    /// <summary>
+    /// What follows nearly every strike, so it must bear hearing again and again: about a second of a building
+    /// coming down (a soft low thump, rolling rumble, concrete and glass clattering down) with faint cries far off.
+    /// No tone stands out and nothing is sharp.
+    /// </summary>
+    public static double[] Collapse()
     {
-        int n = Dsp.Samples(3.0);
-        var rng = new Rng(0xA1A2);
-        double[] near = new double[n], far = new double[n], rumble = new double[n];
-        Svf fNear = new(), fNearHp = new(), fFar = new(), fR1 = new(), fR2 = new();
-        var wR = new Wander(rng, 1.5, 3);
-        ReadOnlySpan<double> wail = [0, 0, 1.05, 1, 1.35, 1, 2.2, 0.45, 3.0, 0.05];
-        double p1 = 0, p1b = 0, p2 = 0;
+        int n = Dsp.Samples(1.15);
+        var rng = new Rng(0xC011A95E);
+        double[] thump = new double[n], rumble = new double[n], concrete = new double[n], chunks = new double[n], glass = new double[n], cries = new double[n];
+        Svf fThump = new(), fR1 = new(), fR2 = new(), fCries = new(), fCriesHp = new();
+        var concreteHits = new Crackle(rng);
+        var chunkHits = new Crackle(rng);
+        var glassHits = new Crackle(rng);
+        var roll = new Wander(rng, 9, 1.2);
+        Svf[] formants = [new(), new(), new(), new(), new(), new()];
+
+        // Three voices far off, each a short falling "ah", out of step with each other.
+        (double Start, double Pitch, double Length, double Fall)[] voices = [(0.18, 420, 0.55, 0.22), (0.32, 510, 0.5, 0.3), (0.45, 360, 0.6, 0.18)];
+        double[] phases = new double[voices.Length];
+        double ph = 0;
         for (int i = 0; i < n; i++)
         {
             double t = Time(i);
             double w = rng.Bipolar();
-            double f1 = (380 + (560 * Env.Points(t, wail))) * (1 + (0.004 * Math.Sin(TwoPi * 5.5 * t)));
-            p1 = Dsp.Frac(p1 + (f1 / Dsp.Rate));
-            p1b = Dsp.Frac(p1b + (f1 * 1.004 / Dsp.Rate));
-            double tone = Math.Sin(TwoPi * p1) + (0.35 * 0.5 * (Dsp.Pulse(p1, f1 / Dsp.Rate, 0.5) + Dsp.Pulse(p1b, f1 * 1.004 / Dsp.Rate, 0.5)));
-            near[i] = fNearHp.Hp(fNear.Lp(tone, 2600, 0.8), 300) * Env.Points(t, [0, 0, 0.3, 1, 2.3, 0.9, 3.0, 0]);
+            ph += (48 + (40 * Math.Exp(-t / 0.06))) / Dsp.Rate;
+            thump[i] = fThump.Lp(Math.Sin(TwoPi * ph) + (0.3 * w), 140, 0.7) * Env.Hit(t, 0.008, 0.16);
+            rumble[i] = fR2.Lp(fR1.Lp(w, 170), 120) * Env.Points(t, [0, 0, 0.05, 1, 0.45, 0.75, 1.15, 0]) * (0.65 + (0.35 * roll.At(t)));
 
-            // A second siren further off across town, a beat behind.
-            double tf = t - 0.35;
-            double f2 = 0.78 * (380 + (560 * Env.Points(tf, wail)));
-            p2 = Dsp.Frac(p2 + (f2 / Dsp.Rate));
-            double tone2 = Math.Sin(TwoPi * p2) + (0.3 * Dsp.Pulse(p2, f2 / Dsp.Rate, 0.5));
-            far[i] = fFar.Lp(tone2, 1500, 0.7) * Env.Points(tf, [0, 0, 0.4, 1, 2.2, 0.8, 2.65, 0]);
-            rumble[i] = fR2.Lp(fR1.Lp(w, 90), 90) * (0.7 + (0.3 * wR.At(t))) * Env.Points(t, [0, 0, 0.4, 1, 2.4, 1, 3.0, 0]);
+            // Pieces keep falling, thinning out: heavy chunks low, concrete in the middle, a little glass on top.
+            double fall = Math.Exp(-t / 0.45);
+            concrete[i] = concreteHits.Next(260 * fall, 1700, 1.6) * Env.Points(t, [0, 0, 0.04, 1, 1.15, 0.2]);
+            chunks[i] = chunkHits.Next(45 * fall, 420, 2.2);
+            glass[i] = t > 0.08 ? glassHits.Next(60 * Math.Exp(-(t - 0.08) / 0.3), 5200, 4) : 0;
+
+            double voice = 0;
+            for (int v = 0; v < voices.Length; v++)
+            {
+                double tv = t - voices[v].Start;
+                if (tv < 0 || tv > voices[v].Length)
+                {
+                    continue;
+                }
+
+                double u = tv / voices[v].Length;
+                double f = voices[v].Pitch * (1 - (voices[v].Fall * u * u)) * (1 + (0.02 * Math.Sin(TwoPi * 6.2 * tv)));
+                phases[v] = Dsp.Frac(phases[v] + (f / Dsp.Rate));
+                double saw = Dsp.Saw(phases[v], f / Dsp.Rate);
+                double env = Env.Points(u, [0, 0, 0.15, 1, 0.7, 0.7, 1, 0]);
+
+                // An open "ah": two formants per voice.
+                voice += (formants[2 * v].Bp(saw, 800, 5) + (0.6 * formants[(2 * v) + 1].Bp(saw, 1200, 6))) * env;
+            }
+
+            // Far away: no highs, no lows.
+            cries[i] = fCriesHp.Hp(fCries.Lp(voice, 1900, 0.7), 350);
         }
 
-        var mix = Dsp.Mix(n, (near, 0), (far, -8), (rumble, -9));
-        mix = Mastering.WithReverb(mix, 0.5, 2.2, 1.8, 3500, 30);
+        var mix = Dsp.Mix(n, (thump, 0), (rumble, -2), (concrete, -9), (chunks, -8), (glass, -22), (cries, -19));
+        Dsp.Saturate(mix, 1.3);
+        mix = Mastering.WithReverb(mix, 0.35, 1.4, 1.6, 3000, 25);
         FadeOut(mix, 0.2);
         return mix;
     }

@@ -36,7 +36,7 @@ public static class SoundForge
     [
         new("Music/CityTheme.ogg", Group.Music, true, CityTheme.Render),
         new("Music/RainTheme.ogg", Group.Music, true, RainTheme.Render),
-        new("Sounds/Alarm.ogg", Group.Sound, false, () => Mono(Effects.Alarm)),
+        new("Sounds/Collapse.ogg", Group.Sound, false, () => Mono(Effects.Collapse)),
         new("Sounds/Suction.ogg", Group.Sound, false, () => Mono(Effects.Suction)),
         new("Sounds/Explosion.ogg", Group.Sound, false, () => Mono(Effects.Explosion)),
         new("Sounds/NuclearBlast.ogg", Group.Sound, false, () => Mono(Effects.NuclearBlast)),

@@ -8,7 +8,9 @@ namespace Wrecktown.Desktop.Rendering.UI;
 /// <summary>
 /// The game's typeface: DejaVu Sans (bold and regular) found through fontconfig, rasterised at a few base sizes so
 /// that every label draws from the atlas just above its pixel size and scales down a little, which keeps text
-/// crisp at any window size. Without the font files, raylib's built-in font stands in. Window thread only.
+/// crisp at any window size. Finding the files, rasterising and premultiplying the atlases start on the thread
+/// pool when the fonts are created; the window thread only uploads an atlas when it is first drawn. Without the
+/// font files, raylib's built-in font stands in. Window thread only, except the preparation inside.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -20,33 +22,46 @@ internal sealed class UiFonts : IDisposable
     private static readonly int[] s_Codepoints = BuildCodepoints();
     private static readonly short[] s_CodepointIndex = BuildCodepointIndex();
 
-    private readonly string?[] m_Files = new string?[2];
+    private readonly Task<string?[]> m_Files;
+    private readonly Task<Atlas?>[,] m_Atlases = new Task<Atlas?>[2, s_BaseSizes.Length];
     private readonly UiFontFace?[,] m_Faces = new UiFontFace?[2, s_BaseSizes.Length];
     private UiFontFace? m_Builtin;
+    private bool m_Warned;
 
     public UiFonts()
     {
+        m_Files = Task.Run(() => s_Patterns.Select(FindFontFile).ToArray());
         for (int w = 0; w < s_Patterns.Length; w++)
         {
-            m_Files[w] = FindFontFile(s_Patterns[w]);
-        }
-
-        if (m_Files[0] == null && m_Files[1] == null)
-        {
-            Log.Warning("No TrueType font found through fontconfig; the UI uses raylib's built-in font.");
+            for (int s = 0; s < s_BaseSizes.Length; s++)
+            {
+                int weight = w, size = s_BaseSizes[s];
+                m_Atlases[w, s] = m_Files.ContinueWith(t => t.Result[weight] is { } file ? Rasterise(file, size) : null, TaskScheduler.Default);
+            }
         }
     }
 
     /// <summary>Path of the bold face in use, or null for the built-in font.</summary>
-    public string? BoldFile => m_Files[0];
+    public string? BoldFile => m_Files.GetAwaiter().GetResult()[0];
 
     /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text of the weight with.</summary>
     public UiFontFace Get(FontWeight weight, float pixelSize)
     {
         int w = weight == FontWeight.Regular ? 1 : 0;
-        string? file = m_Files[w] ?? m_Files[1 - w];
-        if (file == null)
+        var files = m_Files.GetAwaiter().GetResult();
+        if (files[w] == null)
         {
+            w = 1 - w;
+        }
+
+        if (files[w] == null)
+        {
+            if (!m_Warned)
+            {
+                m_Warned = true;
+                Log.Warning("No TrueType font found through fontconfig; the UI uses raylib's built-in font.");
+            }
+
             return m_Builtin ??= new UiFontFace(Raylib.GetFontDefault(), premultiply: true, c => BuiltinIndex(c));
         }
 
@@ -56,7 +71,7 @@ internal sealed class UiFonts : IDisposable
             s++;
         }
 
-        return m_Faces[w, s] ??= Load(file, s_BaseSizes[s]);
+        return m_Faces[w, s] ??= Upload(m_Atlases[w, s].GetAwaiter().GetResult(), files[w]!, s_BaseSizes[s]);
     }
 
     public void Dispose()
@@ -70,12 +85,91 @@ internal sealed class UiFonts : IDisposable
         }
 
         Array.Clear(m_Faces);
+
+        // Atlases never drawn still hold their CPU copies.
+        foreach (var task in m_Atlases)
+        {
+            if (task.GetAwaiter().GetResult() is { } atlas && !atlas.Uploaded)
+            {
+                atlas.Free();
+            }
+        }
     }
 
-    private static UiFontFace Load(string file, int size)
+    private static UiFontFace Upload(Atlas? atlas, string file, int size)
     {
-        var font = Raylib.LoadFontEx(file, size, s_Codepoints, s_Codepoints.Length);
-        return new UiFontFace(font, premultiply: true, static c => s_CodepointIndex[c]);
+        if (atlas == null)
+        {
+            // Rasterising failed off the window thread; raylib's own loader reports why.
+            var loaded = Raylib.LoadFontEx(file, size, s_Codepoints, s_Codepoints.Length);
+            return new UiFontFace(loaded, premultiply: true, static c => s_CodepointIndex[c]);
+        }
+
+        var font = atlas.Upload();
+        return new UiFontFace(font, premultiply: false, static c => s_CodepointIndex[c]);
+    }
+
+    /// <summary>The glyphs of one face at one size and its premultiplied atlas image, made on the CPU; any thread.</summary>
+    private static unsafe Atlas? Rasterise(string file, int size)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        // As raylib's own font loader does it, with the same padding.
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = s_Codepoints)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cps, s_Codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, s_Codepoints.Length, size, Padding, 0);
+        Raylib.ImageAlphaPremultiply(ref image);
+        return new Atlas(size, Padding, glyphs, recs, image);
+    }
+
+    /// <summary>A rasterised face waiting for its texture.</summary>
+    private sealed unsafe class Atlas(int size, int padding, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image image)
+    {
+        public bool Uploaded { get; private set; }
+
+        /// <summary>Window thread: the texture, and the font that owns the glyph data from now on.</summary>
+        public Font Upload()
+        {
+            Uploaded = true;
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            return new Font
+            {
+                BaseSize = size,
+                GlyphCount = s_Codepoints.Length,
+                GlyphPadding = padding,
+                Texture = texture,
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+        }
+
+        public void Free()
+        {
+            Raylib.UnloadImage(image);
+            Raylib.UnloadFontData(glyphs, s_Codepoints.Length);
+            Raylib.MemFree(recs);
+        }
     }
 
     private static int BuiltinIndex(int c)

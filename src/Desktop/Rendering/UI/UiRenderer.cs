@@ -10,9 +10,10 @@ namespace Wrecktown.Desktop.Rendering.UI;
 
 /// <summary>
 /// Draws the engine's canvases with raylib: the layout is built once per frame, then the items behind the world
-/// (in the background layer) and the rest (after the world) go out in drawing order as textured quads through
-/// raylib's batch, which merges consecutive quads of one texture into one draw call. Blending is premultiplied
-/// alpha throughout. Window thread only.
+/// (in the background layer, which the world renderer draws at the far plane where no world was drawn) and the rest
+/// (after the world) go out in drawing order as textured quads through raylib's batch, which merges consecutive
+/// quads of one texture into one draw call. Blending is premultiplied alpha, except for opaque pictures behind the
+/// world. Window thread only.
 /// </summary>
 internal sealed partial class UiRenderer : IDisposable
 {
@@ -24,6 +25,9 @@ internal sealed partial class UiRenderer : IDisposable
     public UiRenderer(string contentRoot)
     {
         m_Textures = new UiTextureCache(contentRoot);
+
+        // Decoded on the thread pool while the game starts, so no frame waits for a picture the first time it shows.
+        m_Textures.Prefetch(m_Textures.PicturesUnder("Assets/GameMain/UI", "Assets/GameMain/Textures"));
         BackgroundLayer = new Layer(this, behindWorld: true);
         ForegroundLayer = new Layer(this, behindWorld: false);
     }
@@ -61,20 +65,58 @@ internal sealed partial class UiRenderer : IDisposable
         }
     }
 
-    private void DrawLayer(GameEngine engine, bool behindWorld)
+    /// <summary>
+    /// True when an opaque picture behind the world covers the whole window this frame, so nothing under it (the
+    /// sky) needs painting. Builds the frame's layout if it was not yet built.
+    /// </summary>
+    public bool BackgroundCoversWindow(GameEngine engine)
     {
-        var ui = engine.GetSystem<UiSystem>();
+        var ui = Built(engine);
         if (ui == null)
         {
-            return;
+            return false;
         }
 
-        if (m_BuiltFrame != engine.Clock.FrameCount)
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        var items = ui.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.BehindWorld && IsOpaque(in item) && item.Graphic is Image { Type: ImageType.Simple } image && !image.PreserveAspect
+                && item.Rect.X <= 0 && item.Rect.Y <= 0 && item.Rect.XMax >= w && item.Rect.YMax >= h)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private UiSystem? Built(GameEngine engine)
+    {
+        var ui = engine.GetSystem<UiSystem>();
+        if (ui != null && m_BuiltFrame != engine.Clock.FrameCount)
         {
             ui.Build(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             m_BuiltFrame = engine.Clock.FrameCount;
             LastItemCount = 0;
             PruneLayouts(engine.Clock.FrameCount);
+        }
+
+        return ui;
+    }
+
+    /// <summary>A picture without alpha at full opacity: what is under it never shows.</summary>
+    private bool IsOpaque(in UiDrawItem item) =>
+        item.Color.A >= 0.999f && item.Graphic is Image { Sprite: { } sprite } && m_Textures.TryGet(sprite.AssetPath, out _) && m_Textures.IsOpaque(sprite.AssetPath);
+
+    private void DrawLayer(GameEngine engine, bool behindWorld)
+    {
+        var ui = Built(engine);
+        if (ui == null)
+        {
+            return;
         }
 
         var items = ui.Items;
@@ -102,6 +144,14 @@ internal sealed partial class UiRenderer : IDisposable
 
             switch (item.Graphic)
             {
+                case Image image when behindWorld && IsOpaque(in item):
+                    // No blending for a picture nothing shows through: a software rasteriser skips the read.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    DrawImage(in item, image);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    break;
                 case Image image:
                     DrawImage(in item, image);
                     break;
@@ -175,8 +225,10 @@ internal sealed partial class UiRenderer : IDisposable
 
     private sealed class Layer(UiRenderer owner, bool behindWorld) : IDrawLayer
     {
-        // Backgrounds go first among the layers before the world; the UI last of those after it.
+        // Backgrounds go first among the layers behind the world; the UI last of those after it.
         public int Order => behindWorld ? -1000 : 1000;
+
+        public bool CoversWindow(GameEngine engine) => behindWorld && owner.BackgroundCoversWindow(engine);
 
         public void Draw(GameEngine engine, RaylibRenderer renderer) => owner.Draw(engine, behindWorld);
     }

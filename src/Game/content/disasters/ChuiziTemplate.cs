@@ -26,17 +26,19 @@ internal static class ChuiziTemplate
         var root = Root(AssetName, SkillCatalog.Chuizi);
         root.AddBehaviour<Chuizi>();
 
-        // Tilted as if swung from the upper right.
-        var hammer = Group(root, "Hammer", Vector3.Zero, MathUtil.Euler(0, 0, 12));
-        Part(hammer, "Head", PrimitiveShape.Cylinder, new Vector3(0, 36, 0), new Vector3(72, 72, 72), Steel);
-        Part(hammer, "Face", PrimitiveShape.Cylinder, new Vector3(0, 3, 0), new Vector3(76, 6, 76), DarkSteel);
-        Part(hammer, "Back", PrimitiveShape.Cylinder, new Vector3(0, 69, 0), new Vector3(76, 6, 76), DarkSteel);
-        Part(hammer, "Band", PrimitiveShape.Cylinder, new Vector3(0, 36, 0), new Vector3(74, 10, 74), DarkSteel);
-        var handle = Group(hammer, "Handle", new Vector3(0, 36, 0), MathUtil.Euler(0, 0, -90));
-        Part(handle, "Shaft", PrimitiveShape.Cylinder, new Vector3(0, -120, 0), new Vector3(18, 200, 18), Wood);
-        Part(handle, "Grip", PrimitiveShape.Cylinder, new Vector3(0, -205, 0), new Vector3(21, 36, 21), new Color(0.3f, 0.18f, 0.1f, 1f));
+        // A sledge seen from the side: the head lies along x and strikes with its rim, the handle rises behind it,
+        // leaning as if swung from the upper right.
+        var hammer = Group(root, "Hammer", Vector3.Zero, MathUtil.Euler(0, 0, 10));
+        var across = MathUtil.Euler(0, 0, 90);
+        Part(hammer, "Head", PrimitiveShape.Cylinder, new Vector3(0, 34, 0), new Vector3(68, 112, 68), Steel, rotation: across);
+        Part(hammer, "FaceLeft", PrimitiveShape.Cylinder, new Vector3(-58, 34, 0), new Vector3(72, 8, 72), DarkSteel, rotation: across);
+        Part(hammer, "FaceRight", PrimitiveShape.Cylinder, new Vector3(58, 34, 0), new Vector3(72, 8, 72), DarkSteel, rotation: across);
+        Part(hammer, "Band", PrimitiveShape.Cylinder, new Vector3(0, 34, 0), new Vector3(71, 22, 71), DarkSteel, rotation: across);
+        var handle = Group(hammer, "Handle", new Vector3(0, 60, 0), MathUtil.Euler(0, 0, -18));
+        Part(handle, "Shaft", PrimitiveShape.Cylinder, new Vector3(0, 110, 0), new Vector3(20, 220, 20), Wood);
+        Part(handle, "Grip", PrimitiveShape.Cylinder, new Vector3(0, 205, 0), new Vector3(24, 50, 24), new Color(0.3f, 0.18f, 0.1f, 1f));
 
-        BoxTrigger(root, new Vector3(0, 36, 0), new Vector3(76, 72, 76));
+        BoxTrigger(root, new Vector3(0, 34, 0), new Vector3(124, 68, 76));
         LeaveBehind(root, Impact(), 0.8f, onGround: true);
         return root;
     }

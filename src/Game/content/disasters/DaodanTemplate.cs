@@ -18,6 +18,9 @@ internal static class DaodanTemplate
 {
     public const string AssetName = "Daodan";
 
+    /// <summary>The model is drawn at 1 and shown this much bigger, so it reads against towers of 250.</summary>
+    private const float Scale = 1.6f;
+
     private static readonly Color Red = new(0.85f, 0.12f, 0.1f, 1f);
     private static readonly Color White = new(0.95f, 0.95f, 0.93f, 1f);
     private static readonly Color Steel = new(0.45f, 0.47f, 0.5f, 1f);
@@ -28,6 +31,7 @@ internal static class DaodanTemplate
 
         // Leaning a little, so it reads as a dive and not a post.
         var body = Group(root, "Body", Vector3.Zero, MathUtil.Euler(0, 0, -8));
+        body.LocalScale = new Vector3(Scale);
         Part(body, "Nose", PrimitiveShape.Cone, new Vector3(0, 7, 0), new Vector3(13, 14, 13), Red, rotation: MathUtil.Euler(180, 0, 0));
         Part(body, "Hull", PrimitiveShape.Cylinder, new Vector3(0, 30, 0), new Vector3(13, 34, 13), White);
         Part(body, "Band", PrimitiveShape.Cylinder, new Vector3(0, 22, 0), new Vector3(13.6f, 4, 13.6f), Red);
@@ -43,11 +47,11 @@ internal static class DaodanTemplate
         Glow(exhaust, "Flame", PrimitiveShape.Cone, new Vector3(0, 7, 0), new Vector3(9, 16, 9), FireCore, 1f);
         var flames = Flames(exhaust, "Fire", new Vector3(0, 4, 0), 3f, 90, 7f, 11);
         flames.Gravity = new Vector3(0, 160, 0);
-        var smoke = SmokeTrail(exhaust, "Smoke", new Vector3(0, 8, 0), 3f, 70, 9f, 12, 160, new Color(0.75f, 0.74f, 0.72f, 0.6f));
+        var smoke = SmokeTrail(exhaust, "Smoke", new Vector3(0, 8, 0), 4f, 80, 16f, 12, 180, new Color(0.8f, 0.79f, 0.77f, 0.7f));
         smoke.LifetimeMin = 0.8f;
         smoke.LifetimeMax = 1.4f;
 
-        SphereTrigger(root, new Vector3(0, 8, 0), 10f);
+        SphereTrigger(root, new Vector3(0, 8 * Scale, 0), 10f * Scale);
         root.GetBehaviour<ContactExplosion>()!.DaodanExplosion = DaodanExplosionTemplate.Build();
         root.AddBehaviour<MissileLanding>();
         return root;

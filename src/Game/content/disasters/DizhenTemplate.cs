@@ -21,6 +21,9 @@ internal static class DizhenTemplate
     /// <summary>How far the crack runs each way along the street.</summary>
     public const float HalfLength = 420f;
 
+    /// <summary>Depth of the crack behind the placement point.</summary>
+    public const float CrackDepth = 50f;
+
     private static readonly Color Crack = new(0.06f, 0.05f, 0.05f, 1f);
     private static readonly Color Lip = new(0.36f, 0.3f, 0.24f, 1f);
 
@@ -31,7 +34,8 @@ internal static class DizhenTemplate
         var timeline = Choreography(root);
 
         // The crack opens from the middle outward over two seconds.
-        var crack = Group(root, "Crack", Vector3.Zero);
+        // Drawn a little behind the placement, in the strip before the first row where the camera sees the ground.
+        var crack = Group(root, "Crack", new Vector3(0, 0, CrackDepth));
         crack.LocalScale = new Vector3(0.02f, 1, 1);
         timeline.ScaleTo(0f, crack, Vector3.One, 2f);
         var rng = new Random(91);
@@ -59,7 +63,7 @@ internal static class DizhenTemplate
             Part(crack, "Branch", PrimitiveShape.Box, new Vector3(bx, 0.45f, length / 2), new Vector3(4, 0.8f, length), Crack, rotation: MathUtil.Euler(0, yaw + 70, 0), shadows: false);
         }
 
-        var dust = Emitter(root, "Dust", new Vector3(0, 2, 0), 140, 320, 92);
+        var dust = Emitter(root, "Dust", new Vector3(0, 2, CrackDepth), 140, 320, 92);
         dust.Shape = ParticleShape.Box;
         dust.BoxSize = new Vector3(2 * HalfLength, 2, 30);
         dust.ConeAngle = 35;
@@ -75,7 +79,7 @@ internal static class DizhenTemplate
         dust.StartColorB = new Color(0.5f, 0.42f, 0.33f, 0.6f);
         dust.EndColor = new Color(1f, 1f, 1f, 0f);
         dust.Drag = 0.6f;
-        var pebbles = Debris(root, "Pebbles", new Vector3(0, 2, 0), 60f, 93, 80);
+        var pebbles = Debris(root, "Pebbles", new Vector3(0, 2, CrackDepth), 60f, 93, 80);
         pebbles.Shape = ParticleShape.Box;
         pebbles.BoxSize = new Vector3(2 * HalfLength, 2, 20);
         pebbles.EmissionRate = 30;

@@ -38,22 +38,30 @@ internal static class HeidongTemplate
         var disc = Group(look, "Disc", Vector3.Zero, MathUtil.Euler(-62, 0, 0));
         var outer = Group(disc, "Outer", Vector3.Zero);
         Spin(outer, Vector3.UnitY, 70);
-        Glow(outer, "Halo", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2 * DiscRadius, 1.5f, 2 * DiscRadius), Violet.WithAlpha(0.35f), 0.9f);
-        for (int i = 0; i < 6; i++)
+        Glow(outer, "Halo", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2 * DiscRadius, 1f, 2 * DiscRadius), Violet.WithAlpha(0.28f), 0.9f);
+        Glow(outer, "Glow", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.45f * DiscRadius, 1.4f, 1.45f * DiscRadius), Magenta.WithAlpha(0.35f), 1f);
+
+        // Three arms winding in toward the core.
+        for (int a = 0; a < 3; a++)
         {
-            // Bright arms of the swirl.
-            var arm = Group(outer, "Arm", Vector3.Zero, MathUtil.Euler(0, i * 60, 0));
-            Glow(arm, "Streak", PrimitiveShape.Box, new Vector3(0, 1.5f, DiscRadius * 0.55f), new Vector3(9, 1.2f, DiscRadius * 0.8f), i % 2 == 0 ? Magenta : Violet, 1.2f, MathUtil.Euler(0, 24, 0));
+            for (int k = 0; k < 8; k++)
+            {
+                float angle = (a * 120) + (k * 26);
+                float r = DiscRadius * (0.95f - (k * 0.085f));
+                float rad = angle * MathF.PI / 180f;
+                var at = new Vector3(MathF.Cos(rad) * r, 2f, MathF.Sin(rad) * r);
+                var color = k < 4 ? Violet : Magenta;
+                Glow(outer, "Arm", PrimitiveShape.Box, at, new Vector3(7 - (k * 0.4f), 1.2f, 28 - (k * 1.8f)), color, 1.3f, MathUtil.Euler(0, -angle, 0));
+            }
         }
 
         var inner = Group(disc, "Inner", Vector3.Zero);
         Spin(inner, Vector3.UnitY, -150);
-        Glow(inner, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(88, 2.5f, 88), Magenta, 1.2f);
-        Glow(inner, "RimLight", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(56, 3.5f, 56), Rim, 1.4f);
+        Glow(inner, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(74, 2.5f, 74), Magenta, 1.3f);
+        Glow(inner, "RimLight", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(60, 3.5f, 60), Rim, 1.5f);
 
-        // The core: a black sphere that hides the disc's middle, with a thin bright edge.
-        Glow(look, "Edge", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(40), new Color(0.9f, 0.6f, 1f, 0.5f), 1.2f);
-        Part(look, "Void", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(34), new Color(0.01f, 0f, 0.02f, 1f), shadows: false);
+        // The core: a black ball that hides the disc's middle.
+        Part(look, "Void", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(50), Color.Black, shadows: false);
 
         // Light and dust streaming in from all around.
         var inflow = Emitter(look, "Inflow", Vector3.Zero, 90, 180, 51);

@@ -17,7 +17,7 @@ internal static class ShandianTemplate
     public const string AssetName = "Shandian";
 
     private static readonly Color Core = new(0.96f, 0.98f, 1f, 1f);
-    private static readonly Color Electric = new(0.45f, 0.65f, 1f, 0.45f);
+    private static readonly Color Electric = new(0.4f, 0.6f, 1f, 0.5f);
 
     public static SceneNode Build()
     {
@@ -37,12 +37,13 @@ internal static class ShandianTemplate
             float length = d.Length();
             float roll = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
             var turn = MathUtil.Euler(0, 0, roll);
-            Glow(bolt, "Core", PrimitiveShape.Box, mid, new Vector3(4.5f, length + 3, 4.5f), Core, 1.5f, turn);
-            Glow(bolt, "Halo", PrimitiveShape.Box, mid, new Vector3(14, length + 6, 14), Electric, 1f, turn);
+            Glow(bolt, "Core", PrimitiveShape.Box, mid, new Vector3(8, length + 4, 8), Core, 1.6f, turn);
+            Glow(bolt, "Halo", PrimitiveShape.Box, mid, new Vector3(22, length + 8, 22), Electric, 1.3f, turn);
         }
 
         // A side branch for a livelier shape.
-        Glow(bolt, "Branch", PrimitiveShape.Box, new Vector3(-24, -110, 0), new Vector3(3, 50, 3), Core, 1.5f, MathUtil.Euler(0, 0, -50));
+        Glow(bolt, "Branch", PrimitiveShape.Box, new Vector3(-26, -104, 0), new Vector3(4, 46, 4), Core, 1.6f, MathUtil.Euler(0, 0, 50));
+        Glow(bolt, "Branch", PrimitiveShape.Box, new Vector3(34, -150, 0), new Vector3(4, 40, 4), Core, 1.6f, MathUtil.Euler(0, 0, -55));
         Glow(root, "Glow", PrimitiveShape.Sphere, new Vector3(0, -272, 0), new Vector3(46, 20, 46), new Color(0.7f, 0.8f, 1f, 0.5f), 1.3f);
 
         timeline.Hide(0.14f, bolt).Show(0.2f, bolt).Hide(0.36f, bolt).Show(0.4f, bolt);

@@ -15,6 +15,9 @@ public sealed class MissileLanding : Behaviour
     /// <summary>Seconds of the dive.</summary>
     public float FlightSeconds = 1f;
 
+    /// <summary>How far above the ground the heart of a ground blast sits.</summary>
+    public const float GroundBlastLift = 30f;
+
     protected override void Start() => Invoke(nameof(Land), FlightSeconds);
 
     public void Land()
@@ -25,7 +28,8 @@ public sealed class MissileLanding : Behaviour
             if (effect != null)
             {
                 var p = Node.Position;
-                Instantiate(effect, new Vector3(p.X, p.Y - 100f, p.Z), Node.Rotation);
+                // On the ground the blast's heart sits just above it instead of 100 below where the missile was.
+                Instantiate(effect, new Vector3(p.X, p.Y - 100f + GroundBlastLift, p.Z), Node.Rotation);
             }
 
             GameEntry.Sound?.PlaySound(4);

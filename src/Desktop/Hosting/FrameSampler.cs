@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// The figures of a run of frames as the benchmarks report them: the first frame on its own (wall time and bytes
+/// allocated), then over the rest the mean and percentiles of wall time, CPU time per frame of the whole process
+/// (worker threads included) and of the calling thread, and bytes allocated per frame on every thread and on the
+/// calling one. Main thread only; allocation-free between <see cref="Start"/> and <see cref="Stop"/> once its
+/// capacity is reached.
+/// </summary>
+internal sealed partial class FrameSampler
+{
+    private readonly List<double> m_Times;
+    private TimeSpan m_ProcessCpu;
+    private double m_ThreadCpuMs;
+    private long m_AllocAll;
+    private long m_AllocMain;
+    private int m_Gen0;
+    private long m_FrameStart;
+    private long m_FirstAlloc;
+
+    public FrameSampler(int capacity = 1024)
+    {
+        m_Times = new List<double>(capacity);
+    }
+
+    /// <summary>Frames recorded since <see cref="Start"/>.</summary>
+    public int Count => m_Times.Count;
+
+    /// <summary>Bytes allocated on every thread in the first frame.</summary>
+    public long FirstFrameAllocated => m_FirstAlloc;
+
+    /// <summary>Process CPU milliseconds (every thread) over the frames after the first.</summary>
+    public double ProcessCpuMs { get; private set; }
+
+    /// <summary>CPU milliseconds of the thread that ran the frames; NaN where the system does not say.</summary>
+    public double ThreadCpuMs { get; private set; }
+
+    /// <summary>Bytes allocated on every thread over the run.</summary>
+    public long AllocatedAll { get; private set; }
+
+    /// <summary>Bytes allocated on the calling thread over the run.</summary>
+    public long AllocatedMain { get; private set; }
+
+    public int Gen0Collections { get; private set; }
+
+    public IReadOnlyList<double> Times => m_Times;
+
+    public void Start()
+    {
+        m_Times.Clear();
+        m_Gen0 = GC.CollectionCount(0);
+        m_AllocMain = GC.GetAllocatedBytesForCurrentThread();
+        m_AllocAll = GC.GetTotalAllocatedBytes(precise: true);
+        m_ProcessCpu = Environment.CpuUsage.TotalTime;
+        m_ThreadCpuMs = CurrentThreadCpuMs();
+    }
+
+    public void BeginFrame() => m_FrameStart = Stopwatch.GetTimestamp();
+
+    public void EndFrame() => Add(Stopwatch.GetElapsedTime(m_FrameStart).TotalMilliseconds);
+
+    /// <summary>Records a frame timed elsewhere.</summary>
+    public void Add(double milliseconds)
+    {
+        m_Times.Add(milliseconds);
+        if (m_Times.Count == 1)
+        {
+            // The rest is measured from the end of the first frame, which has figures of its own.
+            long all = GC.GetTotalAllocatedBytes(precise: true);
+            m_FirstAlloc = all - m_AllocAll;
+            m_AllocAll = all;
+            m_AllocMain = GC.GetAllocatedBytesForCurrentThread();
+            m_ProcessCpu = Environment.CpuUsage.TotalTime;
+            m_ThreadCpuMs = CurrentThreadCpuMs();
+        }
+    }
+
+    public void Stop()
+    {
+        ThreadCpuMs = CurrentThreadCpuMs() - m_ThreadCpuMs;
+        ProcessCpuMs = (Environment.CpuUsage.TotalTime - m_ProcessCpu).TotalMilliseconds;
+        AllocatedAll = GC.GetTotalAllocatedBytes(precise: true) - m_AllocAll;
+        AllocatedMain = GC.GetAllocatedBytesForCurrentThread() - m_AllocMain;
+        Gen0Collections = GC.CollectionCount(0) - m_Gen0;
+    }
+
+    /// <summary>
+    /// Appends "{prefix}_first_ms" and "_first_alloc_bytes" (the first frame), then over every later frame
+    /// "_mean_ms", "_p50_ms", "_p95_ms", "_p99_ms", "_max_ms" (wall time), "_cpu_ms_per_frame" (process),
+    /// "_main_cpu_ms_per_frame", "_alloc_bytes_per_frame" (every thread), "_main_alloc_bytes_per_frame" and
+    /// "_gen0_collections" (the whole run).
+    /// </summary>
+    public void Report(string prefix, List<(string Name, string Value)> figures)
+    {
+        int n = m_Times.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        var rest = m_Times.Skip(1).ToArray();
+        if (rest.Length == 0)
+        {
+            rest = [m_Times[0]];
+        }
+
+        Array.Sort(rest);
+        int later = Math.Max(1, n - 1);
+        figures.Add(($"{prefix}_first_ms", F(m_Times[0])));
+        figures.Add(($"{prefix}_first_alloc_bytes", m_FirstAlloc.ToString(CultureInfo.InvariantCulture)));
+        figures.Add(($"{prefix}_mean_ms", F(rest.Average())));
+        figures.Add(($"{prefix}_p50_ms", F(Percentile(rest, 0.50))));
+        figures.Add(($"{prefix}_p95_ms", F(Percentile(rest, 0.95))));
+        figures.Add(($"{prefix}_p99_ms", F(Percentile(rest, 0.99))));
+        figures.Add(($"{prefix}_max_ms", F(rest[^1])));
+        figures.Add(($"{prefix}_cpu_ms_per_frame", F(ProcessCpuMs / later)));
+        if (!double.IsNaN(ThreadCpuMs))
+        {
+            figures.Add(($"{prefix}_main_cpu_ms_per_frame", F(ThreadCpuMs / later)));
+        }
+
+        figures.Add(($"{prefix}_alloc_bytes_per_frame", (AllocatedAll / later).ToString(CultureInfo.InvariantCulture)));
+        figures.Add(($"{prefix}_main_alloc_bytes_per_frame", (AllocatedMain / later).ToString(CultureInfo.InvariantCulture)));
+        figures.Add(($"{prefix}_gen0_collections", Gen0Collections.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    public static double Percentile(double[] sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    public static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+
+    /// <summary>CPU time of the calling thread in milliseconds (Linux), NaN elsewhere.</summary>
+    public static double CurrentThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+
+        const int ClockThreadCpuTime = 3;
+        return ClockGetTime(ClockThreadCpuTime, out var ts) == 0 ? (ts.Seconds * 1000.0) + (ts.Nanoseconds / 1e6) : double.NaN;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+}
