@@ -15,6 +15,7 @@ public class FlowScriptTests
     [InlineData("unlock-city", "reward")]
     [InlineData("declined-city", "decline")]
     [InlineData("five-cities", "reward")]
+    [InlineData("play-screen", "reward")]
     public void The_script_passes_headless(string script, string ads)
     {
         var dir = GameProcess.TempDir();
@@ -73,5 +74,25 @@ public class FlowScriptTests
 
         // The menu, the cities, the loading screen, the play screen and the settings are different pictures.
         Assert.Equal(5, contents.Take(5).Select(Convert.ToBase64String).Distinct().Count());
+    }
+
+    [Trait("Category", "Window")]
+    [WindowFact]
+    public void The_play_screen_plays_in_the_window_and_its_four_pictures_differ()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.RunIn(dir, TimeSpan.FromSeconds(300), "--data-dir", dir, "--ads", "reward", "--script", Script("play-screen"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+
+        string[] shots = ["play-screen-1-sweep.png", "play-screen-2-panel-rain.png", "play-screen-3-offer.png", "play-screen-4-night.png"];
+        var contents = shots.Select(s => File.ReadAllBytes(Path.Combine(dir, s))).ToList();
+        for (int i = 0; i < shots.Length; i++)
+        {
+            Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, contents[i][..4]);
+            Assert.True(contents[i].Length > 20_000, $"{shots[i]} looks empty ({contents[i].Length} bytes)");
+        }
+
+        Assert.Equal(4, contents.Select(Convert.ToBase64String).Distinct().Count());
     }
 }

@@ -23,6 +23,7 @@ public class HeadlessRunTests
     [InlineData("frames 3\nexpect-log no such line ever\n", 2, "expected a log line containing 'no such line ever'")]
     [InlineData("# comment\n\nframes 2\nexpect-setting Setting.Nothing 1\n", 4, "expected setting 'Setting.Nothing'")]
     [InlineData("frames 1\nexpect-node NoSuchNode active\n", 2, "expected node 'NoSuchNode' active, but it is absent")]
+    [InlineData("frames 1\nexpect-node Framework/NoSuchChild active\n", 2, "expected node 'Framework/NoSuchChild' active, but it is absent")]
     [InlineData("frames 1\njump 3\n", 2, "unknown command 'jump'")]
     [InlineData("click 10\n", 1, "'click' takes 2 argument(s)")]
     public void Failed_script_lines_exit_1_and_name_the_line(string script, int line, string message)

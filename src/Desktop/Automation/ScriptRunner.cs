@@ -3,6 +3,7 @@ using System.Numerics;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Desktop.Automation;
 
@@ -202,7 +203,7 @@ internal sealed class ScriptRunner : ILogSink
     private void ExpectNode(ScriptCommand c)
     {
         string want = c.Args[1];
-        var node = m_Engine.Scenes.FindIncludingInactive(c.Args[0]);
+        var node = FindForExpect(c.Args[0]);
         string actual = node == null ? "absent" : node.ActiveInHierarchy ? "active" : "inactive";
         if (want is not ("active" or "inactive" or "absent"))
         {
@@ -213,6 +214,18 @@ internal sealed class ScriptRunner : ILogSink
         {
             throw new ScriptException(c.Line, $"expected node '{c.Args[0]}' {want}, but it is {actual}");
         }
+    }
+
+    /// <summary>A node by name, or by "Name/Child/..." for a child of the first node of that name (a button's "Lock").</summary>
+    private SceneNode? FindForExpect(string path)
+    {
+        int cut = path.IndexOf('/', StringComparison.Ordinal);
+        if (cut <= 0)
+        {
+            return m_Engine.Scenes.FindIncludingInactive(path);
+        }
+
+        return m_Engine.Scenes.FindIncludingInactive(path[..cut])?.FindChild(path[(cut + 1)..]);
     }
 
     private void ExpectSetting(ScriptCommand c)

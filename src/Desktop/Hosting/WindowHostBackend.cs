@@ -15,6 +15,7 @@ internal sealed class WindowHostBackend : IHostBackend
     private GameWindow? m_Window;
     private IAudioBackend? m_Audio;
     private DesktopWindow? m_Conventions;
+    private RaylibInput? m_PlayerInput;
     private bool m_VSync;
 
     public IAudioBackend? Audio => m_Audio;
@@ -45,7 +46,16 @@ internal sealed class WindowHostBackend : IHostBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         var engine = session.Engine;
         engine.Renderer = m_Window.Renderer;
-        engine.InputBackend = session.Scripted ? new WindowScriptedInput(session.ScriptedInput) : new RaylibInput();
+        if (session.Scripted)
+        {
+            engine.InputBackend = new WindowScriptedInput(session.ScriptedInput);
+        }
+        else
+        {
+            m_PlayerInput = new RaylibInput();
+            engine.InputBackend = m_PlayerInput;
+        }
+
         engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         m_Audio = OpenAudio();
         return true;
@@ -79,6 +89,8 @@ internal sealed class WindowHostBackend : IHostBackend
     /// <summary>After the framework has shut down: the audio backend lets its clips go, the device and then the window close.</summary>
     public void Dispose()
     {
+        m_PlayerInput?.Dispose();
+        m_PlayerInput = null;
         if (m_Audio != null)
         {
             m_Audio.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Scene;
 
@@ -279,7 +280,20 @@ public sealed class TweenService : IFrameSystem
         Unmap(t);
         var callback = t.OnComplete;
         t.OnComplete = null;
-        callback?.Invoke();
+        if (callback == null)
+        {
+            return;
+        }
+
+        // One failing completion must not stop the other tweens of the frame.
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Tween completion failed: {e}");
+        }
     }
 
     private void Unmap(Tween t)

@@ -136,7 +136,8 @@ public sealed partial class GameForm
         }
 
         var point = hit.Point;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"({point.X:F2}, {point.Y:F2}, {point.Z:F2})"));
+        // The hit point, with the skill it is for, so a log (or a script) tells the uses apart.
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{skill} ({point.X:F1}, {point.Y:F1}, {point.Z:F1})"));
         JudgeTrans = point;
         canChange = false;
         if (Dispatch(skill, point))

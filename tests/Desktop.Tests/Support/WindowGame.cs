@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Desktop.Hosting;
 using Wrecktown.Desktop.HostLayer;
+using Wrecktown.Desktop.Input;
 using Wrecktown.Desktop.Rendering;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
@@ -23,8 +24,14 @@ internal sealed class WindowGame : IDisposable
     private readonly GameWindow m_Window;
     private readonly RaylibRenderer m_Renderer;
 
+    private readonly RaylibInput? m_PlayerInput;
+
+    /// <summary>
+    /// Opens the window. With <paramref name="playerInput"/> the real mouse and keyboard drive the game (as in a
+    /// windowed run without a script).
+    /// </summary>
     /// <param name="flow">Runs the game's own flow from launch instead of the host layer alone.</param>
-    public WindowGame(AdsMode mode, int width = 1280, int height = 720, bool flow = false)
+    public WindowGame(AdsMode mode, int width = 1280, int height = 720, bool flow = false, bool playerInput = false)
     {
         DataDirectory = GameProcess.TempDir();
         // Drawn as the game draws on this machine without options: the same multisampling and shadows.
@@ -32,7 +39,8 @@ internal sealed class WindowGame : IDisposable
             ?? throw new InvalidOperationException("The window could not be opened.");
         m_Renderer = m_Window.Renderer;
         Input = new ScriptedInput();
-        Engine = new GameEngine(Input, m_Renderer);
+        m_PlayerInput = playerInput ? new RaylibInput() : null;
+        Engine = new GameEngine(m_PlayerInput ?? (IInputBackend)Input, m_Renderer);
         Engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Framework = StartupScene.Build(Engine, new GameOptions { DataDirectory = DataDirectory, ContentRoot = GameSession.ContentRoot, StartFlow = flow });
         HostLayer = DesktopHostLayer.Install(Engine, mode);
@@ -68,6 +76,9 @@ internal sealed class WindowGame : IDisposable
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The real mouse and keyboard, when the window was opened with them.</summary>
+    public RaylibInput? PlayerInput => m_PlayerInput;
 
     public ScriptedInput Input { get; }
 
@@ -105,6 +116,7 @@ internal sealed class WindowGame : IDisposable
     public void Dispose()
     {
         Framework.Shutdown();
+        m_PlayerInput?.Dispose();
         m_Window.Dispose();
         try
         {

@@ -100,6 +100,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_failing_completion_is_logged_and_the_other_tweens_of_the_frame_still_run()
+    {
+        using var log = new LogCapture();
+        var other = m_Engine.Scenes.ActiveScene.CreateNode("Other");
+        m_Node.TweenMove(new Vector3(10, 0, 0), 0.1f).OnComplete(() => throw new InvalidOperationException("gone"));
+        var handle = other.TweenMove(new Vector3(0, 10, 0), 0.5f);
+        m_Engine.StepFrames(12, Dt);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("Tween completion failed", StringComparison.Ordinal));
+
+        // Not a frame lost: the other tween has run every one of the twelve.
+        Assert.Equal(12 * Dt, handle.Elapsed, 4);
+    }
+
+    [Fact]
     public void A_short_follow_restarted_every_frame_keeps_up_with_its_target()
     {
         // A held drag restarts a 0.01 s move in every update; each one carries on the one it replaces.

@@ -30,7 +30,7 @@ public class SkillUseTests
         Assert.False(d.Form.CanUseSkill);
         Assert.Equal(1f, d.Form.CoolingTime);
         Assert.Equal([1f], used);
-        Assert.Contains(d.Flow.Log.Lines, l => l.StartsWith("[Info] (", StringComparison.Ordinal));
+        Assert.Contains(d.Flow.Log.Lines, l => l.StartsWith("[Info] Daodan (", StringComparison.Ordinal));
 
         d.Flow.StepSeconds(0.5f - (2 / 60f));
         d.Tap();
@@ -212,19 +212,21 @@ public class SkillUseTests
         Assert.Equal(1, d.Count("Daodan"));
     }
 
-    [Fact]
-    public void A_held_magnet_is_made_once_follows_the_pointer_and_goes_on_release_with_tap_skills_free_at_once()
+    [Theory]
+    [InlineData("Cili", true)]
+    [InlineData("Jiguang", false)]
+    public void A_held_skill_is_made_once_follows_the_pointer_and_goes_on_release_with_tap_skills_free_at_once(string skill, bool followsHeight)
     {
-        using var d = new PlayScreenDriver("""{ "Cili": true }""");
-        d.Select("Cili");
+        using var d = new PlayScreenDriver($$"""{ "{{skill}}": true }""");
+        d.Select(skill);
         d.Input.Press(PlayScreenDriver.CityPoint);
         d.Flow.Step();
-        var magnet = d.Form.magnet;
-        Assert.NotNull(magnet);
-        Assert.Equal(276f, magnet!.Position.Y, 2);
-        Assert.Equal(1, d.Count("Cili"));
+        var copy = skill == "Cili" ? d.Form.magnet : d.Form.laser;
+        Assert.NotNull(copy);
+        Assert.Equal(276f, copy!.Position.Y, 2);
+        Assert.Equal(1, d.Count(skill));
         Assert.False(d.Form.CanUseSkill);
-        float startX = magnet.Position.X;
+        float startX = copy.Position.X;
 
         for (int i = 0; i < 60; i++)
         {
@@ -232,22 +234,41 @@ public class SkillUseTests
             d.Flow.Step();
         }
 
-        Assert.Same(magnet, d.Form.magnet);
-        Assert.Equal(1, d.Count("Cili"));
-        Assert.True(magnet.Position.Y < 200f, $"the magnet came down to the touched point: {magnet.Position}");
-        Assert.True(magnet.Position.X > startX + 50f, "the magnet followed the pointer to the right");
+        Assert.Same(copy, skill == "Cili" ? d.Form.magnet : d.Form.laser);
+        Assert.Equal(1, d.Count(skill));
+        Assert.True(copy.Position.X > startX + 50f, "it followed the pointer to the right");
+        if (followsHeight)
+        {
+            Assert.True(copy.Position.Y < 200f, $"it came down to the touched point: {copy.Position}");
+        }
+        else
+        {
+            Assert.Equal(276f, copy.Position.Y, 2);
+        }
 
         d.Input.Release();
         d.Flow.Step(2);
-        Assert.True(magnet.IsDestroyed);
+        Assert.True(copy.IsDestroyed);
         Assert.Null(d.Form.magnet);
-        Assert.False(d.Form.CiliOnceIns);
+        Assert.Null(d.Form.laser);
+        Assert.False(d.Form.CiliOnceIns || d.Form.JiguangOnceIns);
         Assert.True(d.Form.CanUseSkill);
 
-        // No sweep for a hold skill.
+        // No sweep for a hold skill, and a tap skill works straight away.
         Assert.False(d.Sweep("Daodan").InCooldown);
         d.Select("Daodan");
         d.Tap();
+        Assert.Equal(1, d.Count("Daodan"));
+    }
+
+    [Fact]
+    public void A_press_on_a_panel_button_during_a_cooldown_also_shows_the_notice()
+    {
+        using var d = new PlayScreenDriver();
+        d.Tap();
+        d.Press("Chuxu");
+        d.Flow.StepSeconds(0.5f);
+        Assert.True(d.Form.CDtext!.Alpha > 0.2f);
         Assert.Equal(1, d.Count("Daodan"));
     }
 

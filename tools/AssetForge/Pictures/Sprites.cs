@@ -195,7 +195,7 @@ internal static class Sprites
         c.Fill(plate, LinearPaint.Vertical(3, 135, Palette.Gold.Lighten(0.45f), Palette.GoldDeep));
         c.Fill(plate.TopRim(3), Rgba.White.WithAlpha(0.85f));
         Shape well = Shapes.RoundRect(10, 9, 120, 120, 27);
-        c.Fill(well, LinearPaint.Vertical(9, 129, Palette.Sunshine.Lighten(0.35f), Palette.Cream));
+        c.Fill(well, LinearPaint.Vertical(9, 129, Palette.Sunshine.Lighten(0.2f), Palette.Gold));
         c.Fill(well.TopRim(4), Palette.GoldDeep.WithAlpha(0.45f));
         foreach ((float x, float y, float r) in new[] { (120f, 13f, 12f), (19f, 125f, 8f), (131f, 36f, 5f) })
         {

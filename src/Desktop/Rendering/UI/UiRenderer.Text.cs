@@ -45,7 +45,8 @@ internal sealed partial class UiRenderer
         };
 
         Begin(face.TextureId);
-        float alpha = item.Alpha;
+        // The outline and the shadow fade with the text itself, so a label faded out leaves nothing behind.
+        float alpha = item.Color.A;
         if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0)
         {
             var c = label.ShadowColor;

@@ -29,8 +29,11 @@ public static partial class GameFormLayout
 
     private const float Pad = 14f;
 
-    /// <summary>The icon inside a slot, inset as the 128 px icon sits in the 140 px slot.</summary>
-    private const float Icon = Slot * 128f / 140f;
+    /// <summary>
+    /// The icon inside a slot: inset so a frame of the slot shows all round it, cream for the others and gold for the
+    /// chosen one of its group.
+    /// </summary>
+    private const float Icon = Slot * 110f / 140f;
 
     public static SceneNode Build()
     {

@@ -36,7 +36,7 @@ public static class NewSkillFormLayout
         [SkillCatalog.Suoxiaobaozha] = "IMPLOSION BOMB",
     };
 
-    private const float IconSide = 188f;
+    private const float IconSide = 170f;
 
     public static SceneNode Build()
     {
@@ -46,23 +46,23 @@ public static class NewSkillFormLayout
         form.titles = SkillCatalog.Skills.Select(s => Titles[s.Identifier]).ToArray();
         UiKit.Cover(root, "Dim", UiStyle.Dim);
 
-        var panel = UiKit.Panel(root, "NewSkillPanel", translucent: false, UiKit.Center, new Vector2(0, 24), new Vector2(540, 500)).Node;
+        var panel = UiKit.Panel(root, "NewSkillPanel", translucent: false, UiKit.Center, new Vector2(0, 20), new Vector2(540, 530)).Node;
         UiKit.Header(panel, "NEW SKILL!");
 
         var close = UiKit.RoundButton(panel, "NewSkillCloseButton", "Close", UiKit.TopRight, new Vector2(24, -24), 80);
         Bind(close.Node, form, nameof(NewSkillForm.CloseBtn));
 
         // The icon sits in a slot like the one on the skill panel, a size up.
-        var slot = UiKit.Picture(panel, "NewSkillSlot", UiStyle.SkillSlotSelected, UiKit.Top, new Vector2(0, 84), new Vector2(IconSide * 140f / 128f, IconSide * 140f / 128f));
+        var slot = UiKit.Picture(panel, "NewSkillSlot", UiStyle.SkillSlotSelected, UiKit.Top, new Vector2(0, 80), new Vector2(IconSide * 140f / 128f, IconSide * 140f / 128f));
         slot.RaycastTarget = false;
         var icon = UiKit.Picture(slot.Node, "NewSkill", UiStyle.Tile(SkillCatalog.Heidong), UiKit.Center, Vector2.Zero, new Vector2(IconSide, IconSide));
         icon.RaycastTarget = false;
         form.NewSkill = icon;
 
-        var title = UiKit.Label(panel, "NewSkillName", Titles[SkillCatalog.Heidong], UiStyle.HeadingSize, UiStyle.TextDark, UiKit.Top, new Vector2(0, 300), new Vector2(440, 52));
+        var title = UiKit.Label(panel, "NewSkillName", Titles[SkillCatalog.Heidong], UiStyle.HeadingSize, UiStyle.TextDark, UiKit.Top, new Vector2(0, 282), new Vector2(440, 52));
         title.Wrap = false;
         form.NewSkillTitle = title;
-        var hint = UiKit.Label(panel, "NewSkillHint", "Watch a short video to unlock it.", UiStyle.SmallSize, UiStyle.TextMuted, UiKit.Top, new Vector2(0, 352), new Vector2(440, 28));
+        var hint = UiKit.Label(panel, "NewSkillHint", "Watch a short video to unlock it.", UiStyle.SmallSize, UiStyle.TextMuted, UiKit.Top, new Vector2(0, 336), new Vector2(440, 28));
         hint.Wrap = false;
 
         var unlock = UiKit.Button(panel, "NewSkillUnlockButton", "UNLOCK", ButtonStyle.Primary, UiKit.Bottom, new Vector2(0, -36), new Vector2(300, 100));
