@@ -26,7 +26,7 @@ public sealed class SpawnTests : IDisposable
     {
         foreach (var field in typeof(GameForm).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (field.FieldType == typeof(SceneNode) && field.Name is not (nameof(GameForm.magnet) or nameof(GameForm.laser) or nameof(GameForm.ufo)))
+            if (field.FieldType == typeof(SceneNode) && field.Name is not (nameof(GameForm.magnet) or nameof(GameForm.laser) or nameof(GameForm.ufo) or nameof(GameForm.RightButtonPanel)))
             {
                 var t = new SceneNode("Skill" + field.Name) { LocalRotation = Tilt };
                 t.Tag = field.Name switch

@@ -27,7 +27,10 @@ internal static class CiliTemplate
         var root = Root(AssetName, SkillCatalog.Cili);
         root.AddBehaviour<Cili>();
 
-        var horseshoe = Group(root, "Horseshoe", Vector3.Zero);
+        // Drawn big and a little toward the viewer, so the buildings it draws in do not hide it.
+        var look = Group(root, "Look", new Vector3(0, 0, -48));
+        look.LocalScale = new Vector3(1.7f);
+        var horseshoe = Group(look, "Horseshoe", Vector3.Zero);
         // The bend on top: a ring of short boxes around a half circle.
         const int pieces = 9;
         const float bend = 30f;
@@ -45,7 +48,7 @@ internal static class CiliTemplate
         }
 
         // The field: pulsing rings and lines from the poles down to the roofs.
-        var field = Group(root, "Field", new Vector3(0, -8, 0));
+        var field = Group(look, "Field", new Vector3(0, -8, 0));
         var pulse = Glow(field, "Pulse", PrimitiveShape.Cylinder, new Vector3(0, -60, 0), new Vector3(90, 120, 40), Field, 0.8f);
         var breathe = pulse.AddBehaviour<Pulse>();
         breathe.From = new Vector3(80, 120, 36);

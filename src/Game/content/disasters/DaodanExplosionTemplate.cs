@@ -24,14 +24,20 @@ internal static class DaodanExplosionTemplate
         timeline.ScaleTo(0, flash, new Vector3(70), 0.12f).ScaleTo(0.12f, flash, new Vector3(4), 0.25f).Hide(0.37f, flash);
 
         var ball = Glow(root, "Fireball", PrimitiveShape.Sphere, centre, new Vector3(20), Fire, 0.9f);
-        timeline.ScaleTo(0, ball, new Vector3(52), 0.25f).MoveTo(0.25f, ball, centre + new Vector3(0, 30, 0), 1f)
+        timeline.ScaleTo(0, ball, new Vector3(78), 0.25f).MoveTo(0.25f, ball, centre + new Vector3(0, 30, 0), 1f)
             .ScaleTo(0.4f, ball, new Vector3(6), 0.8f).Hide(1.2f, ball);
 
-        var fire = Flames(root, "Flames", centre, 14f, 0, 16f, 21, 90);
+        // The fireball rises and turns to smoke.
+        var puff = Part(root, "SmokeBall", PrimitiveShape.Sphere, centre, new Vector3(10), new Color(0.36f, 0.34f, 0.33f, 0.85f), shadows: false);
+        puff.SetActive(false);
+        timeline.Show(0.3f, puff).ScaleTo(0.3f, puff, new Vector3(90, 70, 80), 1f).MoveTo(0.3f, puff, centre + new Vector3(0, 70, 0), 2f)
+            .ScaleTo(1.6f, puff, new Vector3(12), 0.9f).Hide(2.5f, puff);
+
+        var fire = Flames(root, "Flames", centre, 20f, 0, 22f, 21, 110);
         var sparks = Sparks(root, "Sparks", centre, 180f, 22, 70);
         var debris = Debris(root, "Debris", centre, 110f, 23, 40);
         var smoke = SmokeTrail(root, "Smoke", centre, 16f, 40, 22f, 24, 120);
-        timeline.Burst(0, fire, 70).Burst(0, sparks, 60).Burst(0, debris, 36).StopEmitting(1.2f, smoke);
+        timeline.Burst(0, fire, 100).Burst(0, sparks, 60).Burst(0, debris, 36).StopEmitting(1.2f, smoke);
         ShockRing(root, timeline, "Ring", centre, 90f, 0.02f, 0.35f, new Color(1f, 0.8f, 0.5f, 1f));
         timeline.End(2.6f);
         return root;

@@ -31,6 +31,9 @@ internal static class DizhenTemplate
     {
         var root = Root(AssetName, SkillCatalog.Dizhen);
         root.AddBehaviour<Dizhen>();
+        var tremor = root.AddBehaviour<Tremor>();
+        tremor.Seconds = 4.2f;
+        tremor.Strength = 3.5f;
         var timeline = Choreography(root);
 
         // The crack opens from the middle outward over two seconds.
@@ -69,10 +72,10 @@ internal static class DizhenTemplate
         dust.ConeAngle = 35;
         dust.LifetimeMin = 1.4f;
         dust.LifetimeMax = 2.4f;
-        dust.SpeedMin = 14;
-        dust.SpeedMax = 40;
-        dust.SizeMin = 12;
-        dust.SizeMax = 22;
+        dust.SpeedMin = 40;
+        dust.SpeedMax = 90;
+        dust.SizeMin = 20;
+        dust.SizeMax = 38;
         dust.SizeStart = 0.6f;
         dust.SizeEnd = 2f;
         dust.StartColorA = Dust;

@@ -61,6 +61,17 @@ internal static class HedanTemplate
         timeline.MoveTo(0f, cap, new Vector3(0, 190, 0), 2f);
         var capFire = Glow(cap, "Fireball", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(170, 100, 150), new Color(1f, 0.5f, 0.12f, 1f), 0.9f);
         Part(cap, "Smoke", PrimitiveShape.Sphere, new Vector3(0, 24, 0), new Vector3(210, 90, 170), new Color(0.45f, 0.38f, 0.34f, 1f));
+        // Billows on the cap so it rolls instead of sitting like a lid.
+        (Vector3 At, Vector3 Size)[] billows =
+        [
+            (new(-70, 30, -10), new(90, 70, 90)), (new(72, 28, 0), new(96, 72, 90)), (new(-20, 58, -5), new(100, 60, 90)),
+            (new(40, 54, -20), new(80, 56, 80)), (new(0, 20, -60), new(120, 60, 60)),
+        ];
+        foreach (var (at, size) in billows)
+        {
+            Part(cap, "Billow", PrimitiveShape.Sphere, at, size, new Color(0.52f, 0.45f, 0.4f, 1f));
+        }
+
         Part(cap, "Skirt", PrimitiveShape.Cylinder, new Vector3(0, -38, 0), new Vector3(150, 14, 130), new Color(0.55f, 0.45f, 0.38f, 1f));
         Part(mushroom, "Base", PrimitiveShape.Sphere, new Vector3(0, 10, 0), new Vector3(220, 40, 170), new Color(0.5f, 0.42f, 0.36f, 1f));
         var ringCloud = Part(mushroom, "Collar", PrimitiveShape.Cylinder, new Vector3(0, 120, 0), new Vector3(120, 10, 110), new Color(0.7f, 0.64f, 0.6f, 0.8f));

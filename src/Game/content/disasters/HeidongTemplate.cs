@@ -51,7 +51,7 @@ internal static class HeidongTemplate
                 float rad = angle * MathF.PI / 180f;
                 var at = new Vector3(MathF.Cos(rad) * r, 2f, MathF.Sin(rad) * r);
                 var color = k < 4 ? Violet : Magenta;
-                Glow(outer, "Arm", PrimitiveShape.Box, at, new Vector3(7 - (k * 0.4f), 1.2f, 28 - (k * 1.8f)), color, 1.3f, MathUtil.Euler(0, -angle, 0));
+                Glow(outer, "Arm", PrimitiveShape.Box, at, new Vector3(7 - (k * 0.4f), 1.2f, 44 - (k * 3.2f)), color, 1.3f, MathUtil.Euler(0, -angle, 0));
             }
         }
 

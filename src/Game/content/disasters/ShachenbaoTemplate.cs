@@ -25,7 +25,9 @@ internal static class ShachenbaoTemplate
     public const float Travel = 720f;
 
     private static readonly Color Ochre = new(0.78f, 0.58f, 0.3f, 0.55f);
-    private static readonly Color Tan = new(0.86f, 0.72f, 0.5f, 0.4f);
+    private static readonly Color Tan = new(0.86f, 0.72f, 0.5f, 0.45f);
+    private static readonly Color Dense = new(0.74f, 0.55f, 0.3f, 0.9f);
+    private static readonly Color Sand = new(0.82f, 0.65f, 0.4f, 0.85f);
 
     public static SceneNode Build()
     {
@@ -40,18 +42,20 @@ internal static class ShachenbaoTemplate
         timeline.ScaleTo(0f, wall, Vector3.One, 0.8f).ScaleTo(6f, wall, new Vector3(1.2f, 0.2f, 1f), 1f);
 
         var rng = new Random(121);
-        for (int i = 0; i < 14; i++)
+        // Dense billows low and in the middle, thinner ones at the top and the edges.
+        for (int i = 0; i < 24; i++)
         {
             float x = -Width / 2 + (rng.NextSingle() * Width);
-            float y = -Height / 2 + 40 + (rng.NextSingle() * (Height - 60));
-            float s = 90 + (rng.NextSingle() * 80);
-            var puff = Part(wall, "Billow", PrimitiveShape.Sphere, new Vector3(x, y, -30 + (rng.NextSingle() * 60)), new Vector3(s, s * 0.8f, s * 0.7f), i % 3 == 0 ? Tan : Ochre, shadows: false);
+            float v = rng.NextSingle();
+            float y = -Height / 2 + 30 + (v * v * (Height - 40));
+            float s = 120 + (rng.NextSingle() * 90) - (v * 40);
+            var color = v < 0.55f ? (i % 3 == 0 ? Sand : Dense) : (i % 2 == 0 ? Tan : Ochre);
+            var puff = Part(wall, "Billow", PrimitiveShape.Sphere, new Vector3(x, y, -30 + (rng.NextSingle() * 60)), new Vector3(s, s * 0.8f, s * 0.7f), color, shadows: false);
             Spin(puff, Vector3.UnitZ, (i % 2 == 0 ? 1 : -1) * (20 + (i * 3)));
         }
 
         // The front lies low and dense along the ground.
         Part(wall, "Front", PrimitiveShape.Box, new Vector3(Width / 2 - 20, -Height / 2 + 50, 0), new Vector3(70, 100, 120), Ochre, shadows: false);
-        Part(wall, "Haze", PrimitiveShape.Box, new Vector3(-40, 0, -60), new Vector3(Width + 60, Height, 8), new Color(0.8f, 0.65f, 0.42f, 0.28f), shadows: false);
 
         var sand = Emitter(wall, "Sand", new Vector3(0, 0, -20), 260, 520, 122);
         sand.Shape = ParticleShape.Box;
@@ -61,8 +65,8 @@ internal static class ShachenbaoTemplate
         sand.LifetimeMax = 2f;
         sand.SpeedMin = 20;
         sand.SpeedMax = 60;
-        sand.SizeMin = 14;
-        sand.SizeMax = 28;
+        sand.SizeMin = 26;
+        sand.SizeMax = 46;
         sand.SizeStart = 0.7f;
         sand.SizeEnd = 1.6f;
         sand.StartColorA = new Color(0.85f, 0.68f, 0.42f, 0.6f);

@@ -17,6 +17,8 @@ internal static class ShachongTemplate
 {
     public const string AssetName = "Shachong";
 
+    private const float WormScale = 1.5f;
+
     private static readonly Color Skin = new(0.72f, 0.47f, 0.42f, 1f);
     private static readonly Color Ridge = new(0.55f, 0.33f, 0.3f, 1f);
     private static readonly Color Mouth = new(0.35f, 0.05f, 0.08f, 1f);
@@ -38,8 +40,11 @@ internal static class ShachongTemplate
         timeline.Burst(0.3f, spray, 120).StopEmitting(3f, spray);
 
         // The body rises out of the ground in half a second.
-        var body = Group(root, "Body", new Vector3(0, -260, 0));
-        timeline.MoveTo(0.3f, body, Vector3.Zero, 0.5f);
+        // Drawn at 1.5 from a point on the ground line, so the worm rises well over the roofs.
+        var rise = Group(root, "Rise", ground);
+        rise.LocalScale = new Vector3(WormScale);
+        var body = Group(rise, "Body", new Vector3(0, -300, 0));
+        timeline.MoveTo(0.3f, body, new Vector3(0, 50, 0), 0.5f);
         const int segments = 9;
         for (int i = 0; i < segments; i++)
         {
@@ -66,7 +71,7 @@ internal static class ShachongTemplate
         }
 
         // What breaks: the part of the body above the ground.
-        BoxTrigger(root, new Vector3(0, 10, 0), new Vector3(80, 170, 80));
+        BoxTrigger(root, new Vector3(0, 60, 0), new Vector3(100, 230, 90));
         return root;
     }
 }

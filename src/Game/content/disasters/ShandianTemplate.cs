@@ -42,8 +42,9 @@ internal static class ShandianTemplate
         }
 
         // A side branch for a livelier shape.
-        Glow(bolt, "Branch", PrimitiveShape.Box, new Vector3(-26, -104, 0), new Vector3(4, 46, 4), Core, 1.6f, MathUtil.Euler(0, 0, 50));
-        Glow(bolt, "Branch", PrimitiveShape.Box, new Vector3(34, -150, 0), new Vector3(4, 40, 4), Core, 1.6f, MathUtil.Euler(0, 0, -55));
+        // Side branches, each leaving the bolt at a kink.
+        Glow(bolt, "Branch", PrimitiveShape.Box, new Vector3(-25, -103, 0), new Vector3(5, 46, 5), Core, 1.6f, MathUtil.Euler(0, 0, -41));
+        Glow(bolt, "Branch", PrimitiveShape.Box, new Vector3(33, -147, 0), new Vector3(5, 46, 5), Core, 1.6f, MathUtil.Euler(0, 0, 41));
         Glow(root, "Glow", PrimitiveShape.Sphere, new Vector3(0, -272, 0), new Vector3(46, 20, 46), new Color(0.7f, 0.8f, 1f, 0.5f), 1.3f);
 
         timeline.Hide(0.14f, bolt).Show(0.2f, bolt).Hide(0.36f, bolt).Show(0.4f, bolt);

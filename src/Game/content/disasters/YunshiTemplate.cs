@@ -16,7 +16,7 @@ internal static class YunshiTemplate
 {
     public const string AssetName = "Yunshi";
 
-    private static readonly Color Rock = new(0.2f, 0.16f, 0.14f, 1f);
+    private static readonly Color Rock = new(0.16f, 0.12f, 0.11f, 1f);
     private static readonly Color Lava = new(1f, 0.45f, 0.08f, 1f);
 
     public static SceneNode Build()
@@ -31,12 +31,15 @@ internal static class YunshiTemplate
         Part(rock, "Lump", PrimitiveShape.Sphere, new Vector3(-12, -10, 8), new Vector3(24, 20, 24), Rock);
         Glow(rock, "Crack", PrimitiveShape.Box, new Vector3(0, 2, -20), new Vector3(30, 3, 4), Lava, 1.2f, MathUtil.Euler(0, 0, 25));
         Glow(rock, "Crack", PrimitiveShape.Box, new Vector3(-6, -8, -19), new Vector3(3, 18, 4), Lava, 1.2f, MathUtil.Euler(0, 0, -10));
-        Glow(root, "Heat", PrimitiveShape.Sphere, new Vector3(0, 22, 0), new Vector3(60, 56, 58), new Color(1f, 0.5f, 0.1f, 0.35f), 1f);
+        Glow(rock, "Crack", PrimitiveShape.Box, new Vector3(12, -4, -18), new Vector3(4, 20, 4), Lava, 1.2f, MathUtil.Euler(0, 0, 40));
+        Glow(rock, "Crack", PrimitiveShape.Box, new Vector3(-14, 10, 17), new Vector3(26, 3, 4), Lava, 1.2f, MathUtil.Euler(0, 0, -20));
+        Glow(root, "Heat", PrimitiveShape.Sphere, new Vector3(0, 22, 0), new Vector3(66, 60, 62), new Color(1f, 0.5f, 0.1f, 0.4f), 1.1f);
+        Glow(root, "Front", PrimitiveShape.Sphere, new Vector3(0, 10, 0), new Vector3(50, 30, 50), new Color(1f, 0.85f, 0.4f, 0.5f), 1.3f);
 
         // The tail streams up and back behind the fall.
         var tail = Group(root, "Tail", new Vector3(0, 36, 0), MathUtil.Euler(0, 0, 18));
         Glow(tail, "Streak", PrimitiveShape.Cone, new Vector3(0, 60, 0), new Vector3(36, 120, 36), new Color(1f, 0.6f, 0.15f, 0.45f), 1.1f);
-        var fire = Flames(root, "Fire", new Vector3(0, 30, 0), 16f, 160, 16f, 61, 200);
+        var fire = Flames(root, "Fire", new Vector3(0, 30, 0), 22f, 200, 24f, 61, 260);
         fire.Gravity = new Vector3(40, 260, 0);
         var smoke = SmokeTrail(root, "Smoke", new Vector3(0, 44, 0), 10f, 60, 20f, 62, 200);
         smoke.Gravity = new Vector3(10, 40, 0);

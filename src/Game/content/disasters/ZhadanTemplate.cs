@@ -43,16 +43,34 @@ internal static class ZhadanTemplate
         blast.SetActive(false);
         timeline.Show(Fuse, blast);
         SphereTrigger(blast, Vector3.Zero, BlastRadius);
-        var ball = Glow(blast, "Fireball", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(20), new Color(1f, 0.6f, 0.15f, 0.95f), 1.1f);
-        var core = Glow(blast, "Core", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(12), new Color(1f, 0.95f, 0.7f, 1f), 1.4f);
-        timeline.ScaleTo(Fuse, ball, new Vector3(2 * BlastRadius), 0.2f).ScaleTo(Fuse + 0.2f, ball, new Vector3(30), 0.6f).Hide(Fuse + 0.8f, ball)
-            .ScaleTo(Fuse, core, new Vector3(BlastRadius * 1.3f), 0.15f).ScaleTo(Fuse + 0.15f, core, new Vector3(6), 0.3f).Hide(Fuse + 0.45f, core);
-        ShockRing(blast, timeline, "Ring", new Vector3(0, -1, 0), 150f, Fuse, 0.4f, new Color(1f, 0.7f, 0.4f, 1f));
-        var fire = Flames(blast, "Flames", Vector3.Zero, 20f, 0, 18f, 132, 90);
+        // A lumpy fireball: a white-hot heart in orange and red billows that swell and die down.
+        (Vector3 At, float Size, Color Color)[] billows =
+        [
+            (new(0, 0, 0), 1f, new Color(1f, 0.62f, 0.12f, 1f)),
+            (new(-0.45f, 0.2f, -0.1f), 0.7f, new Color(1f, 0.45f, 0.08f, 1f)),
+            (new(0.45f, 0.25f, 0.05f), 0.72f, new Color(1f, 0.5f, 0.1f, 1f)),
+            (new(0.05f, 0.55f, -0.05f), 0.65f, new Color(1f, 0.72f, 0.25f, 1f)),
+            (new(-0.2f, -0.35f, -0.2f), 0.6f, new Color(0.9f, 0.3f, 0.06f, 1f)),
+            (new(0.3f, -0.3f, -0.25f), 0.55f, new Color(0.95f, 0.36f, 0.07f, 1f)),
+        ];
+        for (int i = 0; i < billows.Length; i++)
+        {
+            var (at, size, color) = billows[i];
+            var billow = Glow(blast, "Fireball", PrimitiveShape.Sphere, at * BlastRadius * 0.9f, new Vector3(8), color, 1f);
+            float grow = 0.16f + (i * 0.02f);
+            timeline.ScaleTo(Fuse, billow, new Vector3(1.6f * BlastRadius * size), grow)
+                .ScaleTo(Fuse + grow, billow, new Vector3(0.3f * BlastRadius * size), 0.7f)
+                .Hide(Fuse + grow + 0.7f, billow);
+        }
+
+        var core = Glow(blast, "Core", PrimitiveShape.Sphere, new Vector3(0, 0, -BlastRadius * 0.5f), new Vector3(12), new Color(1f, 0.97f, 0.8f, 1f), 1.6f);
+        timeline.ScaleTo(Fuse, core, new Vector3(BlastRadius), 0.12f).ScaleTo(Fuse + 0.12f, core, new Vector3(6), 0.3f).Hide(Fuse + 0.42f, core);
+        ShockRing(blast, timeline, "Ring", new Vector3(0, -1, 0), 150f, Fuse, 0.3f, new Color(1f, 0.8f, 0.5f, 1f));
+        var fire = Flames(blast, "Flames", Vector3.Zero, 40f, 0, 30f, 132, 120);
         var debris = Debris(blast, "Debris", Vector3.Zero, 140f, 133, 40);
         var sparks = Sparks(blast, "Sparks", Vector3.Zero, 200f, 134, 60);
         var smoke = SmokeTrail(blast, "Smoke", new Vector3(0, 10, 0), 30f, 45, 26f, 135, 130);
-        timeline.Burst(Fuse, fire, 80).Burst(Fuse, debris, 36).Burst(Fuse, sparks, 50).StopEmitting(2f, smoke);
+        timeline.Burst(Fuse, fire, 110).Burst(Fuse, debris, 36).Burst(Fuse, sparks, 50).StopEmitting(2f, smoke);
         return root;
     }
 }
