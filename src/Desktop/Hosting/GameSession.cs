@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wrecktown.Desktop.Automation;
 using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Engine.Audio;
@@ -182,7 +183,20 @@ internal sealed class GameSession
         return true;
     }
 
-    private int CheckScriptEnd() => 0;
+    /// <summary>
+    /// The game stopped (frame limit, window closed, the game quit) while the script still had commands: that is a
+    /// failure, or a script cut short would pass with its checks never run. Only <c>quit</c> ends a script early.
+    /// </summary>
+    private int CheckScriptEnd()
+    {
+        if (m_Runner?.NotReachedLine is not int line)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"script: line {line}: not reached"));
+        return 1;
+    }
 
     private int Finish(int exitCode)
     {

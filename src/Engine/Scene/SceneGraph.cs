@@ -87,8 +87,11 @@ public sealed partial class SceneGraph
     {
         foreach (var scene in m_Scenes)
         {
-            foreach (var root in scene.Roots)
+            // Index loop: the roots are a read-only list, whose enumerator would be boxed on every search.
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
+                var root = roots[i];
                 var hit = FindActive(root, name, byTag: false);
                 if (hit != null)
                 {
@@ -105,8 +108,11 @@ public sealed partial class SceneGraph
     {
         foreach (var scene in m_Scenes)
         {
-            foreach (var root in scene.Roots)
+            // Index loop: the roots are a read-only list, whose enumerator would be boxed on every search.
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
+                var root = roots[i];
                 var hit = root.IsDestroyed ? null : root.FindDescendant(name);
                 if (hit != null && !hit.IsDestroyed)
                 {
@@ -123,8 +129,11 @@ public sealed partial class SceneGraph
     {
         foreach (var scene in m_Scenes)
         {
-            foreach (var root in scene.Roots)
+            // Index loop: the roots are a read-only list, whose enumerator would be boxed on every search.
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
+                var root = roots[i];
                 var hit = FindActive(root, tag, byTag: true);
                 if (hit != null)
                 {
@@ -141,8 +150,11 @@ public sealed partial class SceneGraph
     {
         foreach (var scene in m_Scenes)
         {
-            foreach (var root in scene.Roots)
+            // Index loop: the roots are a read-only list, whose enumerator would be boxed on every search.
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
+                var root = roots[i];
                 CollectActive(root, tag, results);
             }
         }
