@@ -25,7 +25,7 @@ public sealed class DestructionService : Behaviour
     private readonly List<SceneNode> m_Live = new();
     private SceneNode? m_Container;
     private int m_NextReuse;
-    private uint m_Random = 0x6C8E9CF5u;
+    private XorShift32 m_Random = new(0x6C8E9CF5u);
 
     /// <summary>The live facility, or null while no scene holds one.</summary>
     public static DestructionService? Instance { get; private set; }
@@ -262,13 +262,5 @@ public sealed class DestructionService : Behaviour
 
     private float Jitter(float amount) => ((NextFloat() * 2f) - 1f) * amount;
 
-    private float NextFloat()
-    {
-        uint x = m_Random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        m_Random = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => m_Random.NextFloat();
 }

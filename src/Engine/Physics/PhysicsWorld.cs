@@ -30,11 +30,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     // The solver's thread pool is one per process and must not be used by two steps at once (tests run engines
     // side by side); every multi-threaded step and every change of the thread count goes through this gate.
     private static readonly Lock s_PoolGate = new();
+    private static int s_ReleasedSolvers;
     private static int s_ThreadCount = Math.Clamp(Environment.ProcessorCount / 2, 1, DefaultThreadCount);
 
     private readonly World m_World;
-    private readonly List<PhysicsBody> m_Bodies = new();
-    private readonly Dictionary<SceneNode, PhysicsBody> m_ByNode = new();
+    private readonly List<SolverBody> m_Bodies = new();
+    private readonly Dictionary<SceneNode, SolverBody> m_ByNode = new();
     private float m_Accumulator;
     private int m_NextColliderId = 1;
     private float m_FixedDelta = 1f / 60f;
@@ -44,7 +45,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         m_World = new World();
         m_World.AllowDeactivation = true;
-        m_World.Gravity = PhysicsBody.ToJitter(new Vector3(0, -300f, 0));
+        m_World.Gravity = SolverBody.ToJitter(new Vector3(0, -300f, 0));
         m_World.BroadPhaseFilter = new TriggerFilter();
         m_World.SubstepCount = 2;
         m_World.SolverIterations = (6, 2);
@@ -100,8 +101,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Acceleration of every body that uses gravity, in units per second squared.</summary>
     public Vector3 Gravity
     {
-        get => PhysicsBody.ToNumerics(m_World.Gravity);
-        set => m_World.Gravity = PhysicsBody.ToJitter(value);
+        get => SolverBody.ToNumerics(m_World.Gravity);
+        set => m_World.Gravity = SolverBody.ToJitter(value);
     }
 
     /// <summary>Sub-steps taken last frame.</summary>
@@ -215,11 +216,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>Solvers freed so far in the process, by <see cref="Dispose"/> or by the finaliser of a dropped world.</summary>
+    internal static int ReleasedSolvers => Volatile.Read(ref s_ReleasedSolvers);
+
     private void Release()
     {
         if (!m_World.IsDisposed)
         {
             m_World.Dispose();
+            Interlocked.Increment(ref s_ReleasedSolvers);
         }
     }
 
@@ -341,7 +346,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.ApplyRigidbodySettings();
     }
 
-    private PhysicsBody GetOrCreateBody(SceneNode node)
+    private SolverBody GetOrCreateBody(SceneNode node)
     {
         if (m_ByNode.TryGetValue(node, out var body))
         {
@@ -352,7 +357,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         jitter.MotionType = MotionType.Static;
         jitter.DeactivationThreshold = (0.3f, 1.5f);
         jitter.DeactivationTime = TimeSpan.FromSeconds(0.75);
-        body = new PhysicsBody(this, node, jitter);
+        body = new SolverBody(this, node, jitter);
         body.Index = m_Bodies.Count;
         m_Bodies.Add(body);
         m_ByNode.Add(node, body);
@@ -360,7 +365,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return body;
     }
 
-    private void RemoveBody(PhysicsBody body)
+    private void RemoveBody(SolverBody body)
     {
         int i = body.Index;
         int last = m_Bodies.Count - 1;
@@ -376,7 +381,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World.Remove(body.Jitter);
     }
 
-    private static void AddShape(PhysicsBody body, Collider collider, Vector3 scale)
+    private static void AddShape(SolverBody body, Collider collider, Vector3 scale)
     {
         var inner = collider.CreateInnerShape(scale);
         var (translation, rotation) = ShapeOffset(collider, scale);
@@ -388,8 +393,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private static (JVector Translation, JMatrix Rotation) ShapeOffset(Collider collider, Vector3 scale)
     {
         var c = collider.Center * scale;
-        var rot = JMatrix.CreateFromQuaternion(PhysicsBody.ToJitter(collider.ShapeRotation));
-        return (PhysicsBody.ToJitter(c), rot);
+        var rot = JMatrix.CreateFromQuaternion(SolverBody.ToJitter(collider.ShapeRotation));
+        return (SolverBody.ToJitter(c), rot);
     }
 
     /// <summary>Moves bodies whose nodes were moved, turned or scaled since the last sync.</summary>
@@ -422,7 +427,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
-    private static void PushPose(PhysicsBody body)
+    private static void PushPose(SolverBody body)
     {
         var node = body.Node;
         var scale = node.LossyScale;
@@ -445,8 +450,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
         }
 
-        body.Jitter.Position = PhysicsBody.ToJitter(node.Position);
-        body.Jitter.Orientation = PhysicsBody.ToJitter(node.Rotation);
+        body.Jitter.Position = SolverBody.ToJitter(node.Position);
+        body.Jitter.Orientation = SolverBody.ToJitter(node.Rotation);
         body.SyncedVersion = node.TransformVersion;
     }
 
@@ -466,13 +471,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var active = m_World.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
         {
-            if (active[i].Tag is not PhysicsBody body || !body.IsDynamic)
+            if (active[i].Tag is not SolverBody body || !body.IsDynamic)
             {
                 continue;
             }
 
             var node = body.Node;
-            node.SetPositionAndRotation(PhysicsBody.ToNumerics(body.Jitter.Position), PhysicsBody.ToNumerics(body.Jitter.Orientation));
+            node.SetPositionAndRotation(SolverBody.ToNumerics(body.Jitter.Position), SolverBody.ToNumerics(body.Jitter.Orientation));
             body.SyncedVersion = node.TransformVersion;
         }
     }

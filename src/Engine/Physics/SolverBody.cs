@@ -2,15 +2,19 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Wrecktown.Engine.Scene;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wrecktown.Engine.Physics;
 
-/// <summary>The engine body of one node: the shapes of its colliders and, with a rigid body, its motion.</summary>
-internal sealed class PhysicsBody
+/// <summary>
+/// The solver's side of one node: its Jitter body (<c>JitterBody</c>), the shapes of its colliders and, with a
+/// <see cref="Rigidbody"/> behaviour, its motion. Scene code sees only the behaviours.
+/// </summary>
+internal sealed class SolverBody
 {
     private readonly List<Collider> m_Colliders = new();
 
-    public PhysicsBody(PhysicsWorld world, SceneNode node, RigidBody body)
+    public SolverBody(PhysicsWorld world, SceneNode node, JitterBody body)
     {
         World = world;
         Node = node;
@@ -22,7 +26,7 @@ internal sealed class PhysicsBody
 
     public SceneNode Node { get; }
 
-    public RigidBody Jitter { get; }
+    public JitterBody Jitter { get; }
 
     public Rigidbody? Rigidbody { get; set; }
 
