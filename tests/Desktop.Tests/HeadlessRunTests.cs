@@ -36,6 +36,40 @@ public class HeadlessRunTests
         Assert.Contains($"script: line {line}: {message}", r.StdErr, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("wait 5\nexpect-node NoSuchNode active\n", "30", 1, "script: line 2: not reached")]
+    [InlineData("frames 100\n", "30", 1, "script: line 1: not reached")]
+    [InlineData("frames 2\nquit\nexpect-node NoSuchNode active\n", "30", 0, null)]
+    [InlineData("frames 2\nexpect-node NoSuchNode absent\n", "30", 0, null)]
+    public void A_script_cut_short_by_the_frame_limit_fails_and_only_quit_ends_one_early(string script, string frames, int exitCode, string? message)
+    {
+        var dir = GameProcess.TempDir();
+        var file = Path.Combine(dir, "script.txt");
+        File.WriteAllText(file, script);
+        var r = GameProcess.Run(Timeout, "--headless", "--frames", frames, "--data-dir", dir, "--script", file);
+        Assert.True(r.ExitCode == exitCode, r.StdErr);
+        if (message != null)
+        {
+            Assert.Contains(message, r.StdErr, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Wait_until_commands_wait_for_the_menu_to_load()
+    {
+        var dir = GameProcess.TempDir();
+        var file = Path.Combine(dir, "script.txt");
+        File.WriteAllText(file, """
+            wait-until-log Load scene 'Assets/GameMain/Scenes/Menu.scene' OK. 20
+            wait-until-node StartButton active 5
+            expect-node StartButton active
+            wait-until-node NoSuchNode active 0.5
+            """);
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--script", file);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("script: line 4: node 'NoSuchNode' not active within 0.5 s (it is absent)", r.StdErr, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Passing_script_exits_0()
     {

@@ -11,6 +11,7 @@ internal static class ScriptParser
         ["release"] = (0, 0), ["click-node"] = (1, 1), ["hold-node"] = (2, 2), ["tap-world"] = (3, 3),
         ["key"] = (1, 1), ["screenshot"] = (1, 1), ["expect-log"] = (1, int.MaxValue),
         ["expect-node"] = (2, 2), ["expect-setting"] = (2, int.MaxValue), ["quit"] = (0, 0),
+        ["wait-until-log"] = (1, int.MaxValue), ["wait-until-node"] = (2, 3),
     };
 
     /// <summary>Parses the text; a line with an unknown verb or the wrong number of arguments is an error.</summary>

@@ -24,6 +24,16 @@ internal sealed class ScriptRunner : ILogSink
     private long m_WaitFrame = -1;
     private float m_HoldReleaseAt = -1;
 
+    // A wait-until command in progress: its condition, the time it gives up and what to say then.
+    private Func<bool>? m_Until;
+    private float m_UntilDeadline;
+    private ScriptCommand? m_UntilCommand;
+    private string m_UntilWhat = string.Empty;
+    private int m_LogScanned;
+
+    // The command whose frames are passing (a wait, a click, a hold): it has not finished yet.
+    private ScriptCommand? m_Current;
+
     public ScriptRunner(IEnumerable<ScriptCommand> commands, GameEngine engine, ScriptedInput input)
     {
         m_Commands = commands.ToList();
@@ -38,7 +48,31 @@ internal sealed class ScriptRunner : ILogSink
     /// <summary>Reads a setting's stored value as text, or null when absent.</summary>
     public Func<string, string?>? ReadSetting { get; set; }
 
-    public bool Finished => m_Index >= m_Commands.Count && !m_Input.HasPending && m_HoldReleaseAt < 0;
+    /// <summary>Seconds a wait-until command waits unless it names its own.</summary>
+    public const float DefaultUntilSeconds = 30f;
+
+    /// <summary>Every command has run and finished (a wait on the last line has run out).</summary>
+    public bool Finished => m_Index >= m_Commands.Count && !m_Input.HasPending && m_HoldReleaseAt < 0
+        && m_WaitUntil < 0 && m_WaitFrame < 0 && m_Until == null;
+
+    /// <summary>
+    /// The line of the first command that never ran, or of the last one if it had not finished (a wait cut short);
+    /// null when every command has finished, or the script quit or failed. A run that stops with a line here has
+    /// not played the whole script.
+    /// </summary>
+    public int? NotReachedLine
+    {
+        get
+        {
+            if (QuitRequested || Failure != null || Finished)
+            {
+                return null;
+            }
+
+            // The first command never started; else the one whose frames were still passing (a wait cut short).
+            return m_Index < m_Commands.Count ? m_Commands[m_Index].Line : m_Current?.Line;
+        }
+    }
 
     public bool QuitRequested { get; private set; }
 
@@ -90,9 +124,26 @@ internal sealed class ScriptRunner : ILogSink
 
         m_WaitUntil = -1;
         m_WaitFrame = -1;
+        if (m_Until != null)
+        {
+            if (!m_Until())
+            {
+                if (now + 1e-5f >= m_UntilDeadline)
+                {
+                    Failure = $"script: line {m_UntilCommand!.Line}: {m_UntilWhat}";
+                }
+
+                return;
+            }
+
+            m_Until = null;
+        }
+
+        m_Current = null;
         while (m_Index < m_Commands.Count)
         {
             var c = m_Commands[m_Index++];
+            m_Current = c;
             try
             {
                 if (Execute(c))
@@ -176,12 +227,96 @@ internal sealed class ScriptRunner : ILogSink
             case "expect-setting":
                 ExpectSetting(c);
                 return false;
+            case "wait-until-log":
+                return WaitUntilLog(c, now);
+            case "wait-until-node":
+                return WaitUntilNode(c, now);
             case "quit":
                 QuitRequested = true;
                 return true;
             default:
                 throw new ScriptException(c.Line, $"unknown command '{c.Verb}'");
         }
+    }
+
+    /// <summary>
+    /// Waits until a log line so far contains the text; a last argument that is a number is the most seconds to wait
+    /// (script time, as <c>wait</c> counts).
+    /// </summary>
+    private bool WaitUntilLog(ScriptCommand c, float now)
+    {
+        string text = c.Rest;
+        float seconds = DefaultUntilSeconds;
+        if (c.Args.Count > 1 && TryParseSeconds(c.Args[^1], out float given))
+        {
+            seconds = given;
+            text = text[..text.LastIndexOf(c.Args[^1], StringComparison.Ordinal)].TrimEnd();
+        }
+
+        m_LogScanned = 0;
+        return Until(c, now, seconds, () => HasLogLine(text), $"no log line containing '{text}' within {Seconds(seconds)} s");
+    }
+
+    /// <summary>Waits until the node is active, inactive or absent, as <c>expect-node</c> tells them apart.</summary>
+    private bool WaitUntilNode(ScriptCommand c, float now)
+    {
+        string name = c.Args[0];
+        string want = c.Args[1];
+        if (want is not ("active" or "inactive" or "absent"))
+        {
+            throw new ScriptException(c.Line, $"wait-until-node takes active, inactive or absent, not '{want}'");
+        }
+
+        float seconds = DefaultUntilSeconds;
+        if (c.Args.Count > 2 && !TryParseSeconds(c.Args[2], out seconds))
+        {
+            throw new ScriptException(c.Line, $"wait-until-node takes seconds above 0 as its last argument, not '{c.Args[2]}'");
+        }
+
+        return Until(c, now, seconds, () => NodeState(name) == want, $"node '{name}' not {want} within {Seconds(seconds)} s (it is {NodeState(name)})");
+    }
+
+    private bool Until(ScriptCommand c, float now, float seconds, Func<bool> condition, string failure)
+    {
+        if (condition())
+        {
+            return false;
+        }
+
+        m_Until = condition;
+        m_UntilDeadline = now + seconds;
+        m_UntilCommand = c;
+        m_UntilWhat = failure;
+        return true;
+    }
+
+    private static bool TryParseSeconds(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && float.IsFinite(seconds) && seconds > 0;
+
+    private static string Seconds(float seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>True when a line logged so far contains the text; lines seen once are not searched again.</summary>
+    private bool HasLogLine(string text)
+    {
+        lock (m_LogLines)
+        {
+            for (; m_LogScanned < m_LogLines.Count; m_LogScanned++)
+            {
+                if (m_LogLines[m_LogScanned].Contains(text, StringComparison.Ordinal))
+                {
+                    // Stay on the line, so a second wait for the same text finds it again.
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private string NodeState(string path)
+    {
+        var node = FindForExpect(path);
+        return node == null ? "absent" : node.ActiveInHierarchy ? "active" : "inactive";
     }
 
     private void ExpectLog(ScriptCommand c)

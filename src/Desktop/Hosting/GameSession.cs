@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wrecktown.Desktop.Automation;
 using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Engine.Audio;
@@ -39,6 +40,9 @@ internal sealed class GameSession
 
     /// <summary>The pointer the script moves; a window's input forwards it when <see cref="Scripted"/>.</summary>
     public ScriptedInput ScriptedInput => m_Scripted;
+
+    /// <summary>The framework; set once the game is built.</summary>
+    public FrameworkBase? Framework => m_Framework;
 
     /// <summary>The stand-in for the phone's host layer; set once the game is built.</summary>
     public DesktopHostLayer? HostLayer { get; private set; }
@@ -182,7 +186,20 @@ internal sealed class GameSession
         return true;
     }
 
-    private int CheckScriptEnd() => 0;
+    /// <summary>
+    /// The game stopped (frame limit, window closed, the game quit) while the script still had commands: that is a
+    /// failure, or a script cut short would pass with its checks never run. Only <c>quit</c> ends a script early.
+    /// </summary>
+    private int CheckScriptEnd()
+    {
+        if (m_Runner?.NotReachedLine is not int line)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"script: line {line}: not reached"));
+        return 1;
+    }
 
     private int Finish(int exitCode)
     {

@@ -18,7 +18,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     private float m_CycleTime;
     private float m_RateCarry;
     private int m_NextBurst;
-    private uint m_Random = 0x2545F491u;
+    private XorShift32 m_Random = new(0x2545F491u);
     private Vector3 m_LastEmitterPosition;
     private bool m_HasLastPosition;
 
@@ -114,7 +114,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     public ReadOnlySpan<Particle> Particles => m_Particles.AsSpan(0, m_Count);
 
     /// <summary>Seeds the emitter's randomness so runs repeat exactly.</summary>
-    public void Seed(uint seed) => m_Random = seed == 0 ? 0x2545F491u : seed;
+    public void Seed(uint seed) => m_Random = new(seed, 0x2545F491u);
 
     /// <summary>Starts (or restarts) emission from the beginning of a cycle.</summary>
     public void Play()
@@ -387,28 +387,9 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         }
     }
 
-    private Vector3 RandomUnit()
-    {
-        while (true)
-        {
-            var v = new Vector3((NextFloat() * 2f) - 1f, (NextFloat() * 2f) - 1f, (NextFloat() * 2f) - 1f);
-            float l = v.LengthSquared();
-            if (l is > 1e-4f and <= 1f)
-            {
-                return v / MathF.Sqrt(l);
-            }
-        }
-    }
+    private Vector3 RandomUnit() => m_Random.NextUnitVector();
 
-    private float NextFloat()
-    {
-        uint x = m_Random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        m_Random = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => m_Random.NextFloat();
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

@@ -67,7 +67,7 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld? World { get; set; }
 
-    internal PhysicsBody? Body { get; set; }
+    internal SolverBody? Body { get; set; }
 
     internal ColliderShape? Shape { get; set; }
 

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
         bool found = m_World.DynamicTree.RayCast(
-            PhysicsBody.ToJitter(origin), PhysicsBody.ToJitter(dir), max,
+            SolverBody.ToJitter(origin), SolverBody.ToJitter(dir), max,
             includeTriggers ? m_AnyCollider : m_SolidOnly, null,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (!found || proxy is not ColliderShape shape)
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var n = PhysicsBody.ToNumerics(normal);
+        var n = SolverBody.ToNumerics(normal);
         if (n.LengthSquared() > 1e-12f)
         {
             n = Vector3.Normalize(n);

@@ -27,14 +27,24 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Threads a multi-threaded step uses (the calling one included) unless <see cref="ThreadCount"/> says otherwise.</summary>
     public const int DefaultThreadCount = 4;
 
+    /// <summary>Below this speed (units per second) and <see cref="SleepAngularSpeed"/> for <see cref="SleepSeconds"/> a body may sleep.</summary>
+    public const float SleepLinearSpeed = 5f;
+
+    /// <summary>Radians per second below which a body counts as still.</summary>
+    public const float SleepAngularSpeed = 0.5f;
+
+    /// <summary>How long a body stays still before it sleeps.</summary>
+    public const float SleepSeconds = 0.5f;
+
     // The solver's thread pool is one per process and must not be used by two steps at once (tests run engines
     // side by side); every multi-threaded step and every change of the thread count goes through this gate.
     private static readonly Lock s_PoolGate = new();
+    private static int s_ReleasedSolvers;
     private static int s_ThreadCount = Math.Clamp(Environment.ProcessorCount / 2, 1, DefaultThreadCount);
 
     private readonly World m_World;
-    private readonly List<PhysicsBody> m_Bodies = new();
-    private readonly Dictionary<SceneNode, PhysicsBody> m_ByNode = new();
+    private readonly List<SolverBody> m_Bodies = new();
+    private readonly Dictionary<SceneNode, SolverBody> m_ByNode = new();
     private float m_Accumulator;
     private int m_NextColliderId = 1;
     private float m_FixedDelta = 1f / 60f;
@@ -44,10 +54,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         m_World = new World();
         m_World.AllowDeactivation = true;
-        m_World.Gravity = PhysicsBody.ToJitter(new Vector3(0, -300f, 0));
+        m_World.Gravity = SolverBody.ToJitter(new Vector3(0, -300f, 0));
         m_World.BroadPhaseFilter = new TriggerFilter();
-        m_World.SubstepCount = 2;
-        m_World.SolverIterations = (6, 2);
+        // Short sub-steps hold piles of debris still where more iterations do not: with two sub-steps most of a
+        // pile kept trembling and never slept. Four sub-steps of four and one iterations cost about what two of six
+        // and two did.
+        m_World.SubstepCount = 4;
+        m_World.SolverIterations = (4, 1);
         InitQueries();
     }
 
@@ -100,8 +113,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Acceleration of every body that uses gravity, in units per second squared.</summary>
     public Vector3 Gravity
     {
-        get => PhysicsBody.ToNumerics(m_World.Gravity);
-        set => m_World.Gravity = PhysicsBody.ToJitter(value);
+        get => SolverBody.ToNumerics(m_World.Gravity);
+        set => m_World.Gravity = SolverBody.ToJitter(value);
     }
 
     /// <summary>Sub-steps taken last frame.</summary>
@@ -148,6 +161,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         LastStepCount = steps;
         if (steps > 0)
         {
+            Settle(steps * m_FixedDelta);
             SyncToNodes();
         }
 
@@ -161,6 +175,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         for (int i = 0; i < steps; i++)
         {
             StepOnce();
+            Settle(m_FixedDelta);
         }
 
         PauseWorkers();
@@ -215,11 +230,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>Solvers freed so far in the process, by <see cref="Dispose"/> or by the finaliser of a dropped world.</summary>
+    internal static int ReleasedSolvers => Volatile.Read(ref s_ReleasedSolvers);
+
     private void Release()
     {
         if (!m_World.IsDisposed)
         {
             m_World.Dispose();
+            Interlocked.Increment(ref s_ReleasedSolvers);
         }
     }
 
@@ -252,6 +271,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             return;
         }
 
+        // What lay on it must fall now.
+        WakeAround(body);
         if (collider.Shape != null)
         {
             body.Jitter.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
@@ -341,7 +362,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.ApplyRigidbodySettings();
     }
 
-    private PhysicsBody GetOrCreateBody(SceneNode node)
+    private SolverBody GetOrCreateBody(SceneNode node)
     {
         if (m_ByNode.TryGetValue(node, out var body))
         {
@@ -350,9 +371,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         var jitter = m_World.CreateRigidBody();
         jitter.MotionType = MotionType.Static;
-        jitter.DeactivationThreshold = (0.3f, 1.5f);
-        jitter.DeactivationTime = TimeSpan.FromSeconds(0.75);
-        body = new PhysicsBody(this, node, jitter);
+        // At our scale (gravity 300, pieces a few units across) 5 units/s is a slow creep; below it for half a
+        // second a piece is resting.
+        jitter.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
+        jitter.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
+        body = new SolverBody(this, node, jitter);
         body.Index = m_Bodies.Count;
         m_Bodies.Add(body);
         m_ByNode.Add(node, body);
@@ -360,8 +383,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return body;
     }
 
-    private void RemoveBody(PhysicsBody body)
+    private void RemoveBody(SolverBody body)
     {
+        if (body.Settled)
+        {
+            SettledBodyCount--;
+            body.Settled = false;
+        }
+
         int i = body.Index;
         int last = m_Bodies.Count - 1;
         if (i != last)
@@ -376,7 +405,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World.Remove(body.Jitter);
     }
 
-    private static void AddShape(PhysicsBody body, Collider collider, Vector3 scale)
+    private static void AddShape(SolverBody body, Collider collider, Vector3 scale)
     {
         var inner = collider.CreateInnerShape(scale);
         var (translation, rotation) = ShapeOffset(collider, scale);
@@ -388,8 +417,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private static (JVector Translation, JMatrix Rotation) ShapeOffset(Collider collider, Vector3 scale)
     {
         var c = collider.Center * scale;
-        var rot = JMatrix.CreateFromQuaternion(PhysicsBody.ToJitter(collider.ShapeRotation));
-        return (PhysicsBody.ToJitter(c), rot);
+        var rot = JMatrix.CreateFromQuaternion(SolverBody.ToJitter(collider.ShapeRotation));
+        return (SolverBody.ToJitter(c), rot);
     }
 
     /// <summary>Moves bodies whose nodes were moved, turned or scaled since the last sync.</summary>
@@ -400,6 +429,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var body = m_Bodies[i];
             if (body.Node.TransformVersion != body.SyncedVersion)
             {
+                // Placed by code: it moves again, and what lay on it falls.
+                if (body.Settled)
+                {
+                    Unsettle(body);
+                }
+                else
+                {
+                    WakeAround(body);
+                }
+
                 // A dynamic body that code or a tween keeps placing frame after frame is held: it must not
                 // gather speed from gravity meanwhile and shoot off when let go. A single jump (a portal) keeps it.
                 if (frame)
@@ -422,7 +461,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
-    private static void PushPose(PhysicsBody body)
+    private static void PushPose(SolverBody body)
     {
         var node = body.Node;
         var scale = node.LossyScale;
@@ -445,8 +484,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
         }
 
-        body.Jitter.Position = PhysicsBody.ToJitter(node.Position);
-        body.Jitter.Orientation = PhysicsBody.ToJitter(node.Rotation);
+        body.Jitter.Position = SolverBody.ToJitter(node.Position);
+        body.Jitter.Orientation = SolverBody.ToJitter(node.Rotation);
         body.SyncedVersion = node.TransformVersion;
     }
 
@@ -466,13 +505,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var active = m_World.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
         {
-            if (active[i].Tag is not PhysicsBody body || !body.IsDynamic)
+            if (active[i].Tag is not SolverBody body || !body.IsDynamic)
             {
                 continue;
             }
 
             var node = body.Node;
-            node.SetPositionAndRotation(PhysicsBody.ToNumerics(body.Jitter.Position), PhysicsBody.ToNumerics(body.Jitter.Orientation));
+            node.SetPositionAndRotation(SolverBody.ToNumerics(body.Jitter.Position), SolverBody.ToNumerics(body.Jitter.Orientation));
             body.SyncedVersion = node.TransformVersion;
         }
     }

@@ -18,7 +18,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 m_Velocity;
     private Vector3 m_AngularVelocity;
 
-    internal PhysicsBody? Body { get; set; }
+    internal SolverBody? Body { get; set; }
 
     /// <summary>Mass in kilograms; the inertia follows the colliders' shapes.</summary>
     public float Mass

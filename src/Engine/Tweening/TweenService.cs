@@ -2,6 +2,7 @@ using System.Numerics;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Scene;
+using Wrecktown.Engine.Mathematics;
 
 namespace Wrecktown.Engine.Tweening;
 
@@ -18,7 +19,7 @@ public sealed class TweenService : IFrameSystem
     private readonly Stack<Tween> m_Pool = new();
     private readonly Dictionary<(object Target, TweenProperty Property), Tween> m_ByTarget = new();
     private GameEngine? m_Engine;
-    private uint m_Random = 0x9E3779B9u;
+    private XorShift32 m_Random = new(0x9E3779B9u);
 
     public FramePhase Phase => FramePhase.LateUpdate;
 
@@ -41,7 +42,7 @@ public sealed class TweenService : IFrameSystem
     }
 
     /// <summary>Seeds the shake randomness so runs repeat exactly.</summary>
-    public void Seed(uint seed) => m_Random = seed == 0 ? 0x9E3779B9u : seed;
+    public void Seed(uint seed) => m_Random = new(seed, 0x9E3779B9u);
 
     /// <summary>The engine's tween service, created on first use.</summary>
     public static TweenService Of(GameEngine engine)
@@ -463,29 +464,9 @@ public sealed class TweenService : IFrameSystem
         return Vector3.Lerp(from, t.Waypoints[k], u);
     }
 
-    private Vector3 RandomUnit()
-    {
-        while (true)
-        {
-            var v = new Vector3((NextFloat() * 2f) - 1f, (NextFloat() * 2f) - 1f, (NextFloat() * 2f) - 1f);
-            float l = v.LengthSquared();
-            if (l is > 1e-4f and <= 1f)
-            {
-                return v / MathF.Sqrt(l);
-            }
-        }
-    }
+    private Vector3 RandomUnit() => m_Random.NextUnitVector();
 
-    private float NextFloat()
-    {
-        // xorshift32: cheap, allocation-free and the same on every run with the same seed.
-        uint x = m_Random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        m_Random = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float NextFloat() => m_Random.NextFloat();
 
     private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 

@@ -5,6 +5,7 @@ using Wrecktown.Framework.DataTables;
 using Wrecktown.Framework.Events;
 using Wrecktown.Framework.Pooling;
 using Wrecktown.Framework.Resources;
+using Wrecktown.Framework.Text;
 
 namespace Wrecktown.Framework.Configs;
 
@@ -151,26 +152,11 @@ public sealed class ConfigTable : FrameworkModule
     private static bool TryParseText(string configName, string text, out List<(string Name, string Value)> entries, out string error)
     {
         entries = new List<(string, string)>();
-        int position = 0;
-        int line = 0;
-        while (position < text.Length)
+        var lines = new TextLineReader(text);
+        while (lines.TryReadDataLine(out int start, out int length))
         {
-            line++;
-            int start = position;
-            int end = text.AsSpan(start).IndexOfAny('\r', '\n');
-            end = end < 0 ? text.Length : start + end;
-            position = end;
-            if (position < text.Length)
-            {
-                position += text[position] == '\r' && position + 1 < text.Length && text[position + 1] == '\n' ? 2 : 1;
-            }
-
-            if (end == start || text[start] == '#')
-            {
-                continue;
-            }
-
-            var columns = text.Substring(start, end - start).Split('\t');
+            int line = lines.LineNumber;
+            var columns = text.Substring(start, length).Split('\t');
             if (columns.Length != 4)
             {
                 Log.Warning($"Can not parse config '{configName}'.");

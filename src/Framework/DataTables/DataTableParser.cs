@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Wrecktown.Framework.Text;
 
 namespace Wrecktown.Framework.DataTables;
 
@@ -33,26 +34,11 @@ public static class DataTableParser
         ArgumentNullException.ThrowIfNull(text);
         var rows = new List<T>();
         var segment = new TextDataRowSegment();
-        int position = 0;
-        int line = 0;
-        while (position < text.Length)
+        var lines = new TextLineReader(text);
+        while (lines.TryReadDataLine(out int start, out int length))
         {
-            line++;
-            int start = position;
-            int end = text.AsSpan(start).IndexOfAny('\r', '\n');
-            end = end < 0 ? text.Length : start + end;
-            position = end;
-            if (position < text.Length)
-            {
-                position += text[position] == '\r' && position + 1 < text.Length && text[position + 1] == '\n' ? 2 : 1;
-            }
-
-            if (end == start || text[start] == '#')
-            {
-                continue;
-            }
-
-            segment.Set(text, start, end - start, line);
+            int line = lines.LineNumber;
+            segment.Set(text, start, length, line);
             var row = new T();
             bool parsed;
             try

@@ -42,32 +42,9 @@ public class AllocationTests
             engine.Step(1f / 60f);
         }
 
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 200;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(probe.Entered.Count > 150);
         Assert.True(fx.ParticleCount > 50);
-        Assert.Equal(0, perFrame);
-    }
-
-    [Fact]
-    public void A_disposed_world_can_be_disposed_again_and_dropped_engines_free_their_solver()
-    {
-        var world = new PhysicsWorld();
-        world.Dispose();
-        world.Dispose();
-
-        static WeakReference Drop()
-        {
-            var engine = new GameEngine();
-            engine.Physics.MultiThreaded = false;
-            engine.Scenes.CreateScene("Test").CreateNode("Box").AddBehaviour<BoxCollider>();
-            engine.Step(1f / 60f);
-            return new WeakReference(engine.Physics);
-        }
-
-        var weak = Drop();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.False(weak.IsAlive);
+        Assert.Equal(0, allocated);
     }
 }

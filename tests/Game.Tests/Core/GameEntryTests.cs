@@ -13,9 +13,8 @@ public class GameEntryTests
         host.Step();
         Assert.Equal(
             [
-                "Base", "Config", "DataNode", "DataTable", "Debugger", "Download", "Entity", "Event", "Fsm",
-                "Localization", "Network", "ObjectPool", "Procedure", "Resource", "Scene", "Setting", "Sound", "UI",
-                "WebRequest", "BuiltinData", "Ad",
+                "Base", "Config", "DataNode", "DataTable", "Entity", "Event", "Localization", "Procedure",
+                "Resource", "Scene", "Setting", "Sound", "UI", "BuiltinData", "Ad",
             ],
             GameEntry.FilledOrder);
         Assert.Same(host.Framework, GameEntry.Base);

@@ -34,7 +34,8 @@ public class FrameAllocationTests
         {
             long before = GC.GetTotalAllocatedBytes(precise: true);
             w.Host.Step(Frames);
-            best = Math.Min(best, (GC.GetTotalAllocatedBytes(precise: true) - before) / Frames);
+            // The total of the window: a few bytes a frame must not round down to nothing.
+            best = Math.Min(best, GC.GetTotalAllocatedBytes(precise: true) - before);
         }
 
         Assert.True(w.Host.Engine.Render.Meshes.Count > 500, "the city is shown");

@@ -1,35 +1,13 @@
-using Wrecktown.Framework.DataTables;
-
 namespace Wrecktown.Game.Core.DataRows;
 
 /// <summary>A piece of music.</summary>
-public sealed class DRMusic : DataRowBase
+public sealed class DRMusic : ColumnDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     /// <summary>Asset name for <see cref="AssetUtility.GetMusicAsset"/>.</summary>
     public string AssetName { get; private set; } = string.Empty;
 
-    public override bool ParseDataRow(object dataRowSegment, object? dataTableUserData)
+    protected override void ReadColumns(ref DataRowColumns columns)
     {
-        switch (dataRowSegment)
-        {
-            case TextDataRowSegment text:
-                var columns = new DataRowTextReader(text.Span);
-                columns.Skip();
-                m_Id = columns.ReadInt();
-                columns.Skip();
-                AssetName = columns.ReadString();
-                return true;
-            case BinaryDataRowSegment binary:
-                var reader = binary.Reader;
-                m_Id = reader.Read7BitInt32();
-                AssetName = reader.ReadPoolString(dataTableUserData);
-                return true;
-            default:
-                return DataTableExtension.RefuseSegment(dataRowSegment);
-        }
+        AssetName = columns.ReadString();
     }
 }

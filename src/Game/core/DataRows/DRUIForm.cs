@@ -1,15 +1,8 @@
-using Wrecktown.Framework.DataTables;
-
 namespace Wrecktown.Game.Core.DataRows;
 
 /// <summary>A screen form: its layout asset, its group and how it stacks.</summary>
-public sealed class DRUIForm : DataRowBase
+public sealed class DRUIForm : ColumnDataRow
 {
-    private int m_Id;
-
-    /// <summary>The <see cref="UIFormId"/> value.</summary>
-    public override int Id => m_Id;
-
     /// <summary>Asset name for <see cref="AssetUtility.GetUIFormAsset"/>.</summary>
     public string AssetName { get; private set; } = string.Empty;
 
@@ -22,30 +15,11 @@ public sealed class DRUIForm : DataRowBase
     /// <summary>Forms covered by this one are paused.</summary>
     public bool PauseCoveredUIForm { get; private set; }
 
-    public override bool ParseDataRow(object dataRowSegment, object? dataTableUserData)
+    protected override void ReadColumns(ref DataRowColumns columns)
     {
-        switch (dataRowSegment)
-        {
-            case TextDataRowSegment text:
-                var columns = new DataRowTextReader(text.Span);
-                columns.Skip();
-                m_Id = columns.ReadInt();
-                columns.Skip();
-                AssetName = columns.ReadString();
-                UIGroupName = columns.ReadString();
-                AllowMultiInstance = columns.ReadBool();
-                PauseCoveredUIForm = columns.ReadBool();
-                return true;
-            case BinaryDataRowSegment binary:
-                var reader = binary.Reader;
-                m_Id = reader.Read7BitInt32();
-                AssetName = reader.ReadPoolString(dataTableUserData);
-                UIGroupName = reader.ReadPoolString(dataTableUserData);
-                AllowMultiInstance = reader.ReadBoolean();
-                PauseCoveredUIForm = reader.ReadBoolean();
-                return true;
-            default:
-                return DataTableExtension.RefuseSegment(dataRowSegment);
-        }
+        AssetName = columns.ReadString();
+        UIGroupName = columns.ReadString();
+        AllowMultiInstance = columns.ReadBool();
+        PauseCoveredUIForm = columns.ReadBool();
     }
 }

@@ -1,14 +1,8 @@
-using Wrecktown.Framework.DataTables;
-
 namespace Wrecktown.Game.Core.DataRows;
 
 /// <summary>An interface sound.</summary>
-public sealed class DRUISound : DataRowBase
+public sealed class DRUISound : ColumnDataRow
 {
-    private int m_Id;
-
-    public override int Id => m_Id;
-
     /// <summary>Asset name for <see cref="AssetUtility.GetUISoundAsset"/>.</summary>
     public string AssetName { get; private set; } = string.Empty;
 
@@ -18,28 +12,10 @@ public sealed class DRUISound : DataRowBase
     /// <summary>Volume within the sound group.</summary>
     public float Volume { get; private set; }
 
-    public override bool ParseDataRow(object dataRowSegment, object? dataTableUserData)
+    protected override void ReadColumns(ref DataRowColumns columns)
     {
-        switch (dataRowSegment)
-        {
-            case TextDataRowSegment text:
-                var columns = new DataRowTextReader(text.Span);
-                columns.Skip();
-                m_Id = columns.ReadInt();
-                columns.Skip();
-                AssetName = columns.ReadString();
-                Priority = columns.ReadInt();
-                Volume = columns.ReadFloat();
-                return true;
-            case BinaryDataRowSegment binary:
-                var reader = binary.Reader;
-                m_Id = reader.Read7BitInt32();
-                AssetName = reader.ReadPoolString(dataTableUserData);
-                Priority = reader.Read7BitInt32();
-                Volume = reader.ReadSingle();
-                return true;
-            default:
-                return DataTableExtension.RefuseSegment(dataRowSegment);
-        }
+        AssetName = columns.ReadString();
+        Priority = columns.ReadInt();
+        Volume = columns.ReadFloat();
     }
 }
