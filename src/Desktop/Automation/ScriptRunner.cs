@@ -221,6 +221,12 @@ internal sealed class ScriptRunner : ILogSink
             case "expect-log":
                 ExpectLog(c);
                 return false;
+            case "expect-no-log":
+                ExpectNoLog(c);
+                return false;
+            case "expect-quiet":
+                ExpectQuiet(c);
+                return false;
             case "expect-node":
                 ExpectNode(c);
                 return false;
@@ -333,6 +339,30 @@ internal sealed class ScriptRunner : ILogSink
         }
 
         throw new ScriptException(c.Line, $"expected a log line containing '{c.Rest}'");
+    }
+
+    private void ExpectNoLog(ScriptCommand c)
+    {
+        lock (m_LogLines)
+        {
+            foreach (var line in m_LogLines)
+            {
+                if (line.Contains(c.Rest, StringComparison.Ordinal))
+                {
+                    throw new ScriptException(c.Line, $"expected no log line containing '{c.Rest}', but got '{line}'");
+                }
+            }
+        }
+    }
+
+    /// <summary>Every disaster is over: no copy left, no tween on a destroyed node, no looping sound playing.</summary>
+    private void ExpectQuiet(ScriptCommand c)
+    {
+        var left = Wrecktown.Game.World.Disasters.DisasterCensus.Describe(m_Engine);
+        if (left != null)
+        {
+            throw new ScriptException(c.Line, $"expected the scene quiet, but {left}");
+        }
     }
 
     private void ExpectNode(ScriptCommand c)
