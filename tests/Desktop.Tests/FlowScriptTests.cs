@@ -23,6 +23,23 @@ public class FlowScriptTests
         Assert.True(r.ExitCode == 0, r.StdErr);
     }
 
+    [Theory]
+    [InlineData("round-trip", "reward")]
+    [InlineData("unlock-city", "reward")]
+    public void The_same_script_logs_the_same_lines_on_every_run_however_busy(string script, string ads)
+    {
+        // Four at once keep the machine busy, as a loaded test machine is: loads must still land in the same frames.
+        var runs = Enumerable.Range(0, 4).AsParallel().WithDegreeOfParallelism(4).Select(_ =>
+        {
+            var dir = GameProcess.TempDir();
+            var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--ads", ads, "--script", Script(script));
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            return File.ReadAllText(Path.Combine(dir, "log.txt")).Replace(dir, "DATA", StringComparison.Ordinal);
+        }).ToArray();
+
+        Assert.All(runs, log => Assert.Equal(runs[0], log));
+    }
+
     /// <summary>
     /// Every skill unlocked through its video and all eighteen used on city 1 through the play screen; the script
     /// itself checks at the end that no disaster is left, no tween runs on a destroyed node, no loop plays and no
