@@ -19,8 +19,8 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings.json and log.txt (default $XDG_DATA_HOME/wrecktown)." };
         var script = new Option<string?>("--script") { Description = "Play an automation script (one command a line)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame at exit." };
-        var window = new Option<string?>("--window") { Description = "Window size as WxH (default 1280x720)." };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var window = new Option<string?>("--window") { Description = "Window size as WxH (default: the size it last had, first 1280x720)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen (borderless, at the desktop's resolution)." };
         var ads = new Option<string>("--ads") { Description = "Advertisement stand-in: interactive, reward or decline.", DefaultValueFactory = _ => "interactive" };
         ads.AcceptOnlyFromAmong("interactive", "reward", "decline");
         var simulated = new Option<bool>("--simulated-rewards") { Description = "Rewarded videos unlock at once." };
@@ -71,6 +71,7 @@ internal static class Program
                 Screenshot = result.GetValue(screenshot),
                 Width = w,
                 Height = h,
+                SizeGiven = size != null,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = Enum.Parse<AdsMode>(result.GetValue(ads) ?? "interactive", true),
                 SimulatedRewards = result.GetValue(simulated),

@@ -1,4 +1,5 @@
 using Wrecktown.Desktop.Hosting;
+using Wrecktown.Desktop.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.UI;
 
@@ -19,7 +20,7 @@ internal sealed class DesktopHostLayer
 
     /// <summary>
     /// Makes a <see cref="DesktopActivity"/> the engine's current activity, builds its overlays into the start-up
-    /// scene and runs them each frame, windowed or headless.
+    /// scene and runs them each frame, windowed or headless, with the Esc and F12 keys.
     /// </summary>
     public static DesktopHostLayer Install(GameEngine engine, AdsMode mode)
     {
@@ -28,8 +29,12 @@ internal sealed class DesktopHostLayer
 
         // The overlay system must run after the UI's pointer dispatch in the same phase, so the UI comes first.
         UiSystem.Install(engine);
-        var view = AdOverlayView.Build(engine.Scenes.StartupScene.CreateNode("DesktopHost"), activity);
+        var root = engine.Scenes.StartupScene.CreateNode("DesktopHost");
+        var view = AdOverlayView.Build(root, activity);
         engine.AddSystem(new AdOverlaySystem(activity, view));
+
+        // The keys act after the overlays have had this frame's pointer, so Esc sees what is on screen now.
+        engine.AddSystem(new DesktopKeys(activity, PhotoNoticeView.Build(root)));
         return new DesktopHostLayer(activity, view);
     }
 }

@@ -19,6 +19,9 @@ internal sealed record DesktopOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>"--window" was given: the remembered window size and full screen do not apply.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public AdsMode Ads { get; init; } = AdsMode.Interactive;

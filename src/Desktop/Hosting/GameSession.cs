@@ -41,6 +41,9 @@ internal sealed class GameSession
     /// <summary>The pointer the script moves; a window's input forwards it when <see cref="Scripted"/>.</summary>
     public ScriptedInput ScriptedInput => m_Scripted;
 
+    /// <summary>The framework; set once the game is built.</summary>
+    public FrameworkBase? Framework => m_Framework;
+
     /// <summary>The stand-in for the phone's host layer; set once the game is built.</summary>
     public DesktopHostLayer? HostLayer { get; private set; }
 

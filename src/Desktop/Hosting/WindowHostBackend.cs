@@ -14,6 +14,7 @@ internal sealed class WindowHostBackend : IHostBackend
 {
     private GameWindow? m_Window;
     private IAudioBackend? m_Audio;
+    private DesktopWindow? m_Conventions;
     private RaylibInput? m_PlayerInput;
     private bool m_VSync;
 
@@ -30,13 +31,10 @@ internal sealed class WindowHostBackend : IHostBackend
     public bool Open(GameSession session)
     {
         var options = session.Options;
-        // An uncapped view measures what a frame costs: nothing may wait for the display either.
+        // An uncapped view measures what a frame costs: nothing may wait for the display either. Full screen is
+        // the borderless kind, set once the game is built (see DesktopWindow).
         m_VSync = !(options.View?.Options.Contains("uncapped") ?? false);
         var flags = ConfigFlags.ResizableWindow | (m_VSync ? ConfigFlags.VSyncHint : 0);
-        if (options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
 
         options.Graphics.LogChoice();
         m_Window = GameWindow.TryOpen(options.Width, options.Height, "Wrecktown", options.Graphics, flags);
@@ -65,10 +63,17 @@ internal sealed class WindowHostBackend : IHostBackend
 
     public int? DefaultFrameLimit(bool scripted) => null;
 
-    public void Started(GameSession session) => Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+    public void Started(GameSession session)
+    {
+        m_Conventions = DesktopWindow.Start(session.Options, session.Framework);
+        session.Engine.AddSystem(m_Conventions);
+        session.Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+    }
 
     public void Stopped(GameSession session, FrameSampler? view)
     {
+        m_Conventions?.Stop();
         if (view != null)
         {
             ReportView(view);

@@ -30,6 +30,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Material m_Material;
     private int m_LocEmission;
     private string? m_PendingScreenshot;
+    private string? m_PendingPhoto;
+    private Action<bool>? m_PhotoDone;
     private string? m_ContentRoot;
     private Vector3 m_ViewPosition;
     private bool m_Loaded;
@@ -73,6 +75,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public bool ScreenshotPending => m_PendingScreenshot != null;
 
+    /// <summary>
+    /// Saves the next frame's world (backdrop and 3D, without the interface drawn over it) as a PNG at
+    /// <paramref name="path"/>; <paramref name="done"/> hears whether it was written.
+    /// </summary>
+    public void RequestPhoto(string path, Action<bool> done)
+    {
+        m_PendingPhoto = path;
+        m_PhotoDone = done;
+    }
+
     public void Render(GameEngine engine)
     {
         EnsureLoaded();
@@ -95,6 +107,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             DrawWorld(engine, camera, shadows);
         }
 
+        if (m_PendingPhoto != null)
+        {
+            var done = m_PhotoDone;
+            bool saved = SavePng(m_PendingPhoto, "Photo");
+            m_PendingPhoto = null;
+            m_PhotoDone = null;
+            done?.Invoke(saved);
+        }
+
         for (int layer = 0; layer < m_Layers.Count; layer++)
         {
             if (m_Layers[layer].Order >= 0)
@@ -105,7 +126,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         if (m_PendingScreenshot != null)
         {
-            SaveScreenshot(m_PendingScreenshot);
+            SavePng(m_PendingScreenshot, "Screenshot");
             m_PendingScreenshot = null;
         }
 
@@ -370,7 +391,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(m_Shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private static void SaveScreenshot(string path)
+    /// <summary>What is drawn so far, as a PNG; <paramref name="what"/> names it in the log.</summary>
+    private static bool SavePng(string path, string what)
     {
         try
         {
@@ -387,16 +409,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadImage(image);
             if (ok)
             {
-                Log.Info($"Screenshot saved to '{path}'.");
+                Log.Info($"{what} saved to '{path}'.");
             }
             else
             {
-                Log.Error($"Screenshot could not be written to '{path}'.");
+                Log.Error($"{what} could not be written to '{path}'.");
             }
+
+            return ok;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+            Log.Error($"{what} could not be written to '{path}': {e.Message}");
+            return false;
         }
     }
 
