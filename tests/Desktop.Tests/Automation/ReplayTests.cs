@@ -8,6 +8,8 @@ public class ReplayTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
 
+    private static string Kept(string name) => Path.Combine(AppContext.BaseDirectory, "replays", name);
+
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name + ".txt");
 
     /// <summary>
@@ -105,5 +107,41 @@ public class ReplayTests
         Assert.Equal(Settings(recorded), Settings(replayed));
         Assert.Equal(GameLog(recorded), GameLog(replayed));
         AssertSamePixels(first, second);
+    }
+
+    [Fact]
+    public void The_kept_minute_of_play_replays_headless_to_the_settings_and_log_it_was_recorded_with()
+    {
+        var replayed = GameProcess.TempDir();
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", replayed, "--replay", Kept("one-minute.rec"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(File.ReadAllText(Kept("one-minute.settings.json")), Settings(replayed));
+        Assert.Equal(KeptLog(), GameLog(replayed));
+
+        // What the minute held: a city played, the night earned, the settings and the menu reached by keys.
+        var log = GameLog(replayed);
+        Assert.Contains("[Info] Desktop host: rewarded video 'NightBtn' completed.", log);
+        Assert.Contains("[Info] Esc: opened the settings.", log);
+        Assert.Contains("[Info] Esc: back to the menu.", log);
+        Assert.Contains("\"NightBtn\": true", Settings(replayed), StringComparison.Ordinal);
+    }
+
+    [Trait("Category", "Window")]
+    [WindowFact]
+    public void The_kept_minute_of_play_replays_in_the_window_to_the_same_settings_and_log()
+    {
+        var replayed = GameProcess.TempDir();
+        var r = GameProcess.Run(Timeout, "--data-dir", replayed, "--replay", Kept("one-minute.rec"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(File.ReadAllText(Kept("one-minute.settings.json")), Settings(replayed));
+        Assert.Equal(KeptLog(), GameLog(replayed));
+        Assert.Single(Directory.GetFiles(Path.Combine(replayed, "photos"), "*.png"));
+    }
+
+    private static string[] KeptLog()
+    {
+        var dir = GameProcess.TempDir();
+        File.Copy(Kept("one-minute.log"), Path.Combine(dir, "log.txt"));
+        return GameLog(dir);
     }
 }
