@@ -25,6 +25,7 @@ public sealed class DestructionService : Behaviour
     private readonly List<SceneNode> m_Live = new();
     private SceneNode? m_Container;
     private int m_NextReuse;
+    private int m_NextCheck;
     private XorShift32 m_Random = new(0x6C8E9CF5u);
 
     /// <summary>The live facility, or null while no scene holds one.</summary>
@@ -105,8 +106,12 @@ public sealed class DestructionService : Behaviour
         }
     }
 
+    /// <summary>A fragment that falls below this height has left the city's ground and is put away.</summary>
+    public float LostHeight { get; set; } = -60f;
+
     protected internal override void Update()
     {
+        RetireLost();
         for (int i = 0; i < RequestsPerFrame && m_Queue.Count > 0; i++)
         {
             var (node, crack, done) = m_Queue.Dequeue();
@@ -116,6 +121,21 @@ public sealed class DestructionService : Behaviour
             }
 
             done?.Invoke();
+        }
+    }
+
+    /// <summary>Looks at a slice of the live fragments each frame for ones flung past the edge of the ground.</summary>
+    private void RetireLost()
+    {
+        int n = Math.Min(m_Live.Count, 128);
+        for (int i = 0; i < n; i++)
+        {
+            m_NextCheck = m_NextCheck + 1 >= m_Live.Count ? 0 : m_NextCheck + 1;
+            var f = m_Live[m_NextCheck];
+            if (!f.IsDestroyed && f.ActiveSelf && f.Position.Y < LostHeight)
+            {
+                f.SetActive(false);
+            }
         }
     }
 

@@ -27,6 +27,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Threads a multi-threaded step uses (the calling one included) unless <see cref="ThreadCount"/> says otherwise.</summary>
     public const int DefaultThreadCount = 4;
 
+    /// <summary>Below this speed (units per second) and <see cref="SleepAngularSpeed"/> for <see cref="SleepSeconds"/> a body may sleep.</summary>
+    public const float SleepLinearSpeed = 5f;
+
+    /// <summary>Radians per second below which a body counts as still.</summary>
+    public const float SleepAngularSpeed = 0.5f;
+
+    /// <summary>How long a body stays still before it sleeps.</summary>
+    public const float SleepSeconds = 0.5f;
+
     // The solver's thread pool is one per process and must not be used by two steps at once (tests run engines
     // side by side); every multi-threaded step and every change of the thread count goes through this gate.
     private static readonly Lock s_PoolGate = new();
@@ -47,8 +56,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World.AllowDeactivation = true;
         m_World.Gravity = SolverBody.ToJitter(new Vector3(0, -300f, 0));
         m_World.BroadPhaseFilter = new TriggerFilter();
-        m_World.SubstepCount = 2;
-        m_World.SolverIterations = (6, 2);
+        // Short sub-steps hold piles of debris still where more iterations do not: with two sub-steps most of a
+        // pile kept trembling and never slept. Four sub-steps of four and one iterations cost about what two of six
+        // and two did.
+        m_World.SubstepCount = 4;
+        m_World.SolverIterations = (4, 1);
         InitQueries();
     }
 
@@ -149,6 +161,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         LastStepCount = steps;
         if (steps > 0)
         {
+            Settle(steps * m_FixedDelta);
             SyncToNodes();
         }
 
@@ -162,6 +175,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         for (int i = 0; i < steps; i++)
         {
             StepOnce();
+            Settle(m_FixedDelta);
         }
 
         PauseWorkers();
@@ -257,6 +271,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             return;
         }
 
+        // What lay on it must fall now.
+        WakeAround(body);
         if (collider.Shape != null)
         {
             body.Jitter.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
@@ -355,8 +371,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         var jitter = m_World.CreateRigidBody();
         jitter.MotionType = MotionType.Static;
-        jitter.DeactivationThreshold = (0.3f, 1.5f);
-        jitter.DeactivationTime = TimeSpan.FromSeconds(0.75);
+        // At our scale (gravity 300, pieces a few units across) 5 units/s is a slow creep; below it for half a
+        // second a piece is resting.
+        jitter.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
+        jitter.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
         body = new SolverBody(this, node, jitter);
         body.Index = m_Bodies.Count;
         m_Bodies.Add(body);
@@ -367,6 +385,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     private void RemoveBody(SolverBody body)
     {
+        if (body.Settled)
+        {
+            SettledBodyCount--;
+            body.Settled = false;
+        }
+
         int i = body.Index;
         int last = m_Bodies.Count - 1;
         if (i != last)
@@ -405,6 +429,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var body = m_Bodies[i];
             if (body.Node.TransformVersion != body.SyncedVersion)
             {
+                // Placed by code: it moves again, and what lay on it falls.
+                if (body.Settled)
+                {
+                    Unsettle(body);
+                }
+                else
+                {
+                    WakeAround(body);
+                }
+
                 // A dynamic body that code or a tween keeps placing frame after frame is held: it must not
                 // gather speed from gravity meanwhile and shoot off when let go. A single jump (a portal) keeps it.
                 if (frame)

@@ -40,6 +40,12 @@ internal sealed class SolverBody
     /// <summary>The node was moved from outside at the last sync.</summary>
     public bool HeldLastSync { get; set; }
 
+    /// <summary>Seconds the body has moved slower than the sleeping speeds.</summary>
+    public float CalmSeconds { get; set; }
+
+    /// <summary>A dynamic body lying at rest, made static until something disturbs it.</summary>
+    public bool Settled { get; set; }
+
     /// <summary>Index in the world's body list.</summary>
     public int Index { get; set; } = -1;
 
@@ -47,25 +53,48 @@ internal sealed class SolverBody
 
     public bool IsEmpty => m_Colliders.Count == 0 && Rigidbody == null;
 
-    public bool IsAwake => Jitter.IsActive;
+    public bool IsAwake => Jitter.IsActive && !Settled;
 
     public Vector3 Velocity
     {
         get => ToNumerics(Jitter.Velocity);
-        set => Jitter.Velocity = ToJitter(value);
+        set
+        {
+            Disturb(value);
+            Jitter.Velocity = ToJitter(value);
+        }
     }
 
     public Vector3 AngularVelocity
     {
         get => ToNumerics(Jitter.AngularVelocity);
-        set => Jitter.AngularVelocity = ToJitter(value);
+        set
+        {
+            Disturb(value);
+            Jitter.AngularVelocity = ToJitter(value);
+        }
     }
 
     public void WakeUp()
     {
+        if (Settled)
+        {
+            World.Unsettle(this);
+            return;
+        }
+
         if (!Jitter.IsActive)
         {
             Jitter.SetActivationState(true);
+        }
+    }
+
+    /// <summary>A settled body given speed moves again.</summary>
+    private void Disturb(Vector3 speed)
+    {
+        if (Settled && speed != Vector3.Zero)
+        {
+            World.Unsettle(this);
         }
     }
 
@@ -102,7 +131,7 @@ internal sealed class SolverBody
             return;
         }
 
-        var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var type = rb.IsKinematic ? MotionType.Kinematic : Settled ? MotionType.Static : MotionType.Dynamic;
         if (Jitter.MotionType != type)
         {
             Jitter.MotionType = type;

@@ -119,4 +119,73 @@ public class DynamicsTests
 
         Assert.Equal(Run(), Run());
     }
+
+    public enum Disturbance
+    {
+        SupportHidden,
+        HitByAFastPiece,
+        LowerPieceKnocked,
+        LowerPiecePlaced,
+        SupportMovedAway,
+    }
+
+    /// <summary>
+    /// Two boxes stacked on a pedestal settle (static to the solver); whatever disturbs the lower one or the
+    /// pedestal makes them fall again instead of hanging in the air.
+    /// </summary>
+    [Theory]
+    [InlineData(Disturbance.SupportHidden)]
+    [InlineData(Disturbance.HitByAFastPiece)]
+    [InlineData(Disturbance.LowerPieceKnocked)]
+    [InlineData(Disturbance.LowerPiecePlaced)]
+    [InlineData(Disturbance.SupportMovedAway)]
+    public void Settled_pieces_fall_again_when_what_they_rest_on_goes_or_moves(Disturbance what)
+    {
+        var (engine, _) = Pile(0, 1);
+        var scene = engine.Scenes.ActiveScene;
+        var pedestal = scene.CreateNode("Pedestal");
+        pedestal.LocalPosition = new Vector3(0, 50, 0);
+        pedestal.AddBehaviour<BoxCollider>().Size = new Vector3(20, 10, 20);
+        SceneNode Box(float y)
+        {
+            var b = scene.CreateNode("Box");
+            b.LocalPosition = new Vector3(0, y, 0);
+            b.AddBehaviour<BoxCollider>().Size = new Vector3(6);
+            b.AddBehaviour<Rigidbody>().Mass = 2;
+            return b;
+        }
+
+        var lower = Box(58.5f);
+        var upper = Box(65f);
+        engine.StepSeconds(3, Dt);
+        Assert.True(lower.GetBehaviour<Rigidbody>()!.IsSleeping);
+        Assert.True(upper.GetBehaviour<Rigidbody>()!.IsSleeping);
+        Assert.Equal(0, engine.Physics.AwakeBodyCount);
+        Assert.Equal(2, engine.Physics.SettledBodyCount);
+        float restY = upper.Position.Y;
+
+        switch (what)
+        {
+            case Disturbance.SupportHidden:
+                pedestal.SetActive(false);
+                break;
+            case Disturbance.LowerPieceKnocked:
+                lower.GetBehaviour<Rigidbody>()!.Velocity = new Vector3(0, 0, 200);
+                break;
+            case Disturbance.LowerPiecePlaced:
+                lower.Position = new Vector3(300, 10, 0);
+                break;
+            case Disturbance.HitByAFastPiece:
+                var shot = Box(58.5f);
+                shot.Position = new Vector3(-40, 58.5f, 0);
+                shot.GetBehaviour<Rigidbody>()!.Velocity = new Vector3(400, 0, 0);
+                break;
+            case Disturbance.SupportMovedAway:
+                pedestal.Position = new Vector3(0, 50, 300);
+                break;
+        }
+
+        engine.StepSeconds(2, Dt);
+        Assert.True(upper.Position.Y < restY - 4f, $"the upper box stayed at {upper.Position.Y} (rested at {restY})");
+    }
 }

@@ -15,6 +15,9 @@ namespace Wrecktown.Game.Content.World;
 /// </summary>
 internal sealed class CityKit
 {
+    /// <summary>How deep the ground's collider reaches under its top at height 0.</summary>
+    public const float GroundDepth = 200f;
+
     private int m_Serial;
 
     public CityKit(SceneNode city, string housePrefix, int seed)
@@ -95,7 +98,11 @@ internal sealed class CityKit
         var g = Prop("Ground", new Vector3(50, -5, (depthFrom + depthTo) / 2));
         var size = new Vector3(2400, 10, depthTo - depthFrom);
         Part(g, "Slab", PrimitiveShape.Box, Vector3.Zero, size, color);
-        g.AddBehaviour<BoxCollider>().Size = size;
+        // The collider reaches far below the slab: a piece crushed under a pile is pushed back up, never out
+        // through the bottom of a thin floor.
+        var floor = g.AddBehaviour<BoxCollider>();
+        floor.Size = new Vector3(size.X, GroundDepth, size.Z);
+        floor.Center = new Vector3(0, (size.Y - GroundDepth) / 2, 0);
 
         // Taps on the sky land on this plane just behind the city's middle; nothing else ever touches it.
         var back = Prop("Backstop", new Vector3(50, 700, 420));
