@@ -28,6 +28,7 @@ internal static class BenchRunner
             ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, graphics: null),
             ["startup-window"] = (options, dataDir) => StartupBench.Run(dataDir, options.Graphics),
             ["physics"] = (options, _) => PhysicsBench.Run(options),
+            ["wreck"] = WreckBench.Run,
         };
 
     public static int Run(DesktopOptions options, string dataDir)

@@ -26,6 +26,9 @@ public sealed class DestructionService : Behaviour
     /// <summary>Most pieces one part is cut into.</summary>
     private const int MaxPiecesPerPart = 48;
 
+    /// <summary>A box part no thicker than this is a surface detail of the part it lies on.</summary>
+    private const float FlatThickness = 1.6f;
+
     /// <summary>Dust and spark emitters used in turn; a new break takes over the oldest.</summary>
     private const int EmitterCount = 6;
 
@@ -221,7 +224,7 @@ public sealed class DestructionService : Behaviour
         var max = new Vector3(float.MinValue);
         foreach (var r in m_Renderers)
         {
-            if (r.Shape != PrimitiveShape.Panel && r.Shape != PrimitiveShape.Plane)
+            if (!IsFlat(r))
             {
                 total += Volume(r);
                 var c = r.Node.Position;
@@ -247,7 +250,7 @@ public sealed class DestructionService : Behaviour
                 break;
             }
 
-            if (r.Shape == PrimitiveShape.Panel || r.Shape == PrimitiveShape.Plane)
+            if (IsFlat(r))
             {
                 continue;
             }
@@ -259,6 +262,18 @@ public sealed class DestructionService : Behaviour
         Throw(centre, size, crack);
         node.SetActive(false);
         BrokenCount++;
+    }
+
+    /// <summary>Windows, doors, bands and rims: drawn on the faces of the pieces instead of breaking on their own.</summary>
+    private static bool IsFlat(MeshRenderer r)
+    {
+        if (r.Shape is PrimitiveShape.Panel or PrimitiveShape.Plane)
+        {
+            return true;
+        }
+
+        var s = Vector3.Abs(r.Node.LossyScale);
+        return r.Shape == PrimitiveShape.Box && MathF.Min(s.X, MathF.Min(s.Y, s.Z)) <= FlatThickness;
     }
 
     private static float Volume(MeshRenderer r)
@@ -294,14 +309,6 @@ public sealed class DestructionService : Behaviour
             // A hair smaller than the cut, so neighbours do not start inside each other and burst apart.
             n.LocalScale = pieceSize * 0.96f;
             f.Mesh.Shape = r.Shape;
-
-            // A thin piece (a parapet, a kerb) collides as if it were at least MinThickness thick.
-            var thin = Vector3.Max(Vector3.One, new Vector3(MinThickness) / Vector3.Max(pieceSize, new Vector3(0.01f)));
-            if (f.Collider.Size != thin)
-            {
-                f.Collider.Size = thin;
-            }
-
             f.Mesh.Color = r.Color;
             f.Mesh.Emission = r.Emission;
             f.Mesh.CastShadows = r.CastShadows;
@@ -405,6 +412,8 @@ public sealed class DestructionService : Behaviour
         Matrix4x4.Invert(partNode.WorldMatrix, out var toPart);
         var partRotation = partNode.Rotation;
         var inverseRotation = Quaternion.Conjugate(partRotation);
+        var pieceCentre = (piece.Min + piece.Max) / 2;
+        var pieceSize = (piece.Max - piece.Min) * 0.96f;
         foreach (var flat in m_Renderers)
         {
             if (used >= Fragment.DecalSlots)
@@ -412,61 +421,80 @@ public sealed class DestructionService : Behaviour
                 break;
             }
 
-            if (flat.Shape != PrimitiveShape.Panel)
+            if (!IsFlat(flat))
             {
                 continue;
             }
 
-            // Where the panel lies in the part's scaled space, and which face it covers.
+            // Where the flat part lies in the part's scaled space; its thinnest side points out of a face.
             var fn = flat.Node;
             var local = Vector3.Transform(fn.Position, toPart) * partSize;
             var rel = Quaternion.Concatenate(fn.Rotation, inverseRotation);
-            var normal = Vector3.Transform(Vector3.UnitZ, rel);
-            int a = LongestAxis(Vector3.Abs(normal));
-            float sign = MathF.Sign(Component(normal, a));
-            float face = sign * Component(partHalf, a);
-            if (MathF.Abs(Component(local, a) - face) > 1.2f)
+            var flatSize = Vector3.Abs(fn.LossyScale);
+            var ex = Vector3.Abs(Vector3.Transform(Vector3.UnitX, rel));
+            var ey = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rel));
+            var ez = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, rel));
+            var span = (ex * flatSize.X) + (ey * flatSize.Y) + (ez * flatSize.Z);
+            if (flat.Shape is PrimitiveShape.Panel or PrimitiveShape.Plane)
+            {
+                span -= ez * flatSize.Z;
+            }
+
+            int a = 0;
+            float best = float.MaxValue;
+            for (int k = 0; k < 3; k++)
+            {
+                // The face it lies on: the host axis along which it is thinnest and sits at the surface.
+                float off = MathF.Abs(Component(local, k)) - Component(partHalf, k);
+                if (Component(span, k) < best && off > -1.2f && off < 2.6f)
+                {
+                    best = Component(span, k);
+                    a = k;
+                }
+            }
+
+            if (best == float.MaxValue)
             {
                 continue;
             }
 
-            var widthAxis = Vector3.Abs(Vector3.Transform(Vector3.UnitX, rel));
-            int b = LongestAxis(widthAxis);
-            int c = 3 - a - b;
-            var flatSize = Vector3.Abs(fn.LossyScale);
-
-            // Only pieces whose own face is on that face of the part show it.
+            float sign = MathF.Sign(Component(local, a));
+            float face = sign * Component(partHalf, a);
             bool onFace = sign > 0 ? Component(piece.Max, a) >= face - 0.01f : Component(piece.Min, a) <= face + 0.01f;
             if (!onFace)
             {
                 continue;
             }
 
-            float b0 = MathF.Max(Component(local, b) - (flatSize.X / 2), Component(piece.Min, b));
-            float b1 = MathF.Min(Component(local, b) + (flatSize.X / 2), Component(piece.Max, b));
-            float c0 = MathF.Max(Component(local, c) - (flatSize.Y / 2), Component(piece.Min, c));
-            float c1 = MathF.Min(Component(local, c) + (flatSize.Y / 2), Component(piece.Max, c));
-            if (b1 - b0 < 0.8f || c1 - c0 < 0.8f)
+            // The flat part cut to the piece along the face.
+            var lo = Vector3.Max(local - (span / 2), piece.Min);
+            var hi = Vector3.Min(local + (span / 2), piece.Max);
+            int b = (a + 1) % 3;
+            int c = (a + 2) % 3;
+            if (Component(hi, b) - Component(lo, b) < 0.8f || Component(hi, c) - Component(lo, c) < 0.8f)
             {
                 continue;
             }
 
-            // The cut panel in the part's space, then in the fragment's own unit space.
-            var at = Vector3.Zero;
+            var at = (lo + hi) / 2;
+            var extent = hi - lo;
             SetComponent(ref at, a, Component(local, a));
-            SetComponent(ref at, b, (b0 + b1) / 2);
-            SetComponent(ref at, c, (c0 + c1) / 2);
-            var pieceCentre = (piece.Min + piece.Max) / 2;
-            var pieceSize = (piece.Max - piece.Min) * 0.96f;
-            var d = f.Decals[used++];
-            var dn = d.Node;
+            SetComponent(ref extent, a, Component(span, a));
             var offset = (at - pieceCentre) / pieceSize;
 
-            // Just off the shrunk face, so the pattern is not buried in it.
-            SetComponent(ref offset, a, sign * (0.5f + (0.1f / Component(pieceSize, a))));
+            // As far off the piece's shrunk face as it stood off the part's face.
+            SetComponent(ref offset, a, sign * (0.5f + ((MathF.Abs(Component(local, a)) - Component(partHalf, a)) / Component(pieceSize, a))));
+            var d = f.Decals[used++];
+            var dn = d.Node;
             dn.LocalPosition = offset;
             dn.LocalRotation = rel;
-            dn.LocalScale = new Vector3((b1 - b0) / Component(pieceSize, b), (c1 - c0) / Component(pieceSize, c), 1f / Component(pieceSize, a));
+
+            // Each of the decal's own sides takes the cut length of the host side it lies along.
+            dn.LocalScale = new Vector3(
+                Along(ex, extent, pieceSize),
+                Along(ey, extent, pieceSize),
+                flat.Shape == PrimitiveShape.Box ? Along(ez, extent, pieceSize) : 1f / Component(pieceSize, LongestAxis(ez)));
+            d.Shape = flat.Shape == PrimitiveShape.Box ? PrimitiveShape.Box : PrimitiveShape.Panel;
             d.Color = flat.Color;
             d.Emission = flat.Emission;
             if (!dn.ActiveSelf)
@@ -637,6 +665,13 @@ public sealed class DestructionService : Behaviour
         f.Slot = slot;
         m_LiveCount++;
         return f;
+    }
+
+    /// <summary>Local scale of a decal side lying along host axis |dir|: the cut extent over the piece's size.</summary>
+    private static float Along(Vector3 dir, Vector3 extent, Vector3 pieceSize)
+    {
+        int h = LongestAxis(dir);
+        return Component(extent, h) / Component(pieceSize, h);
     }
 
     private static int LongestAxis(Vector3 v) => v.X >= v.Y && v.X >= v.Z ? 0 : v.Y >= v.Z ? 1 : 2;
