@@ -115,6 +115,7 @@ internal sealed class GameSession
             ContentRoot = ContentRoot,
             SimulatedRewards = m_Options.SimulatedRewards,
             Headless = m_Options.Headless,
+            FixedTimeStep = m_Options.FixedDt != null,
             StartFlow = m_Options.View == null,
             Audio = m_Audio,
         };

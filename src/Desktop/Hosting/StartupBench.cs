@@ -54,11 +54,17 @@ internal static class StartupBench
         {
             var machine = framework.GetModule<ProcedureMachine>()!;
             var frameTimes = new List<double>();
+
+            // Main-thread CPU per frame beside wall time: on a busy machine the wall clock also counts other
+            // processes, the CPU time only this thread's own work (a software renderer's threads excluded).
+            var frameCpu = new List<double>();
             void Frame()
             {
                 long t0 = Stopwatch.GetTimestamp();
+                double c0 = FrameSampler.CurrentThreadCpuMs();
                 engine.Step(window ? Raylib.GetFrameTime() : Dt);
                 frameTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                frameCpu.Add(FrameSampler.CurrentThreadCpuMs() - c0);
             }
 
             int frames = StepUntil(Frame, () => machine.CurrentProcedure is ProcedureMenu && GameEntry.UI!.GetUIForm(UIFormId.MenuForm) != null);
@@ -70,18 +76,24 @@ internal static class StartupBench
             figures.Add(("first_frame_ms", F(frameTimes[0])));
             figures.Add(("menu_frames", (frames + 1).ToString(CultureInfo.InvariantCulture)));
             figures.Add(("to_menu_frame_max_ms", F(frameTimes.Max())));
+            figures.Add(("first_frame_cpu_ms", F(frameCpu[0])));
+            figures.Add(("to_menu_frame_max_cpu_ms", F(frameCpu.Max())));
 
             // A second on the menu, as a player looks at it before pressing start.
             frameTimes.Clear();
+            frameCpu.Clear();
             for (int i = 0; i < 60; i++)
             {
                 Frame();
             }
 
             double menuMax = frameTimes.Max();
+            double menuMaxCpu = frameCpu.Max();
             figures.Add(("menu_frame_max_ms", F(menuMax)));
+            figures.Add(("menu_frame_max_cpu_ms", F(menuMaxCpu)));
 
             frameTimes.Clear();
+            frameCpu.Clear();
             var forms = GameEntry.UI!;
             var menu = (MenuForm)forms.GetUIForm(UIFormId.MenuForm)!;
             long start = Stopwatch.GetTimestamp();
@@ -99,9 +111,12 @@ internal static class StartupBench
             Array.Sort(loading);
             figures.Add(("loading_frame_p50_ms", F(loading[loading.Length / 2])));
             figures.Add(("loading_frame_max_ms", F(loading[^1])));
+            double loadingMaxCpu = frameCpu.Max();
+            figures.Add(("loading_frame_max_cpu_ms", F(loadingMaxCpu)));
 
             // Two seconds of the play screen uncovered.
             frameTimes.Clear();
+            frameCpu.Clear();
             for (int i = 0; i < 120; i++)
             {
                 Frame();
@@ -109,7 +124,9 @@ internal static class StartupBench
 
             double playMax = frameTimes.Max();
             figures.Add(("play_frame_max_ms", F(playMax)));
+            figures.Add(("play_frame_max_cpu_ms", F(frameCpu.Max())));
             figures.Add(("after_menu_frame_max_ms", F(Math.Max(menuMax, Math.Max(loading[^1], playMax)))));
+            figures.Add(("after_menu_frame_max_cpu_ms", F(Math.Max(menuMaxCpu, Math.Max(loadingMaxCpu, frameCpu.Max())))));
         }
         finally
         {

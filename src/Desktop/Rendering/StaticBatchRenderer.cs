@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
 using EngineColor = Wrecktown.Engine.Mathematics.Color;
@@ -10,7 +11,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// Merges the meshes below each <see cref="StaticBatch"/> into a few large meshes (one vertex colour and emission per
 /// part, one slot per piece), so a whole city is a handful of draws. Each frame only the pieces' offsets and
 /// visibility are sent. A piece turned or scaled since the build is drawn mesh by mesh until it is back.
-/// Window thread only.
+/// Building is off the frame: the window thread notes what the batch holds, the thread pool makes the vertices,
+/// and a later frame uploads them; meanwhile the batch's meshes are drawn one by one, so no frame waits for a city.
+/// Window thread only, except the vertex making inside.
 /// </summary>
 internal sealed class StaticBatchRenderer : IDisposable
 {
@@ -18,6 +21,10 @@ internal sealed class StaticBatchRenderer : IDisposable
     private const int MaxVertices = 60000;
 
     private readonly Dictionary<StaticBatch, Built> m_Built = new();
+    private readonly Dictionary<StaticBatch, Task<Made>> m_Making = new();
+    private readonly List<StaticBatch> m_Done = new();
+    private readonly Dictionary<StaticBatch, int> m_Failed = new();
+    private MeshData[]? m_Sources;
     private readonly List<StaticBatch> m_Gone = new();
     private readonly List<MeshRenderer> m_Parts = new();
     private Shader m_LitShader;
@@ -66,16 +73,32 @@ internal sealed class StaticBatchRenderer : IDisposable
             CastersVersion++;
         }
 
+        m_Sources ??= MeshData.Of(meshes);
+        FinishMade();
         int parts = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (!m_Built.TryGetValue(batch, out var built) || built.Version != batch.Version)
+            m_Built.TryGetValue(batch, out var built);
+            if (built == null || built.Version != batch.Version)
             {
-                built?.Unload();
-                built = Build(batch, meshes, shapeOffsets);
-                m_Built[batch] = built;
-                CastersVersion++;
+                if (built != null)
+                {
+                    // What it holds changed: its meshes draw one by one until the new build is up.
+                    built.Unload();
+                    m_Built.Remove(batch);
+                    batch.BeginPieces(0);
+                    CastersVersion++;
+                }
+
+                if (!m_Making.ContainsKey(batch) && !(m_Failed.TryGetValue(batch, out int failed) && failed == batch.Version))
+                {
+                    var plan = PlanOf(batch, shapeOffsets);
+                    var sources = m_Sources;
+                    m_Making[batch] = Task.Run(() => Make(plan, sources));
+                }
+
+                continue;
             }
 
             if (built.Refresh(batch))
@@ -87,6 +110,42 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
 
         LastPartCount = parts;
+    }
+
+    /// <summary>Uploads the builds the thread pool has finished, if what they were made from still holds.</summary>
+    private void FinishMade()
+    {
+        m_Done.Clear();
+        foreach (var (batch, task) in m_Making)
+        {
+            if (task.IsCompleted)
+            {
+                m_Done.Add(batch);
+            }
+        }
+
+        foreach (var batch in m_Done)
+        {
+            var task = m_Making[batch];
+            m_Making.Remove(batch);
+            if (!task.IsCompletedSuccessfully)
+            {
+                // Its meshes go on drawing one by one; tried again once it changes.
+                Log.Error($"Merging the meshes of '{(batch.IsDestroyed ? "a removed batch" : batch.Node.Name)}' failed: {task.Exception?.GetBaseException()}");
+                m_Failed[batch] = batch.Version;
+                continue;
+            }
+
+            var made = task.Result;
+            if (batch.IsDestroyed || made.Plan.Version != batch.Version || m_Built.ContainsKey(batch))
+            {
+                made.Free();
+                continue;
+            }
+
+            m_Built[batch] = Install(batch, made);
+            CastersVersion++;
+        }
     }
 
     /// <summary>Draws the enabled batches with the lit shader; the caller has set its shared uniforms.</summary>
@@ -103,6 +162,16 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
 
         m_Built.Clear();
+        foreach (var task in m_Making.Values)
+        {
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+            if (task.IsCompletedSuccessfully)
+            {
+                task.Result.Free();
+            }
+        }
+
+        m_Making.Clear();
         if (m_Loaded)
         {
             Raylib.UnloadShader(m_LitShader);
@@ -146,54 +215,115 @@ internal sealed class StaticBatchRenderer : IDisposable
         LastDrawCount = draws;
     }
 
-    private Built Build(StaticBatch batch, Mesh[] meshes, Matrix4x4[] shapeOffsets)
+    /// <summary>Window thread: what the batch holds, piece by piece in drawing order, as plain values.</summary>
+    private Plan PlanOf(StaticBatch batch, Matrix4x4[] shapeOffsets)
     {
         var root = batch.Node;
-        var built = new Built(batch.Version, root.ChildCount);
-        batch.BeginPieces(root.ChildCount);
-        var chunk = new ChunkBuilder();
+        var plan = new Plan(batch.Version, root.ChildCount);
         foreach (var (p, flat) in DrawOrder(root))
         {
             var piece = root.GetChild(p);
-            built.Pieces[p] = piece;
-            built.RestPosition[p] = piece.Position;
-            built.RestRotation[p] = piece.Rotation;
-            built.RestScale[p] = piece.LossyScale;
+            plan.Pieces[p] = piece;
+            plan.RestPosition[p] = piece.Position;
+            plan.RestRotation[p] = piece.Rotation;
+            plan.RestScale[p] = piece.LossyScale;
             m_Parts.Clear();
             piece.GetBehavioursInChildren(m_Parts, includeInactive: true);
-            int vertices = 0;
+            var planned = new PlannedPiece(p, plan.Parts.Count);
             foreach (var r in m_Parts)
             {
-                vertices += meshes[(int)r.Shape].VertexCount;
-            }
-
-            if (chunk.VertexCount + vertices > MaxVertices || chunk.PieceCount == MaxPieces)
-            {
-                built.Chunks.Add(chunk.Finish());
-                chunk = new ChunkBuilder();
-            }
-
-            int slot = chunk.AddPiece(p);
-            foreach (var r in m_Parts)
-            {
+                // Every part takes room in the chunk, drawn or not, as it may be switched on later.
+                planned.AllShapes.Add(r.Shape);
                 if (!r.Enabled || !ActiveWithin(r.Node, piece))
                 {
                     continue;
                 }
 
-                batch.Claim(r, p);
                 // Flat pieces (ground, streets, water) and flat parts (windows) would only fill the shadow map.
-                chunk.AddPart(meshes[(int)r.Shape], shapeOffsets[(int)r.Shape] * r.Node.WorldMatrix, r.Color, r.Emission, slot, r.CastShadows && !flat);
-                built.PartCount++;
+                plan.Parts.Add(new PlannedPart(r, r.Shape, shapeOffsets[(int)r.Shape] * r.Node.WorldMatrix, r.Color, r.Emission, r.CastShadows && !flat));
+            }
+
+            planned.PartEnd = plan.Parts.Count;
+            plan.Order.Add(planned);
+        }
+
+        return plan;
+    }
+
+    /// <summary>Any thread: the chunks' vertices, in unmanaged memory ready for upload.</summary>
+    private static Made Make(Plan plan, MeshData[] sources)
+    {
+        var made = new Made(plan);
+        var chunk = new ChunkBuilder();
+        foreach (var piece in plan.Order)
+        {
+            int vertices = 0;
+            foreach (var shape in piece.AllShapes)
+            {
+                vertices += sources[(int)shape].VertexCount;
+            }
+
+            if (chunk.VertexCount + vertices > MaxVertices || chunk.PieceCount == MaxPieces)
+            {
+                made.Chunks.Add(chunk.Finish());
+                chunk = new ChunkBuilder();
+            }
+
+            int slot = chunk.AddPiece(piece.Index);
+            for (int i = piece.PartStart; i < piece.PartEnd; i++)
+            {
+                var part = plan.Parts[i];
+                chunk.AddPart(sources[(int)part.Shape], part.World, part.Color, part.Emission, slot, part.Casts);
+                made.PartCount++;
             }
         }
 
         if (chunk.PieceCount > 0)
         {
-            built.Chunks.Add(chunk.Finish());
+            made.Chunks.Add(chunk.Finish());
         }
 
+        return made;
+    }
+
+    /// <summary>Window thread: uploads a finished build and hands the batch its meshes.</summary>
+    private static Built Install(StaticBatch batch, Made made)
+    {
+        var plan = made.Plan;
+        var built = new Built(plan.Version, plan.Pieces.Length);
+        Array.Copy(plan.Pieces, built.Pieces, plan.Pieces.Length);
+        Array.Copy(plan.RestPosition, built.RestPosition, plan.Pieces.Length);
+        Array.Copy(plan.RestRotation, built.RestRotation, plan.Pieces.Length);
+        Array.Copy(plan.RestScale, built.RestScale, plan.Pieces.Length);
+        foreach (var c in made.Chunks)
+        {
+            built.Chunks.Add(new Chunk(Upload(c.Casting), Upload(c.Passive), c.Pieces, c.CastingSlots));
+        }
+
+        made.Chunks.Clear();
+        built.PartCount = made.PartCount;
+        foreach (var piece in plan.Order)
+        {
+            for (int i = piece.PartStart; i < piece.PartEnd; i++)
+            {
+                var r = plan.Parts[i].Renderer;
+                batch.Claim(r, piece.Index);
+            }
+        }
+
+        batch.BeginPieces(plan.Pieces.Length);
         return built;
+    }
+
+    private static unsafe Mesh? Upload(Mesh? mesh)
+    {
+        if (mesh is not { } m)
+        {
+            return null;
+        }
+
+        Raylib.UploadMesh(&m, false);
+        return m;
     }
 
     /// <summary>
@@ -363,7 +493,7 @@ internal sealed class StaticBatchRenderer : IDisposable
 
         private readonly HashSet<int> m_CastingSlots = new();
 
-        public void AddPart(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot, bool casts)
+        public void AddPart(MeshData source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot, bool casts)
         {
             (casts ? m_Casting : m_Passive).Add(source, world, color, emission, slot);
             if (casts)
@@ -372,7 +502,7 @@ internal sealed class StaticBatchRenderer : IDisposable
             }
         }
 
-        public Chunk Finish()
+        public MadeChunk Finish()
         {
             var casting = new bool[m_Pieces.Count];
             foreach (int s in m_CastingSlots)
@@ -380,7 +510,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                 casting[s] = true;
             }
 
-            return new(m_Casting.Upload(), m_Passive.Upload(), m_Pieces.ToArray(), casting);
+            return new(m_Casting.Fill(), m_Passive.Fill(), m_Pieces.ToArray(), casting);
         }
     }
 
@@ -393,12 +523,12 @@ internal sealed class StaticBatchRenderer : IDisposable
         private readonly List<Vector4> m_Emission = new();
         private readonly List<ushort> m_Indices = new();
 
-        public unsafe void Add(Mesh source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot)
+        public void Add(MeshData source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot)
         {
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var verts = source.VerticesAs<Vector3>();
-            var normals = source.NormalsAs<Vector3>();
+            var verts = source.Vertices;
+            var normals = source.Normals;
             int start = Positions.Count;
             var c = RaylibRenderer.ToRl(color);
             var e = new Vector4(emission.R, emission.G, emission.B, 0);
@@ -417,10 +547,9 @@ internal sealed class StaticBatchRenderer : IDisposable
                 m_Emission.Add(e);
             }
 
-            if (source.Indices != null)
+            if (source.Indices is { } idx)
             {
-                var idx = source.IndicesAs<ushort>();
-                for (int i = 0; i < source.TriangleCount * 3; i++)
+                for (int i = 0; i < idx.Length; i++)
                 {
                     m_Indices.Add((ushort)(start + idx[i]));
                 }
@@ -434,7 +563,8 @@ internal sealed class StaticBatchRenderer : IDisposable
             }
         }
 
-        public unsafe Mesh? Upload()
+        /// <summary>The vertices in a mesh's own (unmanaged) arrays, not yet on the GPU; any thread.</summary>
+        public Mesh? Fill()
         {
             if (Positions.Count == 0)
             {
@@ -468,8 +598,103 @@ internal sealed class StaticBatchRenderer : IDisposable
                 ix[i] = m_Indices[i];
             }
 
-            Raylib.UploadMesh(&mesh, false);
             return mesh;
         }
     }
+
+    /// <summary>A primitive mesh's vertices copied out once, so the thread pool never reads raylib's memory.</summary>
+    private sealed class MeshData
+    {
+        public required Vector3[] Vertices { get; init; }
+
+        public required Vector3[] Normals { get; init; }
+
+        public ushort[]? Indices { get; init; }
+
+        public int VertexCount => Vertices.Length;
+
+        public static MeshData[] Of(Mesh[] meshes)
+        {
+            var data = new MeshData[meshes.Length];
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                var m = meshes[i];
+                unsafe
+                {
+                    data[i] = new MeshData
+                    {
+                        Vertices = m.VerticesAs<Vector3>().ToArray(),
+                        Normals = m.NormalsAs<Vector3>().ToArray(),
+                        Indices = m.Indices != null ? m.IndicesAs<ushort>()[..(m.TriangleCount * 3)].ToArray() : null,
+                    };
+                }
+            }
+
+            return data;
+        }
+    }
+
+    /// <summary>What a batch held when its build was asked for.</summary>
+    private sealed class Plan(int version, int pieces)
+    {
+        public int Version { get; } = version;
+
+        public SceneNode[] Pieces { get; } = new SceneNode[pieces];
+
+        public Vector3[] RestPosition { get; } = new Vector3[pieces];
+
+        public Quaternion[] RestRotation { get; } = new Quaternion[pieces];
+
+        public Vector3[] RestScale { get; } = new Vector3[pieces];
+
+        /// <summary>Pieces in drawing order.</summary>
+        public List<PlannedPiece> Order { get; } = new();
+
+        public List<PlannedPart> Parts { get; } = new();
+    }
+
+    private sealed class PlannedPiece(int index, int partStart)
+    {
+        public int Index { get; } = index;
+
+        public int PartStart { get; } = partStart;
+
+        public int PartEnd { get; set; }
+
+        /// <summary>Every part's shape, drawn or not: the piece's room in a chunk.</summary>
+        public List<PrimitiveShape> AllShapes { get; } = new();
+    }
+
+    private readonly record struct PlannedPart(MeshRenderer Renderer, PrimitiveShape Shape, Matrix4x4 World, EngineColor Color, EngineColor Emission, bool Casts);
+
+    /// <summary>A build made on the thread pool, waiting for its upload.</summary>
+    private sealed class Made(Plan plan)
+    {
+        public Plan Plan { get; } = plan;
+
+        public List<MadeChunk> Chunks { get; } = new();
+
+        public int PartCount { get; set; }
+
+        /// <summary>Lets the vertex arrays go when the build is not wanted any more.</summary>
+        public void Free()
+        {
+            foreach (var c in Chunks)
+            {
+                if (c.Casting is { } a)
+                {
+                    Raylib.UnloadMesh(a);
+                }
+
+                if (c.Passive is { } b)
+                {
+                    Raylib.UnloadMesh(b);
+                }
+            }
+
+            Chunks.Clear();
+        }
+    }
+
+    private sealed record MadeChunk(Mesh? Casting, Mesh? Passive, int[] Pieces, bool[] CastingSlots);
 }

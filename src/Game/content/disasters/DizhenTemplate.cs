@@ -40,7 +40,7 @@ internal static class DizhenTemplate
         // Drawn a little behind the placement, in the strip before the first row where the camera sees the ground.
         var crack = Group(root, "Crack", new Vector3(0, 0, CrackDepth));
         crack.LocalScale = new Vector3(0.02f, 1, 1);
-        timeline.ScaleTo(0f, crack, Vector3.One, 2f);
+        timeline.ScaleTo(0f, crack, Vector3.One, 3.5f);
         var rng = new Random(91);
         float x = -HalfLength;
         float z = 0;
@@ -93,7 +93,7 @@ internal static class DizhenTemplate
         var shaking = Group(root, "Tremor", new Vector3(0, 0, 0));
         shaking.Tag = SkillCatalog.Dizhen;
         shaking.LocalScale = new Vector3(0.02f, 1, 1);
-        timeline.ScaleTo(0f, shaking, Vector3.One, 2.5f);
+        timeline.ScaleTo(0f, shaking, Vector3.One, 4f);
         BoxTrigger(shaking, new Vector3(0, 30, 130), new Vector3(2 * HalfLength, 60, 250));
         return root;
     }
