@@ -208,14 +208,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         int threshold = LastStepMultiThreaded ? MultiThreadThreshold * 3 / 4 : MultiThreadThreshold;
         bool multi = MultiThreaded && awake >= threshold;
         LastStepMultiThreaded = multi;
-        if (!multi)
-        {
-            m_World.Step(m_FixedDelta, false);
-            return;
-        }
 
+        // A single-threaded step still parks the shared pool's workers: done beside a thread-count change on another
+        // engine's thread, that left a worker waiting for ever and the change joining it for ever.
         lock (s_PoolGate)
         {
+            if (!multi)
+            {
+                m_World.Step(m_FixedDelta, false);
+                return;
+            }
+
             var pool = JitterThreads.Instance;
             if (pool.ThreadCount != s_ThreadCount)
             {
