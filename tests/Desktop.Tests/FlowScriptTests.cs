@@ -23,6 +23,54 @@ public class FlowScriptTests
         Assert.True(r.ExitCode == 0, r.StdErr);
     }
 
+    [Theory]
+    [InlineData("round-trip", "reward")]
+    [InlineData("unlock-city", "reward")]
+    public void The_same_script_logs_the_same_lines_on_every_run_however_busy(string script, string ads)
+    {
+        // Four at once keep the machine busy, as a loaded test machine is: loads must still land in the same frames.
+        var runs = Enumerable.Range(0, 4).AsParallel().WithDegreeOfParallelism(4).Select(_ =>
+        {
+            var dir = GameProcess.TempDir();
+            var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--ads", ads, "--script", Script(script));
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            return File.ReadAllText(Path.Combine(dir, "log.txt")).Replace(dir, "DATA", StringComparison.Ordinal);
+        }).ToArray();
+
+        Assert.All(runs, log => Assert.Equal(runs[0], log));
+    }
+
+    /// <summary>
+    /// Every skill unlocked through its video and all eighteen used on city 1 through the play screen; the script
+    /// itself checks at the end that no disaster is left, no tween runs on a destroyed node, no loop plays and no
+    /// error was logged. About 200 s of game time.
+    /// </summary>
+    [Fact]
+    public void The_eighteen_disasters_play_out_headless_and_leave_nothing_behind()
+    {
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.Run(TimeSpan.FromSeconds(420), "--headless", "--data-dir", dir, "--ads", "reward", "--script", Script("disasters"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
+    }
+
+    [Trait("Category", "Window")]
+    [WindowFact]
+    public void The_eighteen_disasters_play_in_the_window_and_each_picture_is_its_own()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.RunIn(dir, TimeSpan.FromSeconds(900), "--data-dir", dir, "--ads", "reward", "--script", Script("disasters"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+
+        var shots = Directory.GetFiles(dir, "disasters-*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        Assert.Equal(18, shots.Length);
+        var contents = shots.Select(File.ReadAllBytes).ToList();
+        Assert.All(contents, bytes => Assert.True(bytes.Length > 20_000, "a picture looks empty"));
+        Assert.Equal(18, contents.Select(Convert.ToBase64String).Distinct().Count());
+    }
+
     [Fact]
     public void A_fresh_start_leaves_the_sound_settings_and_the_language()
     {
@@ -74,6 +122,13 @@ public class FlowScriptTests
 
         // The menu, the cities, the loading screen, the play screen and the settings are different pictures.
         Assert.Equal(5, contents.Take(5).Select(Convert.ToBase64String).Distinct().Count());
+
+        // And each shows what a player would see there, the second round as the first.
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-1-menu.png"), LookProbes.Menu);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-2-cities.png"), LookProbes.CitySelection);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-4-play.png"), LookProbes.PlayScreen);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-6-menu-again.png"), LookProbes.Menu);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-7-play-again.png"), LookProbes.PlayScreen);
     }
 
     [Trait("Category", "Window")]

@@ -10,7 +10,7 @@ internal static class ScriptParser
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["click"] = (2, 2), ["press"] = (2, 2), ["move"] = (2, 2),
         ["release"] = (0, 0), ["click-node"] = (1, 1), ["hold-node"] = (2, 2), ["tap-world"] = (3, 3),
         ["key"] = (1, 1), ["screenshot"] = (1, 1), ["expect-log"] = (1, int.MaxValue),
-        ["expect-node"] = (2, 2), ["expect-setting"] = (2, int.MaxValue), ["quit"] = (0, 0),
+        ["expect-node"] = (2, 2), ["expect-no-log"] = (1, int.MaxValue), ["expect-quiet"] = (0, 0), ["expect-setting"] = (2, int.MaxValue), ["quit"] = (0, 0),
         ["wait-until-log"] = (1, int.MaxValue), ["wait-until-node"] = (2, 3),
     };
 

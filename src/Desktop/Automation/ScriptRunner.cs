@@ -30,6 +30,7 @@ internal sealed class ScriptRunner : ILogSink
     private ScriptCommand? m_UntilCommand;
     private string m_UntilWhat = string.Empty;
     private int m_LogScanned;
+    private readonly Dictionary<string, int> m_LogFound = new(StringComparer.Ordinal);
 
     // The command whose frames are passing (a wait, a click, a hold): it has not finished yet.
     private ScriptCommand? m_Current;
@@ -221,6 +222,12 @@ internal sealed class ScriptRunner : ILogSink
             case "expect-log":
                 ExpectLog(c);
                 return false;
+            case "expect-no-log":
+                ExpectNoLog(c);
+                return false;
+            case "expect-quiet":
+                ExpectQuiet(c);
+                return false;
             case "expect-node":
                 ExpectNode(c);
                 return false;
@@ -240,8 +247,9 @@ internal sealed class ScriptRunner : ILogSink
     }
 
     /// <summary>
-    /// Waits until a log line so far contains the text; a last argument that is a number is the most seconds to wait
-    /// (script time, as <c>wait</c> counts).
+    /// Waits until a log line contains the text: any line so far the first time, and for a text waited for before,
+    /// a line after the one that wait found, so a script can wait for the next of a repeated line. A last argument
+    /// that is a number is the most seconds to wait (script time, as <c>wait</c> counts).
     /// </summary>
     private bool WaitUntilLog(ScriptCommand c, float now)
     {
@@ -253,7 +261,7 @@ internal sealed class ScriptRunner : ILogSink
             text = text[..text.LastIndexOf(c.Args[^1], StringComparison.Ordinal)].TrimEnd();
         }
 
-        m_LogScanned = 0;
+        m_LogScanned = m_LogFound.TryGetValue(text, out int after) ? after : 0;
         return Until(c, now, seconds, () => HasLogLine(text), $"no log line containing '{text}' within {Seconds(seconds)} s");
     }
 
@@ -295,7 +303,7 @@ internal sealed class ScriptRunner : ILogSink
 
     private static string Seconds(float seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
 
-    /// <summary>True when a line logged so far contains the text; lines seen once are not searched again.</summary>
+    /// <summary>True when a line from the scan position on contains the text; lines seen once are not searched again.</summary>
     private bool HasLogLine(string text)
     {
         lock (m_LogLines)
@@ -304,7 +312,7 @@ internal sealed class ScriptRunner : ILogSink
             {
                 if (m_LogLines[m_LogScanned].Contains(text, StringComparison.Ordinal))
                 {
-                    // Stay on the line, so a second wait for the same text finds it again.
+                    m_LogFound[text] = m_LogScanned + 1;
                     return true;
                 }
             }
@@ -333,6 +341,30 @@ internal sealed class ScriptRunner : ILogSink
         }
 
         throw new ScriptException(c.Line, $"expected a log line containing '{c.Rest}'");
+    }
+
+    private void ExpectNoLog(ScriptCommand c)
+    {
+        lock (m_LogLines)
+        {
+            foreach (var line in m_LogLines)
+            {
+                if (line.Contains(c.Rest, StringComparison.Ordinal))
+                {
+                    throw new ScriptException(c.Line, $"expected no log line containing '{c.Rest}', but got '{line}'");
+                }
+            }
+        }
+    }
+
+    /// <summary>Every disaster is over: no copy left, no tween on a destroyed node, no looping sound playing.</summary>
+    private void ExpectQuiet(ScriptCommand c)
+    {
+        var left = Wrecktown.Game.World.Disasters.DisasterCensus.Describe(m_Engine);
+        if (left != null)
+        {
+            throw new ScriptException(c.Line, $"expected the scene quiet, but {left}");
+        }
     }
 
     private void ExpectNode(ScriptCommand c)

@@ -41,6 +41,27 @@ public sealed class TweenService : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Running tweens whose node or owner has been destroyed. They are dropped at the next tick, so anything above
+    /// zero after a frame has passed is a tween that outlived its target.
+    /// </summary>
+    public int ActiveOnGoneTargets
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in m_Active)
+            {
+                if (!t.Killed && !t.Done && IsTargetGone(t))
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>Seeds the shake randomness so runs repeat exactly.</summary>
     public void Seed(uint seed) => m_Random = new(seed, 0x9E3779B9u);
 

@@ -44,8 +44,8 @@ public static class StartupScene
         var frameworkNode = scene.CreateNode(FrameworkNodeName);
         var framework = frameworkNode.AddBehaviour<FrameworkBase>();
         framework.AddModule(new EventHub());
-        // Headless runs step at a fixed time step and must give the same run on any machine, however busy.
-        var assets = framework.AddModule(new AssetLoader(options.ContentRoot) { WaitForReads = options.Headless });
+        // Runs at a fixed time step (every headless run) must give the same run on any machine, however busy.
+        var assets = framework.AddModule(new AssetLoader(options.ContentRoot) { WaitForReads = options.Headless || options.FixedTimeStep });
         FormLayouts.Register(assets.Catalog);
         WorldScenes.Register(assets.Catalog);
         DisasterTemplates.Register(assets.Catalog);

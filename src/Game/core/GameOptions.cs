@@ -23,6 +23,12 @@ public sealed class GameOptions
     /// <summary>No window and no sound device.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>
+    /// Frames advance by a fixed step (headless, or <c>--fixed-dt</c> in a window): whatever the game waits for must
+    /// then come with frames, not with the wall clock, so a frame waits for a file read asked for earlier.
+    /// </summary>
+    public bool FixedTimeStep { get; init; }
+
     /// <summary>Where sound goes; null plays silently (headless, or no sound device). The host owns it.</summary>
     public IAudioBackend? Audio { get; init; }
 }

@@ -76,7 +76,8 @@ public sealed partial class GameForm
 
         if (pointer.Pressed && !selecting && canChange && !m_PressOnScreen && AcceptTap(skill, pointer.Position))
         {
-            // The tap opened the new-skill offer: nothing else this frame.
+            // The tap opened the new-skill offer: it is used up, and so is the hold it may begin.
+            m_PressOnScreen = true;
             return;
         }
 
@@ -150,82 +151,69 @@ public sealed partial class GameForm
         return false;
     }
 
-    /// <summary>Spawns a tap skill and arms its cooldown; false for the hold skills (and unknown names), which arm none.</summary>
+    /// <summary>
+    /// Spawns a tap skill and arms its cooldown from the catalogue; false for the hold skills (and unknown names),
+    /// which arm none.
+    /// </summary>
     private bool Dispatch(string skill, Vector3 point)
     {
-        float cooldown;
         switch (skill)
         {
             case SkillCatalog.Daodan:
                 SkillDaodan(point);
-                cooldown = 1f;
                 break;
             case SkillCatalog.Chuxu:
                 SkillChuxu(point);
-                cooldown = 9f;
                 break;
             case SkillCatalog.Shandian:
                 SkillShandian(point);
-                cooldown = 1f;
                 break;
             case SkillCatalog.Heidong:
                 SkillHeidong(point);
-                cooldown = 12f;
                 break;
             case SkillCatalog.Yunshi:
                 SkillYunshi(point);
-                cooldown = 3f;
                 break;
             case SkillCatalog.Hedan:
                 SkillHedan(point);
-                cooldown = 11f;
                 break;
             case SkillCatalog.Feiji:
                 SkillFeiji(point);
                 FeijiOnceIns = false;
                 m_UfoWarned = false;
-                cooldown = 8f;
                 break;
             case SkillCatalog.Dizhen:
                 SkillDizhen(point);
-                cooldown = 8f;
                 break;
             case SkillCatalog.Chuizi:
                 SkillChuizi(point);
-                cooldown = 3f;
                 break;
             case SkillCatalog.Guaishou:
                 SkillGuaishou(point);
-                cooldown = 8f;
                 break;
             case SkillCatalog.Shachong:
                 SkillShachong(point);
-                cooldown = 8f;
                 break;
             case SkillCatalog.Longjuanfeng:
                 SkillLongjuanfeng(point);
-                cooldown = 8f;
                 break;
             case SkillCatalog.Shachenbao:
                 SkillShachenbao(point);
-                cooldown = 8f;
                 break;
             case SkillCatalog.Chuansongmen:
                 SkillChuansongmen(point);
-                cooldown = 0.5f;
                 break;
             case SkillCatalog.Zhadan:
                 SkillZhadan(point);
-                cooldown = 5f;
                 break;
             case SkillCatalog.Suoxiaobaozha:
                 SkillXifuzhadan(point);
-                cooldown = 5f;
                 break;
             default:
                 return false;
         }
 
+        float cooldown = SkillCatalog.Find(skill)!.Cooldown;
         Invoke(nameof(IsCanChange), cooldown);
         coolingTime = cooldown;
         return true;

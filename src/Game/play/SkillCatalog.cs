@@ -55,11 +55,12 @@ public static class SkillCatalog
     /// <summary>The skill with that identifier (exact case), or null.</summary>
     public static SkillInfo? Find(string identifier)
     {
-        foreach (var s in Skills)
+        // Index loop: called on every tap, and the list's enumerator would be boxed.
+        for (int i = 0; i < Skills.Count; i++)
         {
-            if (s.Identifier == identifier)
+            if (Skills[i].Identifier == identifier)
             {
-                return s;
+                return Skills[i];
             }
         }
 

@@ -50,8 +50,12 @@ public sealed class ContactExplosion : Behaviour
     /// <summary>Glides the camera back to its rest under the rig in 0.5 s.</summary>
     public void ResetCamera()
     {
-        var camera = Find(CameraName);
-        camera?.TweenLocalMove(Vector3.Zero, 0.5f);
+        // The shake often outlives its disaster (a missile ends on its first hit): the camera still goes back.
+        var camera = Node.Engine != null ? Find(CameraName) : MCamera;
+        if (camera is { IsDestroyed: false })
+        {
+            camera.TweenLocalMove(Vector3.Zero, 0.5f);
+        }
     }
 
     /// <summary>

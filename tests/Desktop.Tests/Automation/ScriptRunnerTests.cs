@@ -51,6 +51,8 @@ public sealed class ScriptRunnerTests : IDisposable
         { "wait-until-log Loaded the city 3.\nquit\n", "log@5", 5, null },
         { "wait-until-log Loaded the city 0.3\nquit\n", "log@5", 4, "script: line 1: no log line containing 'Loaded the city' within 0.3 s" },
         { "wait-until-log Loaded the city\nwait-until-log first\nquit\n", "log@5", 5, null },
+        { "wait-until-log Loaded the city\nwait-until-log Loaded the city 0.3\nquit\n", "log@5", 8, "script: line 2: no log line containing 'Loaded the city' within 0.3 s" },
+        { "wait-until-log Loaded the city\nwait-until-log Loaded the city\nquit\n", "log@5 log@7", 7, null },
         { "wait-until-node Target sideways\n", "", 1, "script: line 1: wait-until-node takes active, inactive or absent, not 'sideways'" },
         { "wait-until-node Target active soon\n", "", 1, "script: line 1: wait-until-node takes seconds above 0 as its last argument, not 'soon'" },
     };

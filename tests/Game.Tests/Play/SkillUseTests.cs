@@ -113,6 +113,27 @@ public class SkillUseTests
     }
 
     [Fact]
+    public void A_held_fifth_tap_that_opens_the_offer_makes_no_magnet()
+    {
+        using var d = new PlayScreenDriver("""{ "Cili": true }""");
+        d.Select("Cili");
+        for (int i = 0; i < 4; i++)
+        {
+            d.Tap();
+        }
+
+        Assert.Equal(4, d.Form.AcceptedTaps);
+        d.Input.Press(PlayScreenDriver.CityPoint);
+        d.Flow.Step(30);
+        Assert.Equal(0, d.Form.AcceptedTaps);
+        Assert.Null(d.Form.magnet);
+        Assert.Equal(0, d.Count("Cili"));
+        d.Input.Release();
+        d.Flow.Step(2);
+        Assert.True(d.Flow.IsOpenOrLoading(UIFormId.NewSkillForm));
+    }
+
+    [Fact]
     public void With_every_skill_unlocked_the_fifth_tap_is_used_normally()
     {
         using var d = new PlayScreenDriver(AllUnlocked);

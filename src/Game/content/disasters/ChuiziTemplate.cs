@@ -40,6 +40,7 @@ internal static class ChuiziTemplate
 
         BoxTrigger(root, new Vector3(0, 34, 0), new Vector3(124, 68, 76));
         LeaveBehind(root, Impact(), 0.8f, onGround: true);
+        LandingShadow(root, 130f);
         return root;
     }
 

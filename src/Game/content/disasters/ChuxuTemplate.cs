@@ -18,9 +18,9 @@ internal static class ChuxuTemplate
 {
     public const string AssetName = "Chuxu";
 
-    private static readonly Color Slate = new(0.3f, 0.33f, 0.38f, 1f);
-    private static readonly Color DarkSlate = new(0.2f, 0.22f, 0.27f, 1f);
-    private static readonly Color LightSlate = new(0.45f, 0.48f, 0.53f, 1f);
+    private static readonly Color Slate = new(0.38f, 0.41f, 0.47f, 1f);
+    private static readonly Color DarkSlate = new(0.27f, 0.29f, 0.35f, 1f);
+    private static readonly Color LightSlate = new(0.52f, 0.55f, 0.6f, 1f);
 
     public static SceneNode Build()
     {
@@ -56,14 +56,14 @@ internal static class ChuxuTemplate
         var rain = Group(root, "Rain", Vector3.Zero);
         rain.Tag = SkillCatalog.Chuxu;
         rain.SetActive(false);
-        var shaftColor = new Color(0.62f, 0.72f, 0.85f, 0.22f);
+        var shaftColor = new Color(0.62f, 0.72f, 0.88f, 0.3f);
         for (int i = 0; i < 4; i++)
         {
             float x = -66 + (i * 44);
             Part(rain, "Shaft", PrimitiveShape.Box, new Vector3(x, -150, 0), new Vector3(34, 270, 34), shaftColor, rotation: MathUtil.Euler(0, 0, 4), shadows: false);
         }
 
-        var drops = Emitter(rain, "Drops", new Vector3(0, -24, 0), 700, 700, 31, MathUtil.Euler(180, 0, 0));
+        var drops = Emitter(rain, "Drops", new Vector3(0, -24, 0), 1100, 1000, 31, MathUtil.Euler(180, 0, 0));
         drops.Shape = ParticleShape.Box;
         drops.BoxSize = new Vector3(180, 2, 60);
         drops.ConeAngle = 3;
@@ -71,8 +71,8 @@ internal static class ChuxuTemplate
         drops.LifetimeMax = 0.6f;
         drops.SpeedMin = 430;
         drops.SpeedMax = 520;
-        drops.SizeMin = 1.2f;
-        drops.SizeMax = 1.8f;
+        drops.SizeMin = 1.8f;
+        drops.SizeMax = 2.6f;
         drops.StartColorA = new Color(0.75f, 0.85f, 1f, 0.85f);
         drops.StartColorB = new Color(0.95f, 0.97f, 1f, 0.7f);
         drops.EndColor = Color.White;

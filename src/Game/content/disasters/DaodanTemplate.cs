@@ -54,6 +54,7 @@ internal static class DaodanTemplate
         SphereTrigger(root, new Vector3(0, 8 * Scale, 0), 10f * Scale);
         root.GetBehaviour<ContactExplosion>()!.DaodanExplosion = DaodanExplosionTemplate.Build();
         root.AddBehaviour<MissileLanding>();
+        LandingShadow(root, 60f);
         return root;
     }
 }

@@ -96,6 +96,16 @@ internal static class DisasterKit
         return p;
     }
 
+    /// <summary>A dark disc on the ground below a falling disaster, widening as it comes down.</summary>
+    public static SceneNode LandingShadow(SceneNode root, float nearWidth, Color? tint = null)
+    {
+        var shadow = Part(root, "LandingShadow", PrimitiveShape.Cylinder, Vector3.Zero, Vector3.One, tint ?? new Color(0.05f, 0.03f, 0.03f, 0.45f), shadows: false);
+        var g = shadow.AddBehaviour<GroundShadow>();
+        g.NearWidth = nearWidth;
+        g.FarWidth = nearWidth * 0.25f;
+        return shadow;
+    }
+
     /// <summary>Leaves <paramref name="effect"/> behind <paramref name="at"/> seconds after the disaster starts.</summary>
     public static void LeaveBehind(SceneNode node, SceneNode effect, float at, Vector3 offset = default, bool onGround = false)
     {

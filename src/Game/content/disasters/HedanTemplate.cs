@@ -89,6 +89,7 @@ internal static class HedanTemplate
 
         bomb.Fire = fire;
         bomb.Missle = missle;
+        LandingShadow(missle, 120f);
         return root;
     }
 }

@@ -46,6 +46,7 @@ internal static class YunshiTemplate
 
         SphereTrigger(root, new Vector3(0, 24, 0), 30f);
         LeaveBehind(root, Crater(), 1.95f, onGround: true);
+        LandingShadow(root, 100f, new Color(0.35f, 0.1f, 0.02f, 0.5f));
         return root;
     }
 

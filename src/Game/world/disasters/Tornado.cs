@@ -6,7 +6,8 @@ namespace Wrecktown.Game.World.Disasters;
 
 /// <summary>
 /// The tornado: lives 7 s and pulls every body that enters its funnel to <see cref="Into"/> over 1 s, except the
-/// bodies named "House" and those tagged "Ground". Main thread only.
+/// bodies named "House" and those tagged "Ground". Each body is drawn to its own place in the funnel around
+/// <see cref="Into"/>, within <see cref="Spread"/> (<see cref="PullSpread"/>). Main thread only.
 /// </summary>
 public sealed class Tornado : Behaviour
 {
@@ -18,6 +19,11 @@ public sealed class Tornado : Behaviour
 
     /// <summary>The point inside the funnel toward which bodies are pulled; a child of the template.</summary>
     public SceneNode? Into;
+
+    /// <summary>Radius around <see cref="Into"/> over which the pulled bodies are shared out.</summary>
+    public float Spread = 40f;
+
+    private int m_Pulled;
 
     /// <summary>Destroys the tornado; called by name.</summary>
     public void Des() => Destroy(Node);
@@ -32,6 +38,6 @@ public sealed class Tornado : Behaviour
             return;
         }
 
-        body.TweenMove(Into.Position, PullSeconds);
+        body.TweenMove(Into.Position + PullSpread.Offset(m_Pulled++, Spread), PullSeconds);
     }
 }

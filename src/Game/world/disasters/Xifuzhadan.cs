@@ -10,7 +10,8 @@ namespace Wrecktown.Game.World.Disasters;
 /// <summary>
 /// The implosion bomb. The first destructible body to touch it starts the implosion: for 0.1 s every destructible
 /// body that arrives is pulled to <see cref="Point"/> over 1 s; 1.2 s after each pull the blast <see cref="Explode"/>
-/// is switched on, and 1 s after the first blast the bomb and its blast are gone. A bomb nothing reaches plays its
+/// is switched on, and 1 s after the first blast the bomb and its blast are gone. The pulled bodies share out a small
+/// cloud around the point instead of piling into it. A bomb nothing reaches plays its
 /// sounds at 1.2 s and stays. Main thread only.
 /// </summary>
 public sealed class Xifuzhadan : Behaviour
@@ -35,6 +36,11 @@ public sealed class Xifuzhadan : Behaviour
 
     /// <summary>The blast, inactive in the template, tagged "Suoxiaobaozha"; a child of the template.</summary>
     public SceneNode? Explode;
+
+    /// <summary>Radius around <see cref="Point"/> over which the pulled bodies are shared out (<see cref="PullSpread"/>).</summary>
+    public float Spread = 25f;
+
+    private int m_Pulled;
 
     /// <summary>Plays the bomb's rumble and bang; called by name at 1.2 s.</summary>
     public void Sound()
@@ -75,7 +81,7 @@ public sealed class Xifuzhadan : Behaviour
 
         if (Point != null)
         {
-            body.TweenMove(Point.Position, PullSeconds);
+            body.TweenMove(Point.Position + PullSpread.Offset(m_Pulled++, Spread), PullSeconds);
         }
 
         Invoke(nameof(SendEvent), BlastDelay);

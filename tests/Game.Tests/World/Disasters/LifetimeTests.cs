@@ -61,4 +61,20 @@ public class LifetimeTests
             Assert.Contains(name, t.Name, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void A_disaster_gone_while_its_camera_shake_runs_still_brings_the_camera_back_without_an_error()
+    {
+        using var s = new DisasterStage();
+        using var log = new Wrecktown.Engine.Diagnostics.LogCapture();
+        var camera = s.Graph.Find("Main Camera")!;
+        s.Building("House01_Tower1", new Vector3(0, 10, 385));
+        var tornado = s.Spawn(Template("Longjuanfeng"), new Vector3(0, 40, 385));
+        s.StepTo(s.Now + 0.3f);
+        Assert.NotEqual(Vector3.Zero, camera.LocalPosition);
+        s.Graph.Destroy(tornado);
+        s.StepTo(s.Now + 2f);
+        Assert.DoesNotContain(log.Entries, e => e.Level == Wrecktown.Engine.Diagnostics.LogLevel.Error);
+        Assert.Equal(Vector3.Zero, camera.LocalPosition);
+    }
 }

@@ -28,6 +28,7 @@ public class TornadoTests
         Assert.True(into.IsChildOf(tornado));
         if (pulled)
         {
+            // The first body pulled goes to the pull point itself.
             Assert.Equal(into.Position, body.Position);
         }
         else
@@ -66,5 +67,27 @@ public class TornadoTests
         w.Host.StepSeconds(1.2f);
         Assert.Equal(tornado.GetBehaviour<Tornado>()!.Into!.Position, building.Position);
         Assert.Equal(groundAt, ground.Position);
+    }
+
+    [Fact]
+    public void Many_bodies_pulled_at_once_are_shared_out_in_the_funnel_instead_of_piled_on_one_point()
+    {
+        using var s = new DisasterStage();
+        var bodies = Enumerable.Range(0, 60).Select(i => s.Body("Fragment", new Vector3(60 + (i % 10 * 6), 5 + (i / 10 * 6), 400), DestructionService.DestructibleTag, 2f)).ToList();
+        var tornado = s.Spawn(LongjuanfengTemplate.Build(), Origin);
+        s.StepTo(s.Now + 1.1f);
+        var into = tornado.GetBehaviour<Tornado>()!.Into!.Position;
+        float spread = tornado.GetBehaviour<Tornado>()!.Spread;
+        Assert.All(bodies, b => Assert.InRange(Vector3.Distance(b.Position, into), 0f, spread * 1.3f));
+
+        // No two bodies end closer than a fragment's size.
+        var places = bodies.Select(b => b.Position).ToList();
+        for (int i = 0; i < places.Count; i++)
+        {
+            for (int j = i + 1; j < places.Count; j++)
+            {
+                Assert.True(Vector3.Distance(places[i], places[j]) > 2f, $"bodies {i} and {j} ended on top of each other");
+            }
+        }
     }
 }

@@ -41,7 +41,7 @@ public class XifuzhadanTests
 
         var point = actor.Point!.Position;
         Assert.Equal(point, first.Position);
-        Assert.Equal(point, second.Position);
+        Assert.InRange(Vector3.Distance(point, second.Position), 1f, actor.Spread * 1.2f);
         Assert.Equal(c, late.Position);
         Assert.Equal(At + new Vector3(0, -30, 0), prop.Position);
 

@@ -1,0 +1,382 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Wrecktown.Desktop.HostLayer;
+using Wrecktown.Engine.Destruction;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Scene;
+using Wrecktown.Framework.Procedures;
+using Wrecktown.Framework.Settings;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+using Wrecktown.Game.Core.Procedures;
+using Wrecktown.Game.Play;
+using Wrecktown.Game.Screens;
+using Wrecktown.Game.World;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// Every disaster in turn on each of the five cities, played through the real play screen: the game runs from its
+/// menu to the city with every skill unlocked, then for 60 s of game time the eighteen skills are used one after
+/// another, each tapped (or held) on a building of the city, with the cooldown let off between them. Frames step at
+/// a fixed 1/60 s. "disasters" runs headless; "disasters-window" draws every frame in a 1280×720 window and also
+/// reports frames per second. Figures: frame time percentiles over all cities, allocation per frame, the share of
+/// the frame spent in physics, in behaviours and tweens, and in drawing, and each skill's own p99 (the frames while
+/// it was the latest one used).
+/// </summary>
+internal static class DisasterBench
+{
+    private const float Dt = 1f / 60f;
+    private const int MaxBootFrames = 20_000;
+
+    /// <summary>Seconds a hold skill is held, sweeping across its building.</summary>
+    private const float HoldSeconds = 2f;
+
+    public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir, GraphicsSettings? graphics)
+    {
+        bool window = graphics != null;
+        int framesPerCity = options.Frames ?? 3600;
+        var all = new List<double>();
+        var phases = new double[4];
+        var perSkill = SkillCatalog.Skills.Select(_ => new List<double>()).ToArray();
+        long allocated = 0;
+        int gen0 = 0;
+        int peakFragments = 0, peakParticles = 0, peakAwake = 0;
+
+        using var gameWindow = graphics == null ? null
+            : GameWindow.TryOpen(1280, 720, "Wrecktown disaster bench", graphics)
+                ?? throw new InvalidOperationException("The window could not be opened.");
+        if (window)
+        {
+            // Measured uncapped: what a frame costs, not what the frame-rate cap allows.
+            Raylib.SetTargetFPS(0);
+        }
+
+        for (int city = 1; city <= 5; city++)
+        {
+            string data = Path.Combine(dataDir, "bench-disasters-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + city.ToString(CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(data);
+            UnlockEverything(data);
+            var engine = new GameEngine(new ScriptedInput(), gameWindow != null ? gameWindow.Renderer : new HeadlessRenderer());
+            engine.Input.ScreenSize = new Vector2(1280, 720);
+            var framework = StartupScene.Build(engine, new GameOptions
+            {
+                DataDirectory = data,
+                ContentRoot = GameSession.ContentRoot,
+                Headless = !window,
+            });
+            DesktopHostLayer.Install(engine, AdsMode.Reward);
+            var probe = new PhaseProbe(engine);
+            try
+            {
+                var form = BootToCity(engine, framework.GetModule<ProcedureMachine>()!, city);
+                var run = new CityRun(engine, form, city, framesPerCity);
+
+                // Let the city settle, warm the solver and the first copies up (JIT), then measure.
+                engine.StepFrames(60, Dt);
+                engine.Physics.Simulate(2);
+                long allocStart = GC.GetAllocatedBytesForCurrentThread();
+                int gcStart = GC.CollectionCount(0);
+                for (int f = 0; f < framesPerCity; f++)
+                {
+                    run.BeforeFrame(f);
+                    long t0 = Stopwatch.GetTimestamp();
+                    probe.Begin(t0);
+                    engine.Step(Dt);
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    probe.End(phases);
+                    all.Add(ms);
+                    perSkill[run.Current].Add(ms);
+                    if ((f & 15) == 0)
+                    {
+                        peakFragments = Math.Max(peakFragments, DestructionService.Instance?.ActiveFragmentCount ?? 0);
+                        peakParticles = Math.Max(peakParticles, engine.Particles.ParticleCount);
+                        peakAwake = Math.Max(peakAwake, engine.Physics.AwakeBodyCount);
+                    }
+                }
+
+                allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                gen0 += GC.CollectionCount(0) - gcStart;
+            }
+            finally
+            {
+                framework.Shutdown();
+                try
+                {
+                    Directory.Delete(data, true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+
+        var figures = new List<(string, string)>();
+        double total = phases.Sum();
+        var sorted = all.ToArray();
+        Array.Sort(sorted);
+        figures.Add(("frames", sorted.Length.ToString(CultureInfo.InvariantCulture)));
+        figures.Add(("p50_ms", F(Percentile(sorted, 0.50))));
+        figures.Add(("p99_ms", F(Percentile(sorted, 0.99))));
+        figures.Add(("max_ms", F(sorted[^1])));
+        if (window)
+        {
+            figures.Add(("fps", (1000.0 / Math.Max(Percentile(sorted, 0.50), 1e-3)).ToString("0.0", CultureInfo.InvariantCulture)));
+            figures.Add(("fps_p99_frame", (1000.0 / Math.Max(Percentile(sorted, 0.99), 1e-3)).ToString("0.0", CultureInfo.InvariantCulture)));
+        }
+
+        figures.Add(("alloc_bytes_per_frame", (allocated / Math.Max(1, sorted.Length)).ToString(CultureInfo.InvariantCulture)));
+        figures.Add(("gen0_collections", gen0.ToString(CultureInfo.InvariantCulture)));
+        figures.Add(("physics_share", Share(phases[0], total)));
+        figures.Add(("update_share", Share(phases[1], total)));
+        figures.Add(("render_share", Share(phases[2], total)));
+        figures.Add(("other_share", Share(phases[3], total)));
+        figures.Add(("peak_fragments", peakFragments.ToString(CultureInfo.InvariantCulture)));
+        figures.Add(("peak_particles", peakParticles.ToString(CultureInfo.InvariantCulture)));
+        figures.Add(("peak_awake_bodies", peakAwake.ToString(CultureInfo.InvariantCulture)));
+        int heaviest = 0;
+        double heaviestP99 = -1;
+        for (int i = 0; i < perSkill.Length; i++)
+        {
+            var times = perSkill[i].ToArray();
+            if (times.Length == 0)
+            {
+                continue;
+            }
+
+            Array.Sort(times);
+            double p99 = Percentile(times, 0.99);
+            figures.Add(($"{SkillCatalog.Skills[i].Identifier}_p99_ms", F(p99)));
+            if (p99 > heaviestP99)
+            {
+                heaviestP99 = p99;
+                heaviest = i;
+            }
+        }
+
+        figures.Add(("heaviest", SkillCatalog.Skills[heaviest].Identifier));
+        if (window)
+        {
+            var heavy = perSkill[heaviest].ToArray();
+            Array.Sort(heavy);
+            figures.Add(("heaviest_fps", (1000.0 / Math.Max(Percentile(heavy, 0.50), 1e-3)).ToString("0.0", CultureInfo.InvariantCulture)));
+        }
+
+        return figures;
+    }
+
+    /// <summary>Every skill and every city unlocked before the game starts, as after watching all the videos.</summary>
+    private static void UnlockEverything(string data)
+    {
+        var settings = new SettingStore(Path.Combine(data, SettingStore.FileName));
+        foreach (var skill in SkillCatalog.Skills)
+        {
+            settings.SetBool(skill.Identifier, true);
+        }
+
+        foreach (var city in new[] { UnlockKeys.City02, UnlockKeys.City03, UnlockKeys.City04, UnlockKeys.City05 })
+        {
+            settings.SetBool(city, true);
+        }
+
+        settings.Save();
+    }
+
+    /// <summary>Runs the flow from launch through the menu and the city selection to the play screen of <paramref name="city"/>.</summary>
+    private static GameForm BootToCity(GameEngine engine, ProcedureMachine machine, int city)
+    {
+        // The entry publishes the framework's facilities in its first frame.
+        StepUntil(engine, () => machine.CurrentProcedure is ProcedureMenu && GameEntry.UI != null);
+        var forms = GameEntry.UI!;
+        StepUntil(engine, () => forms.GetUIForm(UIFormId.MenuForm) != null);
+        ((MenuForm)forms.GetUIForm(UIFormId.MenuForm)!).OnStartButtonClick();
+        StepUntil(engine, () => forms.GetUIForm(UIFormId.SelectCityForm) != null);
+        var select = (SelectCityForm)forms.GetUIForm(UIFormId.SelectCityForm)!;
+        switch (city)
+        {
+            case 1: select.City01(); break;
+            case 2: select.City02(); break;
+            case 3: select.City03(); break;
+            case 4: select.City04(); break;
+            default: select.City05(); break;
+        }
+
+        StepUntil(engine, () => machine.CurrentProcedure is ProcedureMain && forms.GetUIForm(UIFormId.GameForm) is GameForm && forms.GetUIForm(UIFormId.LoadForm) == null);
+        return (GameForm)forms.GetUIForm(UIFormId.GameForm)!;
+    }
+
+    private static void StepUntil(GameEngine engine, Func<bool> done)
+    {
+        for (int frames = 0; !done(); frames++)
+        {
+            if (frames > MaxBootFrames)
+            {
+                throw new InvalidOperationException("The flow did not reach the play screen.");
+            }
+
+            engine.Step(Dt);
+
+            // File reads of the asset loader run on the thread pool; a headless loop must let them in.
+            Thread.Yield();
+        }
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static string Share(double part, double total) => (total > 0 ? part / total : 0).ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// One city's 60 s: the skills in catalogue order, one every <c>frames / 18</c> frames, each on a building of
+    /// the city picked by a seeded draw. Taps go through the pointer, as a player's would.
+    /// </summary>
+    private sealed class CityRun
+    {
+        private readonly GameEngine m_Engine;
+        private readonly GameForm m_Form;
+        private readonly ScriptedInput m_Input;
+        private readonly List<SceneNode> m_Buildings;
+        private readonly Random m_Random;
+        private readonly int m_Every;
+        private Vector3 m_Target;
+
+        public CityRun(GameEngine engine, GameForm form, int city, int frames)
+        {
+            m_Engine = engine;
+            m_Form = form;
+            m_Input = (ScriptedInput)engine.InputBackend;
+            m_Random = new Random(city * 7919);
+            m_Every = Math.Max(1, frames / SkillCatalog.Skills.Count);
+            var root = engine.Scenes.FindWithTag("City")!;
+            m_Buildings = FindTool.FindAllChild(root, $"House{city:00}").Where(h => h.Tag == DestructionService.DestructibleTag && h.Position.Z < 430).ToList();
+        }
+
+        /// <summary>Index of the skill used last.</summary>
+        public int Current { get; private set; }
+
+        public void BeforeFrame(int frame)
+        {
+            int slot = frame / m_Every;
+            int at = frame % m_Every;
+            if (slot >= SkillCatalog.Skills.Count)
+            {
+                return;
+            }
+
+            var skill = SkillCatalog.Skills[slot];
+            float heldFrames = HoldSeconds / Dt;
+            if (at == 0)
+            {
+                Current = slot;
+                GameEntry.DataNode!.Set(Constant.DataNode.CurrentSkill, skill.Identifier);
+
+                // The cooldown of the skill before is let off: the bench uses every skill, not every 12 s.
+                m_Form.IsCanChange();
+                m_Target = Pick(skill.Identifier);
+                if (skill.Use == SkillUse.Hold)
+                {
+                    m_Input.Press(Screen(m_Target));
+                }
+                else
+                {
+                    m_Input.Click(Screen(m_Target));
+                }
+
+                return;
+            }
+
+            if (skill.Use == SkillUse.Hold)
+            {
+                if (at < heldFrames)
+                {
+                    m_Input.Move(Screen(m_Target + new Vector3(at * 1.5f, 0, 0)));
+                }
+                else if (at == (int)heldFrames)
+                {
+                    m_Input.Release();
+                }
+            }
+            else if (skill.Identifier == SkillCatalog.Chuansongmen && at == 60)
+            {
+                // The second portal, red, beside the first.
+                m_Form.IsCanChange();
+                m_Input.Click(Screen(Pick(skill.Identifier)));
+            }
+        }
+
+        private Vector3 Pick(string skill)
+        {
+            // The UFO has to reach the tapped x within its turn; the rest take any building in the front rows.
+            var candidates = skill == SkillCatalog.Feiji ? m_Buildings.Where(b => b.Position.X > 200).ToList() : m_Buildings;
+            if (candidates.Count == 0)
+            {
+                candidates = m_Buildings;
+            }
+
+            var b = candidates[m_Random.Next(candidates.Count)];
+            var box = b.GetBehaviour<Wrecktown.Engine.Physics.BoxCollider>();
+            return b.Position + new Vector3(0, (box?.Size.Y ?? 40f) * 0.5f, 0);
+        }
+
+        private Vector2 Screen(Vector3 world)
+        {
+            var p = m_Engine.Render.MainCamera!.WorldToScreenPoint(world);
+            return new Vector2(Math.Clamp(p.X, 1, 1279), Math.Clamp(p.Y, 1, 719));
+        }
+    }
+
+    /// <summary>
+    /// Marks in the frame's phases, to say where the time goes: the end of the pointer phase (physics starts), the
+    /// end of physics (behaviours, delayed calls, tweens and particles follow), the end of the late phase (drawing
+    /// follows) and the end of the frame.
+    /// </summary>
+    private sealed class PhaseProbe
+    {
+        private readonly Mark m_BeforePhysics;
+        private readonly Mark m_AfterPhysics;
+        private readonly Mark m_AfterLate;
+        private readonly Mark m_AfterFrame;
+        private long m_Begin;
+
+        public PhaseProbe(GameEngine engine)
+        {
+            m_BeforePhysics = new Mark(FramePhase.Pointer);
+            m_AfterPhysics = new Mark(FramePhase.Physics);
+            m_AfterLate = new Mark(FramePhase.LateUpdate);
+            m_AfterFrame = new Mark(FramePhase.EndOfFrame);
+
+            // Each runs after the engine's own systems of its phase, which were added first.
+            engine.AddSystem(m_BeforePhysics);
+            engine.AddSystem(m_AfterPhysics);
+            engine.AddSystem(m_AfterLate);
+            engine.AddSystem(m_AfterFrame);
+        }
+
+        public void Begin(long timestamp) => m_Begin = timestamp;
+
+        /// <summary>Adds this frame's physics, update, render and other milliseconds to <paramref name="into"/>.</summary>
+        public void End(double[] into)
+        {
+            long end = Stopwatch.GetTimestamp();
+            into[0] += Ms(m_BeforePhysics.At, m_AfterPhysics.At);
+            into[1] += Ms(m_AfterPhysics.At, m_AfterLate.At);
+            into[2] += Ms(m_AfterLate.At, m_AfterFrame.At);
+            into[3] += Ms(m_Begin, m_BeforePhysics.At) + Ms(m_AfterFrame.At, end);
+        }
+
+        private static double Ms(long from, long to) => to > from ? Stopwatch.GetElapsedTime(from, to).TotalMilliseconds : 0;
+
+        private sealed class Mark(FramePhase phase) : IFrameSystem
+        {
+            public long At;
+
+            public FramePhase Phase { get; } = phase;
+
+            public void Tick(GameEngine engine) => At = Stopwatch.GetTimestamp();
+        }
+    }
+}
