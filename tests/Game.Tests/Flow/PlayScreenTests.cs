@@ -45,6 +45,32 @@ public class PlayScreenTests
         {
             Assert.Equal("GameButton", flow.Scenes.Find(name)!.Tag);
         }
+
+        // The buttons' components are placed in the layout, each skill button with its own three.
+        foreach (var button in content.Children)
+        {
+            var common = button.GetBehaviour<CommonButton>()!;
+            Assert.Equal([UiStyle.SkillSlot, UiStyle.SkillSlotSelected], common.SkillBg);
+            Assert.Equal(0, common.m_OnClick.Count);
+            Assert.NotNull(button.FindChild(GameFormLayout.CooldownName)!.GetBehaviour<Skillcd>());
+            Assert.Same(button.FindChild("Lock"), button.GetBehaviour<LockSkill>()!.Lock);
+        }
+
+        (string Button, string Action)[] bindings =
+        [
+            ("NullBtn", "WeatherNull"), ("RainBtn", "WeatherRain"), ("SnowBtn", "WeatherSnow"), ("CityBtn", "CityBg"),
+            ("NightBtn", "NightBg"), ("ForestBtn", "ForestBg"), ("MountainBtn", "MountainBg"),
+            ("RightPanelButton", "OpenRightPanel"), ("SettingButton", "OpenSettingForm"), ("ResetButton", "ResetFormBtn"),
+        ];
+        foreach (var (button, action) in bindings)
+        {
+            var actions = flow.Scenes.FindIncludingInactive(button)!.GetBehaviour<CommonButton>()!.m_OnClick;
+            Assert.Equal(1, actions.Count);
+            Assert.Same(form, actions[0].Target);
+            Assert.Equal(action, actions[0].Method);
+        }
+
+        Assert.All(right.Children, c => Assert.Equal([UiStyle.SkillSlot, UiStyle.SkillSlotSelected], c.GetBehaviour<CommonButton>()!.BackgroundBg));
     }
 
     [Fact]
