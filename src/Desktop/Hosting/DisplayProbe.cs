@@ -8,8 +8,28 @@ namespace Wrecktown.Desktop.Hosting;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>True when a display answers; otherwise <paramref name="reason"/> says what is missing.</summary>
+    private static bool s_Answered;
+    private static IntPtr s_Held;
+
+    /// <summary>
+    /// True when a display answers; otherwise <paramref name="reason"/> says what is missing. Once a display has
+    /// answered it is not asked again in this process: the windows that follow prove it. The connection stays open
+    /// until <see cref="Release"/>, after the window has connected: an X server with no client left resets, and a
+    /// window opening during that reset finds no display.
+    /// </summary>
     public static bool IsAvailable(out string reason)
+    {
+        reason = string.Empty;
+        if (s_Answered)
+        {
+            return true;
+        }
+
+        s_Answered = Probe(out reason);
+        return s_Answered;
+    }
+
+    private static bool Probe(out string reason)
     {
         reason = string.Empty;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -25,7 +45,7 @@ internal static partial class DisplayProbe
                 IntPtr display = XOpenDisplay(x);
                 if (display != IntPtr.Zero)
                 {
-                    _ = XCloseDisplay(display);
+                    s_Held = display;
                     return true;
                 }
 
@@ -59,6 +79,16 @@ internal static partial class DisplayProbe
         }
 
         return false;
+    }
+
+    /// <summary>Closes the probe's connection, once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (s_Held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(s_Held);
+            s_Held = IntPtr.Zero;
+        }
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
