@@ -33,11 +33,13 @@ internal static class Program
         msaa.AcceptOnlyFromAmong("on", "off");
         var shadows = new Option<string?>("--shadows") { Description = $"The sun's shadows: on or off. Default: ${GraphicsSettings.ShadowsVariable} (0 turns them off), else on." };
         shadows.AcceptOnlyFromAmong("on", "off");
+        var record = new Option<string?>("--record") { Description = "Write every input event with its frame, the window size, the time step and the seeds to this file at the end of the run." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (into a data directory without settings, given with --data-dir)." };
         var renderCities = new Option<string?>("--render-cities") { Description = "Draw the city selection's pictures of the five cities into this folder and exit." };
 
         var root = new RootCommand("Wrecktown: pick a small city and wreck it with disasters.")
         {
-            headless, fixedDt, frames, dataDir, script, screenshot, window, fullscreen, ads, simulated, bench, msaa, shadows, renderCities,
+            headless, fixedDt, frames, dataDir, script, screenshot, window, fullscreen, ads, simulated, bench, msaa, shadows, record, replay, renderCities,
         };
 
         root.SetAction(result =>
@@ -76,6 +78,12 @@ internal static class Program
                 return 2;
             }
 
+            if (result.GetValue(replay) != null && (result.GetValue(script) != null || result.GetValue(record) != null))
+            {
+                Console.Error.WriteLine("--replay plays a recording's own input: it takes neither --script nor --record.");
+                return 2;
+            }
+
             string? benchName = result.GetValue(bench);
             var view = ViewRequest.TryParse(benchName);
             bool? msaaChoice = result.GetResult(msaa) == null ? null : result.GetValue(msaa) != "off";
@@ -97,6 +105,8 @@ internal static class Program
                 Bench = view == null ? benchName : null,
                 View = view,
                 Graphics = GraphicsSettings.Resolve(msaaChoice, shadowsChoice),
+                Record = result.GetValue(record),
+                Replay = result.GetValue(replay),
                 RenderCities = result.GetValue(renderCities),
             };
             return DesktopHost.Run(options);

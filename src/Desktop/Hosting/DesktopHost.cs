@@ -77,7 +77,26 @@ internal static class DesktopHost
                 return BenchRunner.Run(options, dataDir);
             }
 
-            var session = new GameSession(options, dataDir, commands);
+            Recording? recording = null;
+            if (options.Replay != null)
+            {
+                recording = Replays.Prepare(options.Replay, dataDir);
+                if (recording == null)
+                {
+                    return 1;
+                }
+
+                options = Replays.OptionsFor(options, recording);
+            }
+            else if (options.Record != null)
+            {
+                recording = Replays.Start(options, dataDir);
+
+                // A recording starts from what the command line says, not from the size the window was left at.
+                options = options with { SizeGiven = true };
+            }
+
+            var session = new GameSession(options, dataDir, commands, recording);
             using IHostBackend backend = options.Headless ? new HeadlessHostBackend() : new WindowHostBackend();
             return session.Run(backend);
         }

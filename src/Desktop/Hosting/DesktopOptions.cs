@@ -37,6 +37,12 @@ internal sealed record DesktopOptions
     /// <summary>Multisampling and shadows, from --msaa and --shadows or their environment variables.</summary>
     public GraphicsSettings Graphics { get; init; } = new();
 
+    /// <summary>"--record FILE": the run's input, window size, time step and seeds are written there at its end.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>"--replay FILE": the run plays a recording back instead of taking input.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Folder to draw the city pictures into; the run then does only that.</summary>
     public string? RenderCities { get; init; }
 }

@@ -23,8 +23,14 @@ internal sealed class GameSession
     private FrameSampler? m_View;
     private IAudioBackend? m_Audio;
 
-    public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands)
+    private readonly Recording? m_Recording;
+    private InputRecorder? m_Recorder;
+    private InputReplayer? m_Replayer;
+
+    /// <param name="recording">With <c>--record</c> the recording being made, with <c>--replay</c> the one played back.</param>
+    public GameSession(DesktopOptions options, string dataDir, List<ScriptCommand>? commands, Recording? recording = null)
     {
+        m_Recording = recording;
         m_Options = options;
         m_DataDir = dataDir;
         m_Commands = commands;
@@ -62,6 +68,21 @@ internal sealed class GameSession
         }
 
         m_Audio = backend.Audio;
+        if (m_Recording != null)
+        {
+            // Input replaced or watched from the first frame; the randomness starts from the recorded seeds.
+            if (m_Options.Replay != null)
+            {
+                Engine.InputBackend = m_Replayer = new InputReplayer(m_Recording);
+            }
+            else
+            {
+                Engine.InputBackend = m_Recorder = new InputRecorder(Engine.InputBackend, Engine.Clock, m_Recording);
+            }
+
+            Engine.Tweens.Seed(m_Recording.Seeds.GetValueOrDefault("shake", Recording.ShakeSeed));
+        }
+
         Build(backend.Screenshot);
         backend.Started(this);
         int? limit = m_Options.Frames ?? backend.DefaultFrameLimit(m_Commands != null);
@@ -81,7 +102,7 @@ internal sealed class GameSession
                 break;
             }
 
-            float dt = m_Options.FixedDt ?? backend.FrameTime;
+            float dt = m_Options.FixedDt ?? m_Replayer?.FrameDt(frames) ?? backend.FrameTime;
             m_View?.BeginFrame();
             Engine.Step(dt);
             m_View?.EndFrame();
@@ -96,6 +117,8 @@ internal sealed class GameSession
         {
             exit = CheckScriptEnd();
         }
+
+        m_Recorder?.End(frames, m_Options.Record!);
 
         m_View?.Stop();
         backend.Stopped(this, m_View);

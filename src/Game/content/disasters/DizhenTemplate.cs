@@ -69,6 +69,14 @@ internal static class DizhenTemplate
         var dust = Emitter(root, "Dust", new Vector3(0, 2, CrackDepth), 140, 320, 92);
         dust.Shape = ParticleShape.Box;
         dust.BoxSize = new Vector3(2 * HalfLength, 2, 30);
+
+        // Dust thrown up among the rows as they shake apart.
+        var rowDust = DustBurst(root, "RowDust", new Vector3(0, 4, 130), 10f, 34f, 94, 260, new Color(0.66f, 0.57f, 0.46f, 0.75f));
+        rowDust.Shape = ParticleShape.Box;
+        rowDust.BoxSize = new Vector3(2 * HalfLength, 4, 200);
+        rowDust.ConeAngle = 25;
+        rowDust.EmissionRate = 70;
+        rowDust.Gravity = new Vector3(0, 6, 0);
         dust.ConeAngle = 35;
         dust.LifetimeMin = 1.4f;
         dust.LifetimeMax = 2.4f;
@@ -86,7 +94,7 @@ internal static class DizhenTemplate
         pebbles.Shape = ParticleShape.Box;
         pebbles.BoxSize = new Vector3(2 * HalfLength, 2, 20);
         pebbles.EmissionRate = 30;
-        timeline.StopEmitting(4f, dust).StopEmitting(4f, pebbles)
+        timeline.StopEmitting(4f, dust).StopEmitting(4f, pebbles).StopEmitting(4.2f, rowDust)
             .ScaleTo(4.2f, crack, new Vector3(1, 1, 0.3f), 0.8f);
 
         // The ground that shakes: the rows behind the street, opening with the crack.

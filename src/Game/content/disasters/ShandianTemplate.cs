@@ -17,7 +17,7 @@ internal static class ShandianTemplate
     public const string AssetName = "Shandian";
 
     private static readonly Color Core = new(0.96f, 0.98f, 1f, 1f);
-    private static readonly Color Electric = new(0.4f, 0.6f, 1f, 0.5f);
+    private static readonly Color Electric = new(0.4f, 0.6f, 1f, 0.3f);
 
     public static SceneNode Build()
     {
