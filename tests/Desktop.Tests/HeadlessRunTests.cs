@@ -162,11 +162,12 @@ public class HeadlessRunTests
     [Theory]
     [InlineData("--frames", "5")]
     [InlineData("--render-cities", "pictures")]
+    [InlineData("--bench", "startup-window")]
     public void A_window_without_a_display_is_an_error_not_a_crash(string option, string value)
     {
         var dir = GameProcess.TempDir();
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var r = GameProcess.RunWithEnvironment(environment, Timeout, "--data-dir", dir, option, option == "--frames" ? value : Path.Combine(dir, value));
+        var r = GameProcess.RunWithEnvironment(environment, Timeout, "--data-dir", dir, option, option == "--render-cities" ? Path.Combine(dir, value) : value);
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("[Error] No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set.", r.StdErr, StringComparison.Ordinal);
     }
