@@ -122,6 +122,13 @@ public class FlowScriptTests
 
         // The menu, the cities, the loading screen, the play screen and the settings are different pictures.
         Assert.Equal(5, contents.Take(5).Select(Convert.ToBase64String).Distinct().Count());
+
+        // And each shows what a player would see there, the second round as the first.
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-1-menu.png"), LookProbes.Menu);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-2-cities.png"), LookProbes.CitySelection);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-4-play.png"), LookProbes.PlayScreen);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-6-menu-again.png"), LookProbes.Menu);
+        FrameCheck.AssertProbes(Path.Combine(dir, "round-trip-7-play-again.png"), LookProbes.PlayScreen);
     }
 
     [Trait("Category", "Window")]

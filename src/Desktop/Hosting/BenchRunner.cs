@@ -28,6 +28,7 @@ internal static class BenchRunner
             ["startup"] = (_, dataDir) => StartupBench.Run(dataDir, graphics: null),
             ["startup-window"] = (options, dataDir) => StartupBench.Run(dataDir, options.Graphics),
             ["physics"] = (options, _) => PhysicsBench.Run(options),
+            ["wreck"] = WreckBench.Run,
             ["disasters"] = (options, dataDir) => DisasterBench.Run(options, dataDir, graphics: null),
             ["disasters-window"] = (options, dataDir) => DisasterBench.Run(options, dataDir, options.Graphics),
         };

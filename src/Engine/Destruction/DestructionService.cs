@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wrecktown.Engine.Mathematics;
+using Wrecktown.Engine.Particles;
 using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
@@ -8,9 +9,11 @@ namespace Wrecktown.Engine.Destruction;
 
 /// <summary>
 /// The scene's destruction facility: breaks nodes into flying fragments kept under its fragment container and hides
-/// what it broke. Requests are queued and carried out in the service's next update, a few per frame; fragments are
-/// pooled (the container's inactive children are reused first, the oldest live one when the pool is full).
-/// One per scene, reachable as <see cref="Instance"/>. Main thread only.
+/// what it broke. Each part's box is cut at jittered planes into slabs and rubble of uneven size that keep the part's
+/// colour and emission; flat window and band parts ride on the pieces whose faces they covered. Requests are queued
+/// and carried out in the service's next updates, a bounded number of pieces per frame. Fragments come from a pool of
+/// <see cref="MaxFragments"/>: hidden ones first (a free list), then new ones, then the oldest live one. Every break
+/// throws dust and sparks sized to what broke. One per scene, reachable as <see cref="Instance"/>. Main thread only.
 /// </summary>
 public sealed class DestructionService : Behaviour
 {
@@ -20,12 +23,28 @@ public sealed class DestructionService : Behaviour
     /// <summary>Name of the node whose direct children are the fragments.</summary>
     public const string FragmentContainerName = "Fragments";
 
+    /// <summary>Most pieces one part is cut into.</summary>
+    private const int MaxPiecesPerPart = 48;
+
+    /// <summary>A box part no thicker than this is a surface detail of the part it lies on.</summary>
+    private const float FlatThickness = 1.6f;
+
+    /// <summary>Dust and spark emitters used in turn; a new break takes over the oldest.</summary>
+    private const int EmitterCount = 6;
+
     private readonly Queue<(SceneNode Node, bool Crack, Action? Done)> m_Queue = new();
     private readonly List<MeshRenderer> m_Renderers = new();
-    private readonly List<SceneNode> m_Live = new();
+    private readonly List<Fragment> m_Pool = new();
+    private readonly Stack<int> m_Free = new();
+    private readonly Queue<int> m_LiveOrder = new();
+    private readonly Piece[] m_Pieces = new Piece[MaxPiecesPerPart];
+    private readonly ParticleSystem?[] m_Dust = new ParticleSystem?[EmitterCount];
+    private readonly ParticleSystem?[] m_Sparks = new ParticleSystem?[EmitterCount];
     private SceneNode? m_Container;
-    private int m_NextReuse;
     private int m_NextCheck;
+    private int m_NextEmitter;
+    private int m_PiecesThisFrame;
+    private int m_LiveCount;
     private XorShift32 m_Random = new(0x6C8E9CF5u);
 
     /// <summary>The live facility, or null while no scene holds one.</summary>
@@ -37,37 +56,37 @@ public sealed class DestructionService : Behaviour
     /// <summary>Fragments alive at once at most; beyond it the oldest are reused.</summary>
     public int MaxFragments { get; set; } = 1500;
 
-    /// <summary>Edge length a fragment aims for, in world units.</summary>
+    /// <summary>Edge length the middle-sized pieces aim for, in world units.</summary>
     public float FragmentSize { get; set; } = 9f;
 
-    /// <summary>Most fragments one broken node makes.</summary>
-    public int MaxFragmentsPerNode { get; set; } = 80;
+    /// <summary>No piece is cut thinner than this, so none is crushed through what it lies on.</summary>
+    public float MinThickness { get; set; } = 3f;
 
-    /// <summary>Outward speed of fragments in units per second.</summary>
-    public float Force { get; set; } = 140f;
+    /// <summary>Most fragments one broken node makes.</summary>
+    public int MaxFragmentsPerNode { get; set; } = 90;
+
+    /// <summary>Sideways speed of fragments in units per second; upper pieces mostly fall.</summary>
+    public float Force { get; set; } = 90f;
 
     /// <summary>Requests handled per frame; the rest wait, so one blast never stalls a frame.</summary>
     public int RequestsPerFrame { get; set; } = 4;
 
+    /// <summary>Pieces made per frame at most; a request that would go past it waits for the next frame.</summary>
+    public int PiecesPerFrame { get; set; } = 180;
+
+    /// <summary>A fragment that falls below this height has left the city's ground and is put away.</summary>
+    public float LostHeight { get; set; } = -60f;
+
     public int PendingCount => m_Queue.Count;
 
     /// <summary>Fragments currently flying or lying about.</summary>
-    public int ActiveFragmentCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var f in m_Live)
-            {
-                if (f.ActiveSelf && !f.IsDestroyed)
-                {
-                    n++;
-                }
-            }
+    public int ActiveFragmentCount => m_LiveCount;
 
-            return n;
-        }
-    }
+    /// <summary>Fragments made so far (live, hidden or free); never more than <see cref="MaxFragments"/>.</summary>
+    public int PooledFragmentCount => m_Pool.Count;
+
+    /// <summary>Nodes broken since the facility started.</summary>
+    public int BrokenCount { get; private set; }
 
     /// <summary>The container of the fragments: the node of that name in the scene, made when first needed.</summary>
     public SceneNode FragmentContainer
@@ -92,6 +111,17 @@ public sealed class DestructionService : Behaviour
     /// <summary>Queues cracking the node: its fragments drop where they stand instead of flying.</summary>
     public void Crack(SceneNode node, Action? onComplete = null) => m_Queue.Enqueue((node, true, onComplete));
 
+    /// <summary>Makes the pool's fragments up front (loading time), so that breaking never creates nodes.</summary>
+    public void Prewarm(int count)
+    {
+        count = Math.Min(count, MaxFragments);
+        while (m_Pool.Count < count)
+        {
+            var f = Create();
+            f.Node.SetActive(false);
+        }
+    }
+
     protected internal override void Awake()
     {
         Instance = this;
@@ -106,14 +136,18 @@ public sealed class DestructionService : Behaviour
         }
     }
 
-    /// <summary>A fragment that falls below this height has left the city's ground and is put away.</summary>
-    public float LostHeight { get; set; } = -60f;
-
     protected internal override void Update()
     {
         RetireLost();
+        m_PiecesThisFrame = 0;
         for (int i = 0; i < RequestsPerFrame && m_Queue.Count > 0; i++)
         {
+            // A big building waits for the next frame rather than stalling this one; the first always goes.
+            if (i > 0 && m_PiecesThisFrame + (MaxFragmentsPerNode / 2) > PiecesPerFrame)
+            {
+                break;
+            }
+
             var (node, crack, done) = m_Queue.Dequeue();
             if (!node.IsDestroyed && node.ActiveInHierarchy)
             {
@@ -124,17 +158,48 @@ public sealed class DestructionService : Behaviour
         }
     }
 
-    /// <summary>Looks at a slice of the live fragments each frame for ones flung past the edge of the ground.</summary>
+    /// <summary>A fragment was hidden (set-up, lost, or by anyone): it goes back on the free list.</summary>
+    internal void Release(Fragment f)
+    {
+        if (f.InFreeList || f.Slot < 0 || f.IsDestroyed)
+        {
+            return;
+        }
+
+        f.InFreeList = true;
+        m_LiveCount--;
+        m_Free.Push(f.Slot);
+    }
+
+    /// <summary>A fragment was destroyed: its slot is never handed out again and a new one may be made.</summary>
+    internal void Forget(Fragment f)
+    {
+        if (f.Slot < 0)
+        {
+            return;
+        }
+
+        if (!f.InFreeList && f.Node.ActiveSelf)
+        {
+            m_LiveCount--;
+        }
+
+        f.Slot = -1;
+        f.InFreeList = false;
+        f.Owner = null;
+    }
+
+    /// <summary>Looks at a slice of the pool each frame for fragments flung past the edge of the ground.</summary>
     private void RetireLost()
     {
-        int n = Math.Min(m_Live.Count, 128);
+        int n = Math.Min(m_Pool.Count, 128);
         for (int i = 0; i < n; i++)
         {
-            m_NextCheck = m_NextCheck + 1 >= m_Live.Count ? 0 : m_NextCheck + 1;
-            var f = m_Live[m_NextCheck];
-            if (!f.IsDestroyed && f.ActiveSelf && f.Position.Y < LostHeight)
+            m_NextCheck = m_NextCheck + 1 >= m_Pool.Count ? 0 : m_NextCheck + 1;
+            var f = m_Pool[m_NextCheck];
+            if (f.Slot >= 0 && !f.InFreeList && f.Node.ActiveSelf && f.Node.Position.Y < LostHeight)
             {
-                f.SetActive(false);
+                f.Node.SetActive(false);
             }
         }
     }
@@ -142,25 +207,42 @@ public sealed class DestructionService : Behaviour
     private void Break(SceneNode node, bool crack)
     {
         // A fragment is not split again: it is knocked away, so blasts never cascade into dust.
-        if (ReferenceEquals(node.Parent, m_Container) && node.GetBehaviour<Rigidbody>() is { } loose)
+        if (node.GetBehaviour<Fragment>() is { Owner: not null } loose)
         {
             var up = Vector3.Normalize(new Vector3(Jitter(0.6f), 1f, Jitter(0.6f)));
-            loose.Velocity += up * Force * (crack ? 0.1f : 0.6f);
+            loose.Body.Velocity += up * Force * (crack ? 0.15f : 1f);
+            loose.Body.AngularVelocity += new Vector3(Jitter(4), Jitter(4), Jitter(4));
             return;
         }
 
         m_Renderers.Clear();
         node.GetBehavioursInChildren(m_Renderers);
-        var centre = node.Position;
-        int budget = MaxFragmentsPerNode;
 
-        // Big parts (the walls) get most of the pieces, trim and windows a piece or two each.
+        // The solid parts share the budget by volume; flat parts (windows, bands) are carried by those.
         float total = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         foreach (var r in m_Renderers)
         {
-            total += Volume(r);
+            if (!IsFlat(r))
+            {
+                total += Volume(r);
+                var c = r.Node.Position;
+                var half = Vector3.Abs(r.Node.LossyScale) / 2;
+                min = Vector3.Min(min, c - half);
+                max = Vector3.Max(max, c + half);
+            }
         }
 
+        if (total <= 0)
+        {
+            node.SetActive(false);
+            return;
+        }
+
+        var centre = (min + max) / 2;
+        var size = max - min;
+        int budget = MaxFragmentsPerNode;
         foreach (var r in m_Renderers)
         {
             if (budget <= 0)
@@ -168,11 +250,30 @@ public sealed class DestructionService : Behaviour
                 break;
             }
 
-            int share = Math.Max(1, (int)MathF.Round(MaxFragmentsPerNode * 0.75f * Volume(r) / MathF.Max(total, 1e-3f)));
-            budget -= Shatter(r, centre, Math.Min(share, budget), crack);
+            if (IsFlat(r))
+            {
+                continue;
+            }
+
+            int share = Math.Max(1, (int)MathF.Round(MaxFragmentsPerNode * Volume(r) / total));
+            budget -= Shatter(r, centre, size, Math.Min(share, budget), crack);
         }
 
+        Throw(centre, size, crack);
         node.SetActive(false);
+        BrokenCount++;
+    }
+
+    /// <summary>Windows, doors, bands and rims: drawn on the faces of the pieces instead of breaking on their own.</summary>
+    private static bool IsFlat(MeshRenderer r)
+    {
+        if (r.Shape is PrimitiveShape.Panel or PrimitiveShape.Plane)
+        {
+            return true;
+        }
+
+        var s = Vector3.Abs(r.Node.LossyScale);
+        return r.Shape == PrimitiveShape.Box && MathF.Min(s.X, MathF.Min(s.Y, s.Z)) <= FlatThickness;
     }
 
     private static float Volume(MeshRenderer r)
@@ -181,106 +282,428 @@ public sealed class DestructionService : Behaviour
         return s.X * s.Y * s.Z;
     }
 
-    /// <summary>Splits one mesh's box into a grid of pieces and throws them away from the centre.</summary>
-    private int Shatter(MeshRenderer r, Vector3 centre, int max, bool crack)
+    /// <summary>
+    /// Cuts one part into up to <paramref name="max"/> pieces and throws them. Boxes are cut recursively at
+    /// jittered planes across their longest side, so a wall gives a few big slabs and more small chunks; other
+    /// shapes (roofs, tanks, domes) split into a few pieces of their own shape.
+    /// </summary>
+    private int Shatter(MeshRenderer r, Vector3 centre, Vector3 size, int max, bool crack)
     {
         var rn = r.Node;
-        var size = Vector3.Abs(rn.LossyScale);
-        int nx = Math.Clamp((int)MathF.Round(size.X / FragmentSize), 1, 6);
-        int ny = Math.Clamp((int)MathF.Round(size.Y / FragmentSize), 1, 12);
-        int nz = Math.Clamp((int)MathF.Round(size.Z / FragmentSize), 1, 6);
-        while (nx * ny * nz > max)
+        var partSize = Vector3.Abs(rn.LossyScale);
+        int count = Cut(partSize, Math.Min(max, MaxPiecesPerPart), r.Shape == PrimitiveShape.Box);
+        var rotation = rn.Rotation;
+        var world = rn.WorldMatrix;
+        float height = MathF.Max(size.Y, 1f);
+        float bottom = centre.Y - (size.Y / 2);
+        for (int i = 0; i < count; i++)
         {
-            if (ny >= nx && ny >= nz && ny > 1)
+            ref var p = ref m_Pieces[i];
+            var pieceCentre = (p.Min + p.Max) / 2;
+            var pieceSize = p.Max - p.Min;
+            var pos = Vector3.Transform(pieceCentre / partSize, world);
+            var f = Acquire();
+            var n = f.Node;
+            n.SetPositionAndRotation(pos, rotation);
+
+            // A hair smaller than the cut, so neighbours do not start inside each other and burst apart.
+            n.LocalScale = pieceSize * 0.96f;
+            f.Mesh.Shape = r.Shape;
+            f.Mesh.Color = r.Color;
+            f.Mesh.Emission = r.Emission;
+            f.Mesh.CastShadows = r.CastShadows;
+            Dress(f, r, p);
+            if (!n.ActiveSelf)
             {
-                ny--;
+                n.SetActive(true);
+                m_LiveCount++;
+                f.InFreeList = false;
             }
-            else if (nx >= nz && nx > 1)
+
+            m_LiveOrder.Enqueue(f.Slot);
+            var rb = f.Body;
+            float volume = pieceSize.X * pieceSize.Y * pieceSize.Z;
+            rb.Mass = Math.Clamp(volume * 0.01f, 0.5f, 60f);
+
+            // The blast throws the lower pieces out; the upper ones mostly drop and land on what is below.
+            float up01 = Math.Clamp((pos.Y - bottom) / height, 0f, 1f);
+            var away = pos - centre;
+            away.Y = 0;
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : new Vector3(Jitter(1), 0, Jitter(1));
+            float speed = crack ? Force * 0.05f : Force * (0.35f + (0.65f * (1f - up01))) * (0.4f + NextFloat());
+            float lift = crack ? 0f : 30f + (60f * (1f - up01) * NextFloat());
+            rb.Velocity = (away * speed) + new Vector3(Jitter(12), lift, Jitter(12));
+            float spin = crack ? 0.5f : 3f;
+            rb.AngularVelocity = new Vector3(Jitter(spin), Jitter(spin), Jitter(spin));
+        }
+
+        m_PiecesThisFrame += count;
+        return count;
+    }
+
+    /// <summary>Fills <see cref="m_Pieces"/> with boxes (in the part's scaled local space) that tile the part.</summary>
+    private int Cut(Vector3 partSize, int max, bool box)
+    {
+        var half = partSize / 2;
+        m_Pieces[0] = new Piece(-half, half);
+        int count = 1;
+
+        // Aim for pieces around FragmentSize: a small part stays whole, a big wall is cut many times.
+        float volume = partSize.X * partSize.Y * partSize.Z;
+        int wanted = Math.Clamp((int)MathF.Ceiling(volume / (FragmentSize * FragmentSize * FragmentSize * 1.6f)), 1, max);
+        if (!box)
+        {
+            wanted = Math.Min(wanted, 3);
+        }
+
+        int attempts = 0;
+        while (count < wanted && attempts++ < wanted * 4)
+        {
+            // Mostly cut the biggest piece; now and then a random one, so sizes stay uneven.
+            int pick = 0;
+            if (NextFloat() < 0.75f)
             {
-                nx--;
-            }
-            else if (nz > 1)
-            {
-                nz--;
+                float best = -1;
+                for (int i = 0; i < count; i++)
+                {
+                    float v = m_Pieces[i].Volume;
+                    if (v > best)
+                    {
+                        best = v;
+                        pick = i;
+                    }
+                }
             }
             else
             {
-                break;
+                pick = (int)(NextFloat() * count) % count;
             }
-        }
 
-        var piece = new Vector3(size.X / nx, size.Y / ny, size.Z / nz);
-        var rotation = rn.Rotation;
-        var world = rn.WorldMatrix;
-        int made = 0;
-        for (int ix = 0; ix < nx; ix++)
-        {
-            for (int iy = 0; iy < ny; iy++)
+            ref var p = ref m_Pieces[pick];
+            var s = p.Max - p.Min;
+            int axis = box ? LongestAxis(s) : 0;
+            float length = Component(s, axis);
+            if (length < MinThickness * 2)
             {
-                for (int iz = 0; iz < nz; iz++)
-                {
-                    var local = new Vector3(((ix + 0.5f) / nx) - 0.5f, ((iy + 0.5f) / ny) - 0.5f, ((iz + 0.5f) / nz) - 0.5f);
-                    var pos = Vector3.Transform(local, world);
-                    var f = Acquire();
-                    f.SetPositionAndRotation(pos, rotation);
-                    f.LocalScale = piece * (0.8f + (0.2f * NextFloat()));
-                    var mesh = f.GetBehaviour<MeshRenderer>()!;
-                    mesh.Color = r.Color;
-                    mesh.Emission = new Color(r.Emission.R * 0.5f, r.Emission.G * 0.5f, r.Emission.B * 0.5f);
-                    f.SetActive(true);
-                    var rb = f.GetBehaviour<Rigidbody>()!;
-                    var away = pos - centre;
-                    away.Y = MathF.Abs(away.Y) + 1f;
-                    away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitY;
-                    float speed = crack ? Force * 0.1f : Force * (0.5f + NextFloat());
-                    rb.Velocity = (away * speed) + new Vector3(Jitter(20), crack ? 0 : 40, Jitter(20));
-                    rb.AngularVelocity = new Vector3(Jitter(6), Jitter(6), Jitter(6));
-                    made++;
-                }
+                continue;
             }
+
+            float t = 0.22f + (0.56f * NextFloat());
+            float at = Component(p.Min, axis) + Math.Clamp(length * t, MinThickness, length - MinThickness);
+            var upper = p;
+            SetComponent(ref p.Max, axis, at);
+            SetComponent(ref upper.Min, axis, at);
+            m_Pieces[count++] = upper;
         }
 
-        return made;
+        return count;
     }
 
-    private SceneNode Acquire()
+    /// <summary>
+    /// Lays on the fragment the flat parts of its building (windows, doors, bands) that covered the face of the
+    /// piece, cut to the piece, so a slab of wall still shows its rows of windows.
+    /// </summary>
+    private void Dress(Fragment f, MeshRenderer part, in Piece piece)
     {
-        var container = FragmentContainer;
-
-        // Reuse a fragment the game mode has hidden before making or recycling one.
-        for (int i = 0; i < m_Live.Count; i++)
+        int used = 0;
+        var partNode = part.Node;
+        var partSize = Vector3.Abs(partNode.LossyScale);
+        var partHalf = partSize / 2;
+        Matrix4x4.Invert(partNode.WorldMatrix, out var toPart);
+        var partRotation = partNode.Rotation;
+        var inverseRotation = Quaternion.Conjugate(partRotation);
+        var pieceCentre = (piece.Min + piece.Max) / 2;
+        var pieceSize = (piece.Max - piece.Min) * 0.96f;
+        foreach (var flat in m_Renderers)
         {
-            var f = m_Live[i];
-            if (!f.ActiveSelf && !f.IsDestroyed)
+            if (used >= Fragment.DecalSlots)
+            {
+                break;
+            }
+
+            if (!IsFlat(flat))
+            {
+                continue;
+            }
+
+            // Where the flat part lies in the part's scaled space; its thinnest side points out of a face.
+            var fn = flat.Node;
+            var local = Vector3.Transform(fn.Position, toPart) * partSize;
+            var rel = Quaternion.Concatenate(fn.Rotation, inverseRotation);
+            var flatSize = Vector3.Abs(fn.LossyScale);
+            var ex = Vector3.Abs(Vector3.Transform(Vector3.UnitX, rel));
+            var ey = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rel));
+            var ez = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, rel));
+            var span = (ex * flatSize.X) + (ey * flatSize.Y) + (ez * flatSize.Z);
+            if (flat.Shape is PrimitiveShape.Panel or PrimitiveShape.Plane)
+            {
+                span -= ez * flatSize.Z;
+            }
+
+            int a = 0;
+            float best = float.MaxValue;
+            for (int k = 0; k < 3; k++)
+            {
+                // The face it lies on: the host axis along which it is thinnest and sits at the surface.
+                float off = MathF.Abs(Component(local, k)) - Component(partHalf, k);
+                if (Component(span, k) < best && off > -1.2f && off < 2.6f)
+                {
+                    best = Component(span, k);
+                    a = k;
+                }
+            }
+
+            if (best == float.MaxValue)
+            {
+                continue;
+            }
+
+            float sign = MathF.Sign(Component(local, a));
+            float face = sign * Component(partHalf, a);
+            bool onFace = sign > 0 ? Component(piece.Max, a) >= face - 0.01f : Component(piece.Min, a) <= face + 0.01f;
+            if (!onFace)
+            {
+                continue;
+            }
+
+            // The flat part cut to the piece along the face.
+            var lo = Vector3.Max(local - (span / 2), piece.Min);
+            var hi = Vector3.Min(local + (span / 2), piece.Max);
+            int b = (a + 1) % 3;
+            int c = (a + 2) % 3;
+            if (Component(hi, b) - Component(lo, b) < 0.8f || Component(hi, c) - Component(lo, c) < 0.8f)
+            {
+                continue;
+            }
+
+            var at = (lo + hi) / 2;
+            var extent = hi - lo;
+            SetComponent(ref at, a, Component(local, a));
+            SetComponent(ref extent, a, Component(span, a));
+            var offset = (at - pieceCentre) / pieceSize;
+
+            // As far off the piece's shrunk face as it stood off the part's face.
+            SetComponent(ref offset, a, sign * (0.5f + ((MathF.Abs(Component(local, a)) - Component(partHalf, a)) / Component(pieceSize, a))));
+            var d = f.Decals[used++];
+            var dn = d.Node;
+            dn.LocalPosition = offset;
+            dn.LocalRotation = rel;
+
+            // Each of the decal's own sides takes the cut length of the host side it lies along.
+            dn.LocalScale = new Vector3(
+                Along(ex, extent, pieceSize),
+                Along(ey, extent, pieceSize),
+                flat.Shape == PrimitiveShape.Box ? Along(ez, extent, pieceSize) : 1f / Component(pieceSize, LongestAxis(ez)));
+            d.Shape = flat.Shape == PrimitiveShape.Box ? PrimitiveShape.Box : PrimitiveShape.Panel;
+            d.Color = flat.Color;
+            d.Emission = flat.Emission;
+            if (!dn.ActiveSelf)
+            {
+                dn.SetActive(true);
+            }
+        }
+
+        for (int i = used; i < f.DecalCount; i++)
+        {
+            f.Decals[i].Node.SetActive(false);
+        }
+
+        f.DecalCount = used;
+    }
+
+    /// <summary>Dust rolling out of the whole building and a spray of sparks from its middle.</summary>
+    private void Throw(Vector3 centre, Vector3 size, bool crack)
+    {
+        int slot = m_NextEmitter;
+        m_NextEmitter = (m_NextEmitter + 1) % EmitterCount;
+        var dust = m_Dust[slot] ??= MakeDust(slot);
+        var sparks = m_Sparks[slot] ??= MakeSparks(slot);
+        float width = MathF.Max(size.X, size.Z);
+        dust.Node.Position = new Vector3(centre.X, centre.Y - (size.Y * 0.3f), centre.Z);
+        dust.BoxSize = new Vector3(size.X * 1.1f, size.Y * 0.5f, size.Z * 1.1f);
+        dust.SizeMin = width * 0.35f;
+        dust.SizeMax = width * 0.7f;
+        dust.SpeedMin = 4f;
+        dust.SpeedMax = 10f + (size.Y * 0.08f);
+        float volume = size.X * size.Y * size.Z;
+        dust.Emit(Math.Clamp((int)(volume / 4000f), 10, 60));
+        if (!crack)
+        {
+            sparks.Node.Position = centre;
+            sparks.BoxSize = size * 0.6f;
+            sparks.Emit(Math.Clamp((int)(size.Y / 6f), 6, 30));
+        }
+    }
+
+    private ParticleSystem MakeDust(int slot)
+    {
+        var p = FragmentContainer.Parent is { } parent ? parent.CreateChild("Dust") : Node.Scene!.CreateNode("Dust");
+        var ps = p.AddBehaviour<ParticleSystem>();
+        ps.Looping = false;
+        ps.PlayOnAwake = false;
+        ps.EmissionRate = 0;
+        ps.MaxParticles = 120;
+        ps.Shape = ParticleShape.Box;
+        ps.LifetimeMin = 1.8f;
+        ps.LifetimeMax = 3.2f;
+        ps.SizeStart = 0.6f;
+        ps.SizeEnd = 1.6f;
+        ps.StartColorA = new Color(0.62f, 0.58f, 0.52f, 0.75f);
+        ps.StartColorB = new Color(0.48f, 0.45f, 0.42f, 0.65f);
+        ps.EndColor = new Color(0.55f, 0.53f, 0.5f, 0f);
+        ps.Gravity = new Vector3(0, 4f, 0);
+        ps.Drag = 1.2f;
+        ps.Seed((uint)(0xD057 + slot));
+        return ps;
+    }
+
+    private ParticleSystem MakeSparks(int slot)
+    {
+        var p = FragmentContainer.Parent is { } parent ? parent.CreateChild("Sparks") : Node.Scene!.CreateNode("Sparks");
+        var ps = p.AddBehaviour<ParticleSystem>();
+        ps.Looping = false;
+        ps.PlayOnAwake = false;
+        ps.EmissionRate = 0;
+        ps.MaxParticles = 60;
+        ps.Shape = ParticleShape.Box;
+        ps.LifetimeMin = 0.4f;
+        ps.LifetimeMax = 0.9f;
+        ps.SpeedMin = 60f;
+        ps.SpeedMax = 160f;
+        ps.SizeMin = 1.2f;
+        ps.SizeMax = 2.4f;
+        ps.SizeStart = 1f;
+        ps.SizeEnd = 0.3f;
+        ps.StartColorA = new Color(1f, 0.85f, 0.4f);
+        ps.StartColorB = new Color(1f, 0.55f, 0.15f);
+        ps.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
+        ps.Gravity = new Vector3(0, -250f, 0);
+        ps.RenderMode = ParticleRenderMode.Stretched;
+        ps.Additive = true;
+        ps.Seed((uint)(0x5A4C + slot));
+        return ps;
+    }
+
+    /// <summary>A fragment to reuse: a hidden one from the free list, a new one, or else the oldest live one.</summary>
+    private Fragment Acquire()
+    {
+        while (m_Free.Count > 0)
+        {
+            var f = m_Pool[m_Free.Pop()];
+            if (f.Slot >= 0 && f.InFreeList)
             {
                 return f;
             }
         }
 
-        m_Live.RemoveAll(static f => f.IsDestroyed);
-        if (m_Live.Count < MaxFragments)
+        if (m_Pool.Count < MaxFragments)
         {
-            // Fragments are breakable like what they came from, so disasters can still pull or swallow them.
-            var f = container.CreateChild("Fragment");
-            f.Tag = DestructibleTag;
-            f.SetActive(false);
-            f.AddBehaviour<MeshRenderer>().Shape = PrimitiveShape.Box;
-            f.AddBehaviour<BoxCollider>();
-            var rb = f.AddBehaviour<Rigidbody>();
-            rb.Mass = 2f;
-            rb.LinearDamping = 0.2f;
-            rb.AngularDamping = 0.3f;
-            m_Live.Add(f);
-            return f;
+            return Create();
         }
 
-        m_NextReuse %= m_Live.Count;
-        var oldest = m_Live[m_NextReuse++];
-        oldest.SetActive(false);
-        return oldest;
+        // Full: the oldest live piece moves (it stays live, so nothing is made or registered again).
+        while (m_LiveOrder.Count > 0)
+        {
+            var f = m_Pool[m_LiveOrder.Dequeue()];
+            if (f.Slot >= 0 && !f.InFreeList && f.Node.ActiveSelf)
+            {
+                return f;
+            }
+        }
+
+        // Every slot was destroyed or is queued nowhere: take any live one.
+        foreach (var f in m_Pool)
+        {
+            if (f.Slot >= 0)
+            {
+                return f;
+            }
+        }
+
+        return Create();
+    }
+
+    private Fragment Create()
+    {
+        var container = FragmentContainer;
+
+        // Destroyed slots are replaced in place, so the pool never grows past its bound.
+        int slot = m_Pool.FindIndex(static f => f.Slot < 0);
+        var n = container.CreateChild("Fragment");
+
+        // Fragments are breakable like what they came from, so disasters can still pull or swallow them.
+        n.Tag = DestructibleTag;
+        var f = n.AddBehaviour<Fragment>();
+        f.Mesh = n.AddBehaviour<MeshRenderer>();
+        f.Mesh.Shape = PrimitiveShape.Box;
+        f.Collider = n.AddBehaviour<BoxCollider>();
+        f.Body = n.AddBehaviour<Rigidbody>();
+        f.Body.Mass = 2f;
+        f.Body.LinearDamping = 0.2f;
+        f.Body.AngularDamping = 0.4f;
+        for (int i = 0; i < Fragment.DecalSlots; i++)
+        {
+            var d = n.CreateChild("Pattern");
+            var m = d.AddBehaviour<MeshRenderer>();
+            m.Shape = PrimitiveShape.Panel;
+            m.CastShadows = false;
+            d.SetActive(false);
+            f.Decals[i] = m;
+        }
+
+        f.Owner = this;
+        if (slot >= 0)
+        {
+            m_Pool[slot] = f;
+        }
+        else
+        {
+            slot = m_Pool.Count;
+            m_Pool.Add(f);
+        }
+
+        f.Slot = slot;
+        m_LiveCount++;
+        return f;
+    }
+
+    /// <summary>Local scale of a decal side lying along host axis |dir|: the cut extent over the piece's size.</summary>
+    private static float Along(Vector3 dir, Vector3 extent, Vector3 pieceSize)
+    {
+        int h = LongestAxis(dir);
+        return Component(extent, h) / Component(pieceSize, h);
+    }
+
+    private static int LongestAxis(Vector3 v) => v.X >= v.Y && v.X >= v.Z ? 0 : v.Y >= v.Z ? 1 : 2;
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static void SetComponent(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0)
+        {
+            v.X = value;
+        }
+        else if (axis == 1)
+        {
+            v.Y = value;
+        }
+        else
+        {
+            v.Z = value;
+        }
     }
 
     private float Jitter(float amount) => ((NextFloat() * 2f) - 1f) * amount;
 
     private float NextFloat() => m_Random.NextFloat();
+
+    /// <summary>An axis-aligned box in a part's scaled local space.</summary>
+    private struct Piece(Vector3 min, Vector3 max)
+    {
+        public Vector3 Min = min;
+        public Vector3 Max = max;
+
+        public readonly float Volume => (Max.X - Min.X) * (Max.Y - Min.Y) * (Max.Z - Min.Z);
+    }
 }

@@ -55,8 +55,9 @@ public sealed partial class PhysicsWorld
             bool calm = speed < still && rb.AngularVelocity.LengthSquared() < stillTurn;
             body.CalmSeconds = calm ? body.CalmSeconds + seconds : 0f;
 
-            // Still in mid-air is the top of a throw, not rest.
-            if (body.CalmSeconds >= SettleSeconds && rb.Contacts.Count > 0)
+            // Under gravity a throw is slower than the sleeping speed for a few hundredths of a second at its top,
+            // so a body this long this slow is lying on something.
+            if (body.CalmSeconds >= SettleSeconds)
             {
                 m_ToSettle.Add(body);
             }

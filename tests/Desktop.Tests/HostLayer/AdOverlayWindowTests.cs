@@ -54,6 +54,8 @@ public class AdOverlayWindowTests
             Assert.True(game.HostLayer.Activity.CanClaim);
         }
 
+        FrameCheck.AssertProbes(interstitial, LookProbes.Interstitial);
+
         // Outside the card the game is dimmed; the card's recess is the cream of the look.
         foreach (var shot in new[] { interstitial, counting, claim })
         {

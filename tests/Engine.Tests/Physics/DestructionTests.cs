@@ -84,4 +84,63 @@ public class DestructionTests
         Assert.True(fragment.ActiveSelf);
         Assert.True(fragment.GetBehaviour<Rigidbody>()!.Velocity.Y > 20f);
     }
+
+    [Fact]
+    public void A_wall_breaks_into_uneven_pieces_of_its_own_colour_that_fill_it_and_carry_its_windows()
+    {
+        var (engine, service, building) = World();
+        var glass = Wrecktown.Engine.Mathematics.Color.FromHex("#3A6EA5");
+        var windows = building.CreateChild("Windows");
+        windows.LocalPosition = new Vector3(0, 30, -15.15f);
+        windows.LocalScale = new Vector3(26, 4, 1);
+        var w = windows.AddBehaviour<MeshRenderer>();
+        w.Shape = PrimitiveShape.Panel;
+        w.Color = glass;
+        service.Explode(building);
+        engine.Step(Dt);
+
+        var pieces = service.FragmentContainer.Children.Where(f => f.ActiveSelf).ToList();
+        Assert.InRange(pieces.Count, 8, service.MaxFragmentsPerNode);
+        var body = building.GetChild(0).GetBehaviour<MeshRenderer>()!;
+        Assert.All(pieces, f => Assert.Equal(body.Color, f.GetBehaviour<MeshRenderer>()!.Color));
+
+        // Slabs and rubble, not a grid: the biggest piece is several times the smallest, and together they fill the wall.
+        var volumes = pieces.Select(f => f.LocalScale.X * f.LocalScale.Y * f.LocalScale.Z / (0.96f * 0.96f * 0.96f)).ToList();
+        Assert.True(volumes.Max() > 4 * volumes.Min(), $"volumes {volumes.Min()} to {volumes.Max()}");
+        Assert.Equal(30f * 60f * 30f, volumes.Sum(), 30f * 60f * 30f * 0.01f);
+        Assert.All(pieces, f => Assert.True(Math.Min(f.LocalScale.X, Math.Min(f.LocalScale.Y, f.LocalScale.Z)) >= service.MinThickness * 0.96f - 1e-3f));
+
+        // The window row survives on the front faces of the pieces it crossed, cut to them, and nowhere else.
+        var carried = pieces.SelectMany(f => f.Children.Where(c => c.ActiveSelf)).ToList();
+        Assert.NotEmpty(carried);
+        Assert.All(carried, d => Assert.Equal(glass, d.GetBehaviour<MeshRenderer>()!.Color));
+        Assert.All(carried, d => Assert.True(d.Position.Z < -14.5f, $"pattern at {d.Position}"));
+        Assert.Equal(26f, carried.Sum(d => d.LossyScale.X), 0.5f);
+        Assert.All(carried, d => Assert.InRange(d.Position.Y, 27.9f, 32.1f));
+    }
+
+    [Fact]
+    public void Hidden_fragments_are_taken_again_before_new_ones_are_made()
+    {
+        var (engine, service, building) = World();
+        service.Explode(building);
+        engine.Step(Dt);
+        int made = service.PooledFragmentCount;
+        int live = service.ActiveFragmentCount;
+        Assert.Equal(made, live);
+
+        // As the game mode does on every set-up.
+        foreach (var f in service.FragmentContainer.Children)
+        {
+            f.SetActive(false);
+        }
+
+        Assert.Equal(0, service.ActiveFragmentCount);
+        building.SetActive(true);
+        service.Explode(building);
+        engine.Step(Dt);
+        Assert.Equal(made, service.PooledFragmentCount);
+        Assert.Equal(service.FragmentContainer.ChildCount, service.PooledFragmentCount);
+        Assert.True(service.ActiveFragmentCount > 0);
+    }
 }

@@ -82,7 +82,8 @@ public class DebrisPhysicsTests
 
         var container = service.FragmentContainer;
         int awake = container.Children.Count(f => f.ActiveSelf && !f.GetBehaviour<Rigidbody>()!.IsSleeping);
-        Assert.True(awake <= fragments * 0.05f, $"{awake} of {fragments} awake");
-        Assert.All(container.Children.Where(f => f.ActiveSelf), f => Assert.True(f.Position.Y > -3f, $"fragment at {f.Position}"));
+        var moving = container.Children.Where(f => f.ActiveSelf && !f.GetBehaviour<Rigidbody>()!.IsSleeping).Select(f => $"{f.GetBehaviour<Rigidbody>()!.Velocity.Length():0.0}@{f.Position.Y:0}").Take(30);
+        Assert.True(awake <= fragments * 0.05f, $"{awake} of {fragments} awake: {string.Join(" ", moving)}");
+        Assert.All(container.Children.Where(f => f.ActiveSelf), f => Assert.True(Top(f) > 0f, $"fragment at {f.Position}"));
     }
 }

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Wrecktown.Engine.Destruction;
+using Wrecktown.Engine.Input;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Game.Content;
+using Wrecktown.Game.Core;
+using Wrecktown.Game.World;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// "wreck": each of the five cities in turn, headless at 1/60 s: two seconds untouched, then every destructible
+/// building queued for explosion, spread evenly over ten seconds of game time, then ten seconds for the debris to
+/// settle. Per city: buildings broken, peak live fragments, frame time p50/p99/max and bytes allocated per frame
+/// while untouched, breaking and settling, and the bodies still awake at the end. The fragment pool is made while
+/// loading, as the game does, so the allocation figures show the steady state.
+/// </summary>
+internal static class WreckBench
+{
+    private const float Dt = 1f / 60f;
+
+    public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
+    {
+        var figures = new List<(string, string)>();
+        var engine = new GameEngine(new ScriptedInput());
+        engine.Input.ScreenSize = new Vector2(1280, 720);
+        var framework = StartupScene.Build(engine, new GameOptions
+        {
+            DataDirectory = dataDir,
+            ContentRoot = GameSession.ContentRoot,
+            Headless = true,
+            StartFlow = false,
+        });
+
+        try
+        {
+            engine.Step(Dt);
+            WorldStage.Show(engine, 1);
+            engine.StepFrames(30, Dt);
+            var service = DestructionService.Instance!;
+            service.Prewarm(service.MaxFragments);
+            engine.Physics.Simulate(2);
+            figures.Add(("pool", service.PooledFragmentCount.ToString(CultureInfo.InvariantCulture)));
+            int seconds = options.Frames is int f ? Math.Max(1, f / 60) : 10;
+            for (int city = 1; city <= 5; city++)
+            {
+                City(engine, service, city, seconds, figures);
+            }
+        }
+        finally
+        {
+            framework.Shutdown();
+        }
+
+        return figures;
+    }
+
+    private static void City(GameEngine engine, DestructionService service, int city, int seconds, List<(string, string)> figures)
+    {
+        GameEntry.DataNode?.Set(Constant.DataNode.CityNum, city);
+        var game = new NormalGame();
+        game.Shutdown();
+        game.Initialize();
+        engine.StepFrames(10, Dt);
+        string p = "c" + city.ToString(CultureInfo.InvariantCulture);
+        var root = engine.Scenes.FindWithTag("City")!;
+        var buildings = FindTool.FindAllChild(root, "House").Where(h => h.Tag == DestructionService.DestructibleTag && h.ActiveInHierarchy).ToList();
+        var times = new double[seconds * 60];
+
+        Measure(engine, 120, times, out double quietAlloc);
+        Report(figures, p + "_untouched", times, 120, quietAlloc);
+
+        int broken = service.BrokenCount;
+        int peak = 0;
+        int frames = seconds * 60;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            // Spread the explosions over the breaking time, the way a long spree of disasters would.
+            int from = i * buildings.Count / frames;
+            int to = (i + 1) * buildings.Count / frames;
+            for (int b = from; b < to; b++)
+            {
+                service.Explode(buildings[b]);
+            }
+
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Step(Dt);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            peak = Math.Max(peak, service.ActiveFragmentCount);
+        }
+
+        double breakAlloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+        while (service.PendingCount > 0)
+        {
+            engine.Step(Dt);
+        }
+
+        figures.Add((p + "_buildings", buildings.Count.ToString(CultureInfo.InvariantCulture)));
+        figures.Add((p + "_broken", (service.BrokenCount - broken).ToString(CultureInfo.InvariantCulture)));
+        figures.Add((p + "_peak_fragments", peak.ToString(CultureInfo.InvariantCulture)));
+        Report(figures, p + "_breaking", times, frames, breakAlloc);
+
+        Measure(engine, frames, times, out double settleAlloc);
+        Report(figures, p + "_settling", times, frames, settleAlloc);
+
+        // The last second of the settling, when the debris lies still.
+        var last = times.AsSpan(frames - 60, 60).ToArray();
+        Array.Sort(last);
+        figures.Add((p + "_settled_p99_ms", F(Percentile(last, 0.99))));
+        figures.Add((p + "_awake_end", engine.Physics.AwakeBodyCount.ToString(CultureInfo.InvariantCulture)));
+        figures.Add((p + "_settled_bodies", engine.Physics.SettledBodyCount.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private static void Measure(GameEngine engine, int frames, double[] times, out double allocPerFrame)
+    {
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Step(Dt);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+    }
+
+    private static void Report(List<(string, string)> figures, string prefix, double[] times, int frames, double alloc)
+    {
+        var sorted = times.AsSpan(0, frames).ToArray();
+        Array.Sort(sorted);
+        figures.Add((prefix + "_p50_ms", F(Percentile(sorted, 0.50))));
+        figures.Add((prefix + "_p99_ms", F(Percentile(sorted, 0.99))));
+        figures.Add((prefix + "_max_ms", F(sorted[^1])));
+        figures.Add((prefix + "_alloc_bytes_per_frame", alloc.ToString("0", CultureInfo.InvariantCulture)));
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,37 @@
+using Wrecktown.Engine.Physics;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.Scene;
+
+namespace Wrecktown.Engine.Destruction;
+
+/// <summary>
+/// One pooled piece of a broken building: a box (or the broken part's own shape) with a collider and a rigid body,
+/// and a few flat children that carry the window or band pattern of the face it came from. Hiding it (the game mode
+/// does so on every set-up) hands it back to its facility's free list. Main thread only.
+/// </summary>
+public sealed class Fragment : Behaviour
+{
+    /// <summary>Flat pattern pieces a fragment can carry on its faces.</summary>
+    public const int DecalSlots = 4;
+
+    internal DestructionService? Owner { get; set; }
+
+    internal int Slot { get; set; } = -1;
+
+    internal bool InFreeList { get; set; }
+
+    internal MeshRenderer Mesh { get; set; } = null!;
+
+    internal BoxCollider Collider { get; set; } = null!;
+
+    internal Rigidbody Body { get; set; } = null!;
+
+    internal MeshRenderer[] Decals { get; } = new MeshRenderer[DecalSlots];
+
+    /// <summary>Pattern pieces in use on this fragment.</summary>
+    internal int DecalCount { get; set; }
+
+    protected internal override void OnDisable() => Owner?.Release(this);
+
+    protected internal override void OnDestroy() => Owner?.Forget(this);
+}
