@@ -26,8 +26,8 @@ internal static class ShachenbaoTemplate
 
     private static readonly Color Ochre = new(0.78f, 0.58f, 0.3f, 0.55f);
     private static readonly Color Tan = new(0.86f, 0.72f, 0.5f, 0.45f);
-    private static readonly Color Dense = new(0.74f, 0.55f, 0.3f, 0.9f);
-    private static readonly Color Sand = new(0.82f, 0.65f, 0.4f, 0.85f);
+    private static readonly Color Dense = new(0.74f, 0.55f, 0.3f, 0.8f);
+    private static readonly Color Sand = new(0.82f, 0.65f, 0.4f, 0.72f);
 
     public static SceneNode Build()
     {
@@ -42,13 +42,13 @@ internal static class ShachenbaoTemplate
         timeline.ScaleTo(0f, wall, Vector3.One, 0.8f).ScaleTo(6f, wall, new Vector3(1.2f, 0.2f, 1f), 1f);
 
         var rng = new Random(121);
-        // Dense billows low and in the middle, thinner ones at the top and the edges.
-        for (int i = 0; i < 24; i++)
+        // Dense billows low and in the middle, thinner ones at the top.
+        for (int i = 0; i < 15; i++)
         {
             float x = -Width / 2 + (rng.NextSingle() * Width);
             float v = rng.NextSingle();
             float y = -Height / 2 + 30 + (v * v * (Height - 40));
-            float s = 120 + (rng.NextSingle() * 90) - (v * 40);
+            float s = 140 + (rng.NextSingle() * 100) - (v * 40);
             var color = v < 0.55f ? (i % 3 == 0 ? Sand : Dense) : (i % 2 == 0 ? Tan : Ochre);
             var puff = Part(wall, "Billow", PrimitiveShape.Sphere, new Vector3(x, y, -30 + (rng.NextSingle() * 60)), new Vector3(s, s * 0.8f, s * 0.7f), color, shadows: false);
             Spin(puff, Vector3.UnitZ, (i % 2 == 0 ? 1 : -1) * (20 + (i * 3)));
@@ -57,7 +57,7 @@ internal static class ShachenbaoTemplate
         // The front lies low and dense along the ground.
         Part(wall, "Front", PrimitiveShape.Box, new Vector3(Width / 2 - 20, -Height / 2 + 50, 0), new Vector3(70, 100, 120), Ochre, shadows: false);
 
-        var sand = Emitter(wall, "Sand", new Vector3(0, 0, -20), 260, 520, 122);
+        var sand = Emitter(wall, "Sand", new Vector3(0, 0, -20), 150, 300, 122);
         sand.Shape = ParticleShape.Box;
         sand.BoxSize = new Vector3(Width, Height, 80);
         sand.ConeAngle = 80;
@@ -74,7 +74,7 @@ internal static class ShachenbaoTemplate
         sand.EndColor = new Color(1f, 1f, 1f, 0f);
         sand.Gravity = new Vector3(120, -10, 0);
         sand.Drag = 0.3f;
-        var grit = Emitter(wall, "Grit", new Vector3(0, 0, -40), 160, 260, 123);
+        var grit = Emitter(wall, "Grit", new Vector3(0, 0, -40), 100, 160, 123);
         grit.Shape = ParticleShape.Box;
         grit.BoxSize = new Vector3(Width, Height, 60);
         grit.LifetimeMin = 0.6f;
