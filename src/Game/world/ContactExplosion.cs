@@ -27,6 +27,10 @@ public sealed class ContactExplosion : Behaviour
     private DestructionService? m_Destruction;
     private EventHandler<GameEventArgs>? m_ChangeBool;
     private Action? m_ResetCamera;
+    private int m_Pulled;
+
+    /// <summary>Radius around the magnet over which the pieces it pulls are shared out.</summary>
+    private const float MagnetSpread = 30f;
 
     /// <summary>The camera node the shakes move; found by name when the behaviour is created.</summary>
     public SceneNode? MCamera;
@@ -121,7 +125,8 @@ public sealed class ContactExplosion : Behaviour
             }
             else if (name != "House" && target.Tag == DestructionService.DestructibleTag)
             {
-                target.TweenMove(Node.Position, 0.5f);
+                // Each piece to its own place around the magnet: piled onto one point they would burst apart.
+                target.TweenMove(Node.Position + Wrecktown.Game.World.Disasters.PullSpread.Offset(m_Pulled++, MagnetSpread), 0.5f);
             }
         }
 

@@ -38,7 +38,7 @@ public sealed class Xifuzhadan : Behaviour
     public SceneNode? Explode;
 
     /// <summary>Radius around <see cref="Point"/> over which the pulled bodies are shared out (<see cref="PullSpread"/>).</summary>
-    public float Spread = 25f;
+    public float Spread = 45f;
 
     private int m_Pulled;
 
