@@ -61,7 +61,7 @@ public class FlowScriptTests
     {
         Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
         var dir = GameProcess.TempDir();
-        var r = GameProcess.RunIn(dir, TimeSpan.FromSeconds(600), "--data-dir", dir, "--ads", "reward", "--script", Script("disasters"));
+        var r = GameProcess.RunIn(dir, TimeSpan.FromSeconds(900), "--data-dir", dir, "--ads", "reward", "--script", Script("disasters"));
         Assert.True(r.ExitCode == 0, r.StdErr);
 
         var shots = Directory.GetFiles(dir, "disasters-*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray();

@@ -37,7 +37,7 @@ internal static class WorldStage
 
     /// <summary>
     /// Switches the weather ("rain", "snow" or "none"), the backdrop ("night", "forest", "city", "mountain"), breaks
-    /// the front row of the shown city ("wreck"), puts a disaster template still at a point under "Space"
+    /// the front row of the shown city ("wreck") or all of it ("wreckall"), puts a disaster template still at a point under "Space"
     /// ("spawn=Longjuanfeng@100,40,385") or raises the monster's arrival ("monster").
     /// </summary>
     public static void Apply(GameEngine engine, string option)
@@ -56,13 +56,14 @@ internal static class WorldStage
             return;
         }
 
-        if (option == "wreck")
+        if (option is "wreck" or "wreckall")
         {
             var city = engine.Scenes.FindWithTag("City");
             var service = Wrecktown.Engine.Destruction.DestructionService.Instance;
             if (city != null && service != null)
             {
-                foreach (var house in FindTool.FindAllChild(city, "House").Where(h => h.Tag == Wrecktown.Engine.Destruction.DestructionService.DestructibleTag && h.Position.Z < 380).Take(8))
+                bool all = option == "wreckall";
+                foreach (var house in FindTool.FindAllChild(city, "House").Where(h => h.Tag == Wrecktown.Engine.Destruction.DestructionService.DestructibleTag && (all || h.Position.Z < 380)).Take(all ? int.MaxValue : 8))
                 {
                     service.Explode(house);
                 }

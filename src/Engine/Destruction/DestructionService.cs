@@ -74,6 +74,13 @@ public sealed class DestructionService : Behaviour
     /// <summary>Pieces made per frame at most; a request that would go past it waits for the next frame.</summary>
     public int PiecesPerFrame { get; set; } = 180;
 
+    /// <summary>
+    /// Whether fragments cast shadows. Off by default: one moving caster makes the renderer draw the whole city into
+    /// the shadow map every frame, which cost about a third of the frame rate of a wrecked view on a software
+    /// renderer; without them the map of the still city is kept and pieces still receive its shadows.
+    /// </summary>
+    public bool CastShadows { get; set; }
+
     /// <summary>A fragment that falls below this height has left the city's ground and is put away.</summary>
     public float LostHeight { get; set; } = -60f;
 
@@ -311,7 +318,7 @@ public sealed class DestructionService : Behaviour
             f.Mesh.Shape = r.Shape;
             f.Mesh.Color = r.Color;
             f.Mesh.Emission = r.Emission;
-            f.Mesh.CastShadows = r.CastShadows;
+            f.Mesh.CastShadows = CastShadows && r.CastShadows;
             Dress(f, r, p);
             if (!n.ActiveSelf)
             {

@@ -18,11 +18,11 @@ namespace Wrecktown.Engine.Physics;
 public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
     /// <summary>
-    /// Awake bodies from which a step uses the worker threads. Measured with the "physics" benchmark: below about a
-    /// thousand the workers save well under a millisecond of wall time and cost several of CPU time, which a
-    /// software renderer's own threads then miss.
+    /// Awake bodies from which a step uses the worker threads. Measured with the "physics" benchmark on 15 cores:
+    /// at 500 awake boxes the workers save nothing, at 1,000 between nothing and half the wall time for two to three
+    /// times the CPU time (which a software renderer's own threads then miss), from 2,000 on they save a third.
     /// </summary>
-    public const int DefaultMultiThreadThreshold = 1000;
+    public const int DefaultMultiThreadThreshold = 1500;
 
     /// <summary>Threads a multi-threaded step uses (the calling one included) unless <see cref="ThreadCount"/> says otherwise.</summary>
     public const int DefaultThreadCount = 4;
@@ -90,6 +90,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     /// <summary>True when the last step used the worker threads.</summary>
     public bool LastStepMultiThreaded { get; private set; }
+
+    /// <summary>True while the solver's worker threads wait instead of spinning (between frames). Any thread.</summary>
+    public static bool WorkersPaused
+    {
+        get
+        {
+            lock (s_PoolGate)
+            {
+                return !JitterThreads.InstanceInitialized || JitterThreads.Instance.IsPaused;
+            }
+        }
+    }
 
     /// <summary>The solver's own suggestion for the thread count on this machine (most of its processors).</summary>
     public static int SuggestedThreadCount => JitterThreads.ThreadCountSuggestion;
@@ -196,14 +208,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         int threshold = LastStepMultiThreaded ? MultiThreadThreshold * 3 / 4 : MultiThreadThreshold;
         bool multi = MultiThreaded && awake >= threshold;
         LastStepMultiThreaded = multi;
-        if (!multi)
-        {
-            m_World.Step(m_FixedDelta, false);
-            return;
-        }
 
+        // A single-threaded step still parks the shared pool's workers: done beside a thread-count change on another
+        // engine's thread, that left a worker waiting for ever and the change joining it for ever.
         lock (s_PoolGate)
         {
+            if (!multi)
+            {
+                m_World.Step(m_FixedDelta, false);
+                return;
+            }
+
             var pool = JitterThreads.Instance;
             if (pool.ThreadCount != s_ThreadCount)
             {

@@ -26,8 +26,8 @@ internal static class ShachenbaoTemplate
 
     private static readonly Color Ochre = new(0.78f, 0.58f, 0.3f, 0.55f);
     private static readonly Color Tan = new(0.86f, 0.72f, 0.5f, 0.45f);
-    private static readonly Color Dense = new(0.74f, 0.55f, 0.3f, 1f);
-    private static readonly Color Sand = new(0.82f, 0.65f, 0.4f, 1f);
+    private static readonly Color Dense = new(0.74f, 0.55f, 0.3f, 0.8f);
+    private static readonly Color Sand = new(0.82f, 0.65f, 0.4f, 0.72f);
 
     public static SceneNode Build()
     {
@@ -42,7 +42,7 @@ internal static class ShachenbaoTemplate
         timeline.ScaleTo(0f, wall, Vector3.One, 0.8f).ScaleTo(6f, wall, new Vector3(1.2f, 0.2f, 1f), 1f);
 
         var rng = new Random(121);
-        // Dense billows low and in the middle (opaque: cheap to draw), thinner see-through ones at the top.
+        // Dense billows low and in the middle, thinner ones at the top.
         for (int i = 0; i < 15; i++)
         {
             float x = -Width / 2 + (rng.NextSingle() * Width);

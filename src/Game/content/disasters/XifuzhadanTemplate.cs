@@ -36,15 +36,15 @@ public static class XifuzhadanTemplate
 
         var cyan = Color.FromHex("#38F2FF");
         var violet = Color.FromHex("#9B5CFF");
-        var core = ActiveDisasterKit.Part(look, "Core", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(30), Color.FromHex("#DFFBFF"), cyan);
+        var core = ActiveDisasterKit.Part(look, "Core", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(40), Color.FromHex("#DFFBFF"), cyan);
         DisasterKit.Spin(core, Vector3.UnitY, 40f);
         DisasterKit.Pulse(core, core.LocalScale * (1f - 0.18f), core.LocalScale * (1f + 0.18f), 2.5f);
-        ActiveDisasterKit.Part(look, "Shell", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(44), cyan.WithAlpha(0.35f), cyan);
-        ActiveDisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 1.5f), Color.FromHex("#5A1FC8").WithAlpha(0.18f), Color.FromHex("#7A3CFF"));
+        ActiveDisasterKit.Part(look, "Shell", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(60), cyan.WithAlpha(0.45f), cyan);
+        ActiveDisasterKit.Part(look, "Field", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(FieldRadius * 1.8f), Color.FromHex("#7B2CFF").WithAlpha(0.34f), Color.FromHex("#9C5CFF"));
         for (int i = 0; i < 3; i++)
         {
             var tilt = DisasterKit.Group(look, "Orbit", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(i * 1.05f, 0.5f + (i * 0.7f), i * 0.4f));
-            var ring = ActiveDisasterKit.Part(tilt, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(78 + (i * 22), 1.6f, 78 + (i * 22)), (i == 1 ? violet : cyan).WithAlpha(0.6f), i == 1 ? violet : cyan);
+            var ring = ActiveDisasterKit.Part(tilt, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(100 + (i * 26), 3f, 100 + (i * 26)), (i == 1 ? violet : cyan).WithAlpha(0.85f), i == 1 ? violet : cyan);
             DisasterKit.Spin(ring, Vector3.UnitY, 120f + (i * 60f));
             ActiveDisasterKit.Part(ring, "Bead", PrimitiveShape.Sphere, new Vector3(0.5f, 0, 0), new Vector3(0.08f, 4f, 0.08f), Color.White, Color.White);
         }
