@@ -53,9 +53,28 @@ internal static class Program
             }
 
             var dt = result.GetValue(fixedDt);
-            if (dt is <= 0 or > 1)
+            if (dt is { } step && !(step > 0 && step <= 1))
             {
-                Console.Error.WriteLine("--fixed-dt takes seconds above 0 and at most 1.");
+                // Written so that NaN fails too: it compares false with everything.
+                Console.Error.WriteLine($"--fixed-dt takes seconds above 0 and at most 1, not '{step}'.");
+                return 2;
+            }
+
+            if (result.GetValue(frames) is < 1 and var count)
+            {
+                Console.Error.WriteLine($"--frames takes a number of frames of at least 1, not '{count}'.");
+                return 2;
+            }
+
+            if (result.GetResult(dataDir) != null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
+            {
+                Console.Error.WriteLine("--data-dir takes a folder, not an empty name.");
+                return 2;
+            }
+
+            if (result.GetValue(screenshot) != null && result.GetValue(headless))
+            {
+                Console.Error.WriteLine("--screenshot needs a window to draw the picture; it does nothing with --headless.");
                 return 2;
             }
 

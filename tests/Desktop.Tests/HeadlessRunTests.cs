@@ -114,4 +114,75 @@ public class HeadlessRunTests
             Assert.Contains(text, r.StdOut, StringComparison.Ordinal);
         }
     }
+
+    [Theory]
+    [InlineData("--fixed-dt NaN", "--fixed-dt takes seconds above 0 and at most 1, not 'NaN'.")]
+    [InlineData("--fixed-dt Infinity", "--fixed-dt takes seconds above 0 and at most 1, not 'Infinity'.")]
+    [InlineData("--frames -1", "--frames takes a number of frames of at least 1, not '-1'.")]
+    [InlineData("--frames 0", "--frames takes a number of frames of at least 1, not '0'.")]
+    [InlineData("--screenshot end.png", "--screenshot needs a window to draw the picture; it does nothing with --headless.")]
+    [InlineData("--data-dir EMPTY", "--data-dir takes a folder, not an empty name.")]
+    public void Options_that_can_not_work_are_refused_with_a_clear_message(string option, string message)
+    {
+        var args = new List<string> { "--headless" };
+        args.AddRange(option.Split(' ').Select(a => a == "EMPTY" ? string.Empty : a));
+        var r = GameProcess.Run(Timeout, [.. args]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(message, r.StdErr.Trim());
+    }
+
+    public static TheoryData<string> UnreadableScripts => new() { "directory", "pipe", "missing" };
+
+    [Theory]
+    [MemberData(nameof(UnreadableScripts))]
+    public void A_script_that_can_not_be_read_ends_in_one_line_and_exit_1(string what)
+    {
+        var dir = GameProcess.TempDir();
+        string script = Path.Combine(dir, "script");
+        switch (what)
+        {
+            case "directory":
+                Directory.CreateDirectory(script);
+                break;
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", script))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+        }
+
+        var r = GameProcess.Run(Timeout, "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script);
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"script: can not read '{script}': ", Assert.Single(lines), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "5")]
+    [InlineData("--render-cities", "pictures")]
+    [InlineData("--bench", "startup-window")]
+    public void A_window_without_a_display_is_an_error_not_a_crash(string option, string value)
+    {
+        var dir = GameProcess.TempDir();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var r = GameProcess.RunWithEnvironment(environment, Timeout, "--data-dir", dir, option, option == "--render-cities" ? Path.Combine(dir, value) : value);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("[Error] No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set.", r.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_pipe_named_settings_json_does_not_hold_up_the_start()
+    {
+        var dir = GameProcess.TempDir();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "settings.json")))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var r = GameProcess.Run(Timeout, "--headless", "--frames", "30", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Contains("(it is not a regular file)", r.StdErr, StringComparison.Ordinal);
+    }
 }

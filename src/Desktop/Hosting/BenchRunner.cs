@@ -42,7 +42,18 @@ internal static class BenchRunner
             return 2;
         }
 
-        var figures = scenario(options, dataDir);
+        List<(string Name, string Value)> figures;
+        try
+        {
+            figures = scenario(options, dataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A scenario that can not run (no window, the flow stuck) says why in one line, not in a crash.
+            Console.Error.WriteLine($"--bench {name}: {e.Message}");
+            return 1;
+        }
+
         var line = new StringBuilder("bench=").Append(name);
         foreach (var (n, v) in figures)
         {

@@ -10,6 +10,14 @@ internal static class DesktopHost
 {
     public const float DefaultHeadlessDt = 1f / 60f;
 
+    /// <summary>The script's text; only a regular file is read (a pipe would wait for ever).</summary>
+    private static string ReadScript(string path) => FileProbe.KindOf(path) switch
+    {
+        FileKind.Directory => throw new IOException("it is a directory"),
+        FileKind.Other => throw new IOException("it is not a regular file"),
+        _ => File.ReadAllText(path),
+    };
+
     public static int Run(DesktopOptions options)
     {
         var stderr = new StderrLogSink();
@@ -39,14 +47,14 @@ internal static class DesktopHost
             {
                 try
                 {
-                    commands = ScriptParser.Parse(File.ReadAllText(options.Script));
+                    commands = ScriptParser.Parse(ReadScript(options.Script));
                 }
                 catch (ScriptException e)
                 {
                     Console.Error.WriteLine(e.Message);
                     return 1;
                 }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Console.Error.WriteLine($"script: can not read '{options.Script}': {e.Message}");
                     return 1;

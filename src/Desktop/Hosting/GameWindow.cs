@@ -38,6 +38,12 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Only the window, for callers that bring their own renderers and close it themselves.</summary>
     public static bool TryOpenBare(int width, int height, string title, GraphicsSettings graphics, ConfigFlags flags = 0)
     {
+        if (!DisplayProbe.IsAvailable(out string reason))
+        {
+            Log.Error($"No display to open a window on: {reason}. Run with --headless, or under a display (for example xvfb-run).");
+            return false;
+        }
+
         if (graphics.Multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -46,6 +52,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened.");

@@ -17,6 +17,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const string PreviousFileName = "log.prev.txt";
 
     private readonly object m_Lock = new();
+    private readonly Action<string> m_Report = static line => Console.Error.WriteLine(line);
     private StreamWriter? m_Writer;
 
     /// <summary>
@@ -37,6 +38,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         m_Writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
     }
+
+    /// <summary>A sink over a stream already open, reporting its failure to <paramref name="report"/> (tests).</summary>
+    internal FileLogSink(Stream stream, string filePath, Action<string> report)
+    {
+        m_Report = report;
+        FilePath = filePath;
+        PreviousFilePath = filePath + ".prev";
+        m_Writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
+    }
+
+    /// <summary>Why the file stopped taking lines (a full disk, a lost drive), or null while it takes them.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Full path of this run's log.</summary>
     public string FilePath { get; }
@@ -72,8 +85,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
-            m_Writer.WriteLine(line);
-            m_Writer.Flush();
+            try
+            {
+                m_Writer.WriteLine(line);
+                m_Writer.Flush();
+            }
+            catch (IOException e)
+            {
+                // The log is a help, never a reason to fail the run: it stops here, and says so once.
+                Fail(e);
+            }
         }
     }
 
@@ -82,8 +103,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (m_Lock)
         {
-            m_Writer?.Dispose();
+            try
+            {
+                m_Writer?.Dispose();
+            }
+            catch (IOException e)
+            {
+                Fail(e);
+            }
+
             m_Writer = null;
+        }
+    }
+
+    /// <summary>Drops the writer and what it still buffers; one line on standard error tells why the log ends early.</summary>
+    private void Fail(IOException e)
+    {
+        var writer = m_Writer;
+        m_Writer = null;
+        if (Failure == null)
+        {
+            Failure = e.Message;
+            m_Report($"[Warning] The log file '{FilePath}' could not be written to the end: {e.Message}");
+        }
+
+        try
+        {
+            // Its buffer holds what the disk refused; closing must not try to write it again.
+            writer?.BaseStream.Dispose();
+        }
+        catch (IOException)
+        {
         }
     }
 }

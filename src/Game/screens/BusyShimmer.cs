@@ -18,12 +18,15 @@ public sealed class BusyShimmer : Behaviour
     public const float DotSeconds = 0.4f;
 
     private float m_Elapsed;
-    private Image? m_BandImage;
+    private CanvasGroup? m_BandGroup;
 
     /// <summary>The filled image of the bar whose filled part the highlight runs along.</summary>
     public Image? Fill { get; set; }
 
-    /// <summary>The highlight: anchored left-middle in the bar, as wide as it is drawn.</summary>
+    /// <summary>Canvas units kept free at each end of the fill.</summary>
+    public float Inset { get; set; } = 14f;
+
+    /// <summary>The highlight, with a canvas group that fades it: anchored left-middle in the bar, as wide as it is drawn.</summary>
     public RectTransform? Band { get; set; }
 
     /// <summary>Width of the bar in canvas units.</summary>
@@ -36,7 +39,7 @@ public sealed class BusyShimmer : Behaviour
     public string[] CaptionFrames { get; set; } = [];
 
     /// <summary>Peak opacity of the highlight.</summary>
-    public float BandAlpha { get; set; } = 0.55f;
+    public float BandAlpha { get; set; } = 0.7f;
 
     protected override void OnEnable()
     {
@@ -54,15 +57,17 @@ public sealed class BusyShimmer : Behaviour
     {
         if (Band != null && Fill != null)
         {
-            m_BandImage ??= Band.Node.GetBehaviour<Image>();
+            m_BandGroup ??= Band.Node.GetBehaviour<CanvasGroup>();
             float phase = (m_Elapsed % SweepSeconds) / SweepSeconds;
             float width = Band.SizeDelta.X;
-            float run = MathF.Max(0f, (BarWidth * Fill.FillAmount) - width);
-            Band.AnchoredPosition = new Vector2(run * phase, Band.AnchoredPosition.Y);
-            if (m_BandImage != null)
+            // Kept off the bar's rounded ends.
+            float inset = Inset;
+            float run = MathF.Max(0f, (BarWidth * Fill.FillAmount) - width - (2 * inset));
+            Band.AnchoredPosition = new Vector2(inset + (run * phase), Band.AnchoredPosition.Y);
+            if (m_BandGroup != null)
             {
                 // Fades in and out at the ends, so the highlight never jumps back in sight.
-                m_BandImage.Color = m_BandImage.Color with { A = BandAlpha * MathF.Sin(MathF.PI * phase) };
+                m_BandGroup.Alpha = BandAlpha * MathF.Sin(MathF.PI * phase);
             }
         }
 

@@ -101,4 +101,34 @@ public sealed class LogSinkTests : IDisposable
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_full_disk_ends_the_log_with_one_line_and_never_throws(int linesBefore)
+    {
+        // /dev/full refuses every write as a full disk does.
+        using var report = new StringWriter { NewLine = "\n" };
+        var sink = new FileLogSink(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), "/data/log.txt", report.WriteLine);
+        for (int i = 0; i < linesBefore; i++)
+        {
+            sink.Write(LogLevel.Info, "a line the disk has no room for");
+        }
+
+        sink.Dispose();
+        sink.Write(LogLevel.Info, "after closing");
+        sink.Dispose();
+
+        if (linesBefore == 0)
+        {
+            // Nothing was refused: nothing to say.
+            Assert.Null(sink.Failure);
+            Assert.Empty(report.ToString());
+            return;
+        }
+
+        Assert.Equal($"[Warning] The log file '/data/log.txt' could not be written to the end: {sink.Failure}\n", report.ToString());
+        Assert.Contains("space", sink.Failure!, StringComparison.OrdinalIgnoreCase);
+    }
 }

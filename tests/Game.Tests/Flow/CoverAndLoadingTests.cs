@@ -161,7 +161,7 @@ public class CoverAndLoadingTests
         {
             flow.StepSeconds(0.5f);
             Assert.Equal(0.8f, cover.slider!.FillAmount);
-            seen.Add((band.GetBehaviour<RectTransform>()!.AnchoredPosition.X, band.GetBehaviour<Image>()!.Color.A, caption.Text));
+            seen.Add((band.GetBehaviour<RectTransform>()!.AnchoredPosition.X, band.GetBehaviour<CanvasGroup>()!.Alpha, caption.Text));
         }
 
         // Every half second something differs from the half second before.
@@ -171,7 +171,7 @@ public class CoverAndLoadingTests
         }
 
         // The highlight stays on the filled part of the bar, and the caption is always the same words.
-        Assert.All(seen, s => Assert.InRange(s.X, 0f, (640f * 0.8f) - 110f));
+        Assert.All(seen, s => Assert.InRange(s.X, 14f, (640f * 0.8f) - 38f - 14f));
         Assert.All(seen, s => Assert.StartsWith("Putting every building back", s.Caption, StringComparison.Ordinal));
         Assert.True(seen.Select(s => s.Caption).Distinct().Count() > 1);
     }

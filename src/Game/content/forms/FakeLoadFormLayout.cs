@@ -8,6 +8,8 @@ namespace Wrecktown.Game.Content.Forms;
 /// <summary>The reset cover: the loading look with a bar drawn as the filled part of an image.</summary>
 public static class FakeLoadFormLayout
 {
+    private const float GlintWidth = 38f;
+
     // Padded to one width, so the centred caption does not shift as the dots count.
     private static readonly string[] CaptionFrames =
     [
@@ -35,12 +37,16 @@ public static class FakeLoadFormLayout
         form.slider = fill;
 
         // The fill stands still for seconds at a time: a running highlight and counting dots show the cover works.
-        var band = UiKit.Picture(bar, "Shimmer", UiStyle.ProgressBarFill, UiKit.Left, Vector2.Zero, new Vector2(110, LoadingCover.BarSize.Y), preserveAspect: false);
-        band.Type = ImageType.Sliced;
-        band.BorderScale = back.BorderScale;
-        band.Color = UiStyle.White.WithAlpha(0f);
-        band.RaycastTarget = false;
-        var bandRect = band.Node.GetBehaviour<RectTransform>()!;
+        // A soft white glint on the fill: a bright core between two fainter edges, faded as a whole.
+        var band = UiKit.Node(bar, "Shimmer", UiKit.Left, Vector2.Zero, new Vector2(GlintWidth, LoadingCover.BarSize.Y - 18));
+        band.AddBehaviour<CanvasGroup>().Alpha = 0f;
+        (float X, float W, float A)[] strips = [(0, 10, 0.35f), (10, 18, 0.8f), (28, 10, 0.35f)];
+        foreach (var (x, w, a) in strips)
+        {
+            UiKit.Block(band, "Glint", UiStyle.White.WithAlpha(a), UiKit.TopLeft, new Vector2(x, 0), new Vector2(w, LoadingCover.BarSize.Y - 18)).RaycastTarget = false;
+        }
+
+        var bandRect = band.GetBehaviour<RectTransform>()!;
         var shimmer = root.AddBehaviour<BusyShimmer>();
         shimmer.Fill = fill;
         shimmer.Band = bandRect;
