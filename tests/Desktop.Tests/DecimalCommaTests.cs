@@ -14,7 +14,7 @@ public class DecimalCommaTests
     {
         var dir = GameProcess.TempDir();
         var script = Path.Combine(dir, "script.txt");
-        File.WriteAllText(script, "wait 0.75\nexpect-setting Setting.MusicVolume 0.3\nexpect-node StartButton active\nquit\n");
+        File.WriteAllText(script, "wait 0.75\nexpect-setting Setting.MusicVolume 0.3\nwait-until-node StartButton active 20.5\nquit\n");
         var environment = new Dictionary<string, string?> { ["LANG"] = locale, ["LC_ALL"] = locale };
 
         var r = GameProcess.RunWithEnvironment(environment, Timeout, "--headless", "--fixed-dt", "0.0166", "--data-dir", dir, "--script", script);

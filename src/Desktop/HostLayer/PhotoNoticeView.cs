@@ -45,7 +45,8 @@ internal sealed class PhotoNoticeView
         view.m_Flash = view.m_FlashImage.Node;
         view.m_Flash.SetActive(false);
 
-        var panel = UiKit.Panel(view.Root, "PhotoCard", translucent: true, UiKit.Bottom, new Vector2(0, -150), new Vector2(760, 84));
+        // At the top centre: the play screen keeps its dock below and its buttons at the right.
+        var panel = UiKit.Panel(view.Root, "PhotoCard", translucent: true, UiKit.Top, new Vector2(0, 24), new Vector2(760, 84));
         panel.RaycastTarget = false;
         view.m_Notice = panel.Node;
         view.m_NoticeGroup = view.m_Notice.AddBehaviour<CanvasGroup>();

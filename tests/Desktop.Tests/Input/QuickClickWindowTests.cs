@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Wrecktown.Desktop.Hosting;
 using Wrecktown.Desktop.Tests.Support;
+using Wrecktown.Engine.Input;
 using Wrecktown.Engine.UI;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Screens;
@@ -54,6 +55,35 @@ public class QuickClickWindowTests
         }
 
         Assert.Equal(Rounds, registered);
+    }
+
+    [WindowFact]
+    public void Ten_instant_key_taps_all_reach_the_game()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing (apt-get install xdotool).");
+
+        using var game = new WindowGame(AdsMode.Reward, width: 854, height: 480, playerInput: true);
+        var window = Raylib.GetWindowPosition();
+        Xdotool("mousemove", Px(window.X + 400), Px(window.Y + 240));
+        game.Step(2);
+        int seen = 0;
+        for (int tap = 0; tap < 10; tap++)
+        {
+            // Down and up in one request, between two frames.
+            Xdotool("key", "F2");
+            for (int frame = 0; frame < 10; frame++)
+            {
+                game.Step();
+                if (game.Engine.Input.WasKeyPressed(Key.F2))
+                {
+                    seen++;
+                    break;
+                }
+            }
+        }
+
+        Assert.Equal(10, seen);
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

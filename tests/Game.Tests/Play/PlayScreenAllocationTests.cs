@@ -31,16 +31,13 @@ public class PlayScreenAllocationTests
             Assert.NotNull(d.Form.magnet);
         }
 
-        // A real per-frame allocation shows in every window; a stray one of the test runner's threads in one only.
-        const int Frames = 60;
-        long best = long.MaxValue;
-        for (int window = 0; window < 3 && best > 0; window++)
-        {
-            long before = GC.GetTotalAllocatedBytes(precise: true);
-            d.Flow.Step(Frames);
-            best = Math.Min(best, (GC.GetTotalAllocatedBytes(precise: true) - before) / Frames);
-        }
+        // The frame runs on this thread (physics stays single-threaded with this few bodies awake), so this thread's
+        // count is exact and blind to the test host's own threads. Every byte counts: a total, not an average.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Flow.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, best);
+        Assert.False(d.Flow.Host.Engine.Physics.LastStepMultiThreaded);
+        Assert.Equal(0, allocated);
     }
 }

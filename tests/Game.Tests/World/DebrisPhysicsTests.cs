@@ -80,10 +80,18 @@ public class DebrisPhysicsTests
         Assert.True(fragments > 500, $"{fragments} fragments");
         w.Host.StepSeconds(10f);
 
+        // A piece knocked by a neighbour wakes and settles again within half a second, so which pieces are awake at
+        // one instant varies from run to run; a piece that never comes to rest stays awake through a whole second.
         var container = service.FragmentContainer;
-        int awake = container.Children.Count(f => f.ActiveSelf && !f.GetBehaviour<Rigidbody>()!.IsSleeping);
-        var moving = container.Children.Where(f => f.ActiveSelf && !f.GetBehaviour<Rigidbody>()!.IsSleeping).Select(f => $"{f.GetBehaviour<Rigidbody>()!.Velocity.Length():0.0}@{f.Position.Y:0}").Take(30);
-        Assert.True(awake <= fragments * 0.05f, $"{awake} of {fragments} awake: {string.Join(" ", moving)}");
+        var restless = container.Children.Where(f => f.ActiveSelf && !f.GetBehaviour<Rigidbody>()!.IsSleeping).ToHashSet();
+        for (int frame = 0; frame < 60 && restless.Count > 0; frame++)
+        {
+            w.Host.Step();
+            restless.RemoveWhere(f => !f.ActiveSelf || f.GetBehaviour<Rigidbody>()!.IsSleeping);
+        }
+
+        var moving = restless.Select(f => $"{f.GetBehaviour<Rigidbody>()!.Velocity.Length():0.0}@{f.Position.Y:0}").Take(30);
+        Assert.True(restless.Count <= fragments * 0.05f, $"{restless.Count} of {fragments} awake through a whole second: {string.Join(" ", moving)}");
         // None went through the ground; a thin piece under a heap may be pressed a little into it.
         Assert.All(container.Children.Where(f => f.ActiveSelf), f => Assert.True(f.Position.Y > -3f, $"fragment at {f.Position}"));
     }
