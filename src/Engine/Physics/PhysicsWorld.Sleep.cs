@@ -5,9 +5,10 @@ namespace Wrecktown.Engine.Physics;
 
 /// <summary>
 /// Putting piles to rest. The solver sleeps a group of touching bodies only when every one of them is still, and in a
-/// pile of debris a few pieces always tremble, so whole piles stayed awake. A body that has lain still on something
-/// for <see cref="SettleSeconds"/> is therefore settled: it turns static (it costs the solver nothing and still
-/// carries what lies on it) until it is pushed, placed by code, or loses what it rests on. Main thread only.
+/// pile of debris a few pieces always tremble, so whole piles stayed awake. A body that has stayed in place (within
+/// <see cref="SettleDrift"/> and <see cref="SettleTurn"/>) for <see cref="SettleSeconds"/> is therefore settled: it
+/// turns static (it costs the solver nothing and still carries what lies on it) until it is pushed, placed by code,
+/// or loses what it rests on. Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -16,6 +17,16 @@ public sealed partial class PhysicsWorld
     /// time, so that resting bodies settle one by one instead of waiting for their whole pile.
     /// </summary>
     public const float SettleSeconds = 0.4f;
+
+    /// <summary>
+    /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
+    /// by where it is rather than by its speed: a piece trembling in a pile shows speeds of 5 to 15 units per second
+    /// from one sub-step to the next without going anywhere, and a speed rule kept hundreds of them awake.
+    /// </summary>
+    public const float SettleDrift = 1.5f;
+
+    /// <summary>How far (radians) a body may turn from its calm spell's start and still count as lying in place.</summary>
+    public const float SettleTurn = 0.15f;
 
     /// <summary>A body faster than this (units per second) sets moving the settled ones on and around it.</summary>
     public const float ImpactSpeed = 15f;
@@ -34,9 +45,9 @@ public sealed partial class PhysicsWorld
     private void Settle(float seconds)
     {
         var active = m_World.RigidBodies.Active;
-        float still = SleepLinearSpeed * SleepLinearSpeed;
-        float stillTurn = SleepAngularSpeed * SleepAngularSpeed;
         float impact = ImpactSpeed * ImpactSpeed;
+        float drift = SettleDrift * SettleDrift;
+        float turnCos = MathF.Cos(SettleTurn / 2);
         m_ToSettle.Clear();
         for (int i = 0; i < active.Length; i++)
         {
@@ -52,11 +63,27 @@ public sealed partial class PhysicsWorld
                 WakeAbove(body);
             }
 
-            bool calm = speed < still && rb.AngularVelocity.LengthSquared() < stillTurn;
-            body.CalmSeconds = calm ? body.CalmSeconds + seconds : 0f;
+            // Under gravity a thrown body stays within the drift of its highest point for a few hundredths of a
+            // second only, so a body this long in place is lying on something. A fast one never counts: it is
+            // being hit or thrown, whatever its position says.
+            var position = rb.Position;
+            var orientation = rb.Orientation;
+            bool inPlace = body.Calm && speed < impact
+                && (position - body.RestPosition).LengthSquared() < drift
+                && MathF.Abs(JQuaternion.Dot(orientation, body.RestOrientation)) > turnCos;
+            if (inPlace)
+            {
+                body.CalmSeconds += seconds;
+            }
+            else
+            {
+                // A new calm spell starts here (or, for a fast body, at the first slow step).
+                body.Calm = speed < impact;
+                body.CalmSeconds = 0f;
+                body.RestPosition = position;
+                body.RestOrientation = orientation;
+            }
 
-            // Under gravity a throw is slower than the sleeping speed for a few hundredths of a second at its top,
-            // so a body this long this slow is lying on something.
             if (body.CalmSeconds >= SettleSeconds)
             {
                 m_ToSettle.Add(body);
@@ -68,6 +95,10 @@ public sealed partial class PhysicsWorld
             body.Settled = true;
             body.ApplyRigidbodySettings();
             SettledBodyCount++;
+            if (Profile != null)
+            {
+                Profile.SettledCount++;
+            }
         }
 
         WakeQueued();
@@ -96,8 +127,13 @@ public sealed partial class PhysicsWorld
             }
 
             body.Settled = false;
+            body.Calm = false;
             body.CalmSeconds = 0f;
             SettledBodyCount--;
+            if (Profile != null)
+            {
+                Profile.Woken++;
+            }
             body.ApplyRigidbodySettings();
             body.WakeUp();
         }
