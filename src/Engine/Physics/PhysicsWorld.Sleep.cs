@@ -13,10 +13,11 @@ namespace Wrecktown.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// How long a dynamic body lies still on something before it settles; shorter than the solver's own sleeping
-    /// time, so that resting bodies settle one by one instead of waiting for their whole pile.
+    /// How long a dynamic body stays in place before it settles; shorter than the solver's own sleeping time, so
+    /// that resting bodies settle one by one instead of waiting for their whole pile, and longer than a thrown piece
+    /// stays within <see cref="SettleDrift"/> of the top of its flight (under a fifth of a second at our gravity).
     /// </summary>
-    public const float SettleSeconds = 0.4f;
+    public const float SettleSeconds = 0.3f;
 
     /// <summary>
     /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
@@ -28,8 +29,16 @@ public sealed partial class PhysicsWorld
     /// <summary>How far (radians) a body may turn from its calm spell's start and still count as lying in place.</summary>
     public const float SettleTurn = 0.15f;
 
-    /// <summary>A body faster than this (units per second) sets moving the settled ones on and around it.</summary>
-    public const float ImpactSpeed = 15f;
+    /// <summary>
+    /// A body faster than this (units per second; a fall of six units, about a piece's size) sets moving the settled
+    /// ones on and around it. Slower pieces land on a settled heap as on the ground: at 15 units per second pieces
+    /// tumbling over heaps woke about ten settled ones a frame, and half the bodies awake while a city was being
+    /// broken were heaps woken that way.
+    /// </summary>
+    public const float ImpactSpeed = 60f;
+
+    /// <summary>A calm spell starts only below this speed (units per second): faster is being hit or thrown.</summary>
+    private const float CalmSpeed = 15f;
 
     /// <summary>How far around a body that wakes or goes others are woken (units).</summary>
     private const float WakeMargin = 3f;
@@ -48,6 +57,7 @@ public sealed partial class PhysicsWorld
         float impact = ImpactSpeed * ImpactSpeed;
         float drift = SettleDrift * SettleDrift;
         float turnCos = MathF.Cos(SettleTurn / 2);
+        float calm = CalmSpeed * CalmSpeed;
         m_ToSettle.Clear();
         for (int i = 0; i < active.Length; i++)
         {
@@ -58,17 +68,22 @@ public sealed partial class PhysicsWorld
             }
 
             float speed = rb.Velocity.LengthSquared();
+            var position = rb.Position;
             if (speed > impact && SettledBodyCount > 0)
             {
                 WakeAbove(body);
             }
+            else if (body.WakesAbove && (position - body.WokenAt).LengthSquared() > drift)
+            {
+                // A woken piece that has started to fall takes what lay on it along, long before it is fast.
+                body.WakesAbove = false;
+                WakeAbove(body);
+            }
 
             // Under gravity a thrown body stays within the drift of its highest point for a few hundredths of a
-            // second only, so a body this long in place is lying on something. A fast one never counts: it is
-            // being hit or thrown, whatever its position says.
-            var position = rb.Position;
+            // second only, so a body this long in place is lying on something.
             var orientation = rb.Orientation;
-            bool inPlace = body.Calm && speed < impact
+            bool inPlace = body.Calm && speed < calm
                 && (position - body.RestPosition).LengthSquared() < drift
                 && MathF.Abs(JQuaternion.Dot(orientation, body.RestOrientation)) > turnCos;
             if (inPlace)
@@ -78,7 +93,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 // A new calm spell starts here (or, for a fast body, at the first slow step).
-                body.Calm = speed < impact;
+                body.Calm = speed < calm;
                 body.CalmSeconds = 0f;
                 body.RestPosition = position;
                 body.RestOrientation = orientation;
@@ -93,6 +108,7 @@ public sealed partial class PhysicsWorld
         foreach (var body in m_ToSettle)
         {
             body.Settled = true;
+            body.WakesAbove = false;
             body.ApplyRigidbodySettings();
             SettledBodyCount++;
             if (Profile != null)
@@ -129,6 +145,8 @@ public sealed partial class PhysicsWorld
             body.Settled = false;
             body.Calm = false;
             body.CalmSeconds = 0f;
+            body.WakesAbove = true;
+            body.WokenAt = body.Jitter.Position;
             SettledBodyCount--;
             if (Profile != null)
             {

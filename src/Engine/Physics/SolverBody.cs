@@ -51,6 +51,11 @@ internal sealed class SolverBody
 
     public JQuaternion RestOrientation { get; set; }
 
+    /// <summary>Woken from settled at <see cref="WokenAt"/>: once it has moved off, it wakes what lay on it.</summary>
+    public bool WakesAbove { get; set; }
+
+    public JVector WokenAt { get; set; }
+
     /// <summary>A dynamic body lying at rest, made static until something disturbs it.</summary>
     public bool Settled { get; set; }
 
