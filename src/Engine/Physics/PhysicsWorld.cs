@@ -301,7 +301,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         collider.Id = 0;
         if (body.IsEmpty)
         {
-            RemoveBody(body);
+            Park(body);
         }
         else
         {
@@ -336,7 +336,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.Rigidbody = null;
         if (body.IsEmpty)
         {
-            RemoveBody(body);
+            Park(body);
         }
         else
         {
@@ -381,6 +381,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (m_ByNode.TryGetValue(node, out var body))
         {
+            if (body.Parked)
+            {
+                Unpark(body);
+            }
+
             return body;
         }
 
@@ -398,34 +403,26 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return body;
     }
 
-    private void RemoveBody(SolverBody body)
-    {
-        if (body.Settled)
-        {
-            SettledBodyCount--;
-            body.Settled = false;
-        }
-
-        int i = body.Index;
-        int last = m_Bodies.Count - 1;
-        if (i != last)
-        {
-            m_Bodies[i] = m_Bodies[last];
-            m_Bodies[i].Index = i;
-        }
-
-        m_Bodies.RemoveAt(last);
-        body.Index = -1;
-        m_ByNode.Remove(body.Node);
-        m_World.Remove(body.Jitter);
-    }
-
     private static void AddShape(SolverBody body, Collider collider, Vector3 scale)
     {
-        var inner = collider.CreateInnerShape(scale);
-        var (translation, rotation) = ShapeOffset(collider, scale);
-        var shape = new ColliderShape(collider, inner, translation, rotation);
-        collider.Shape = shape;
+        var shape = collider.SpareShape;
+        if (shape != null)
+        {
+            // Back from hiding: the shape it had, brought up to date.
+            collider.Shape = shape;
+            shape.IsTrigger = collider.IsTrigger;
+            shape.QueryOnly = collider.QueryOnly;
+            Resize(collider, scale);
+        }
+        else
+        {
+            var inner = collider.CreateInnerShape(scale);
+            var (translation, rotation) = ShapeOffset(collider, scale);
+            shape = new ColliderShape(collider, inner, translation, rotation);
+            collider.Shape = shape;
+            collider.SpareShape = shape;
+        }
+
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
