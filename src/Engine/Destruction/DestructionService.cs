@@ -118,7 +118,14 @@ public sealed class DestructionService : Behaviour
     /// <summary>Queues cracking the node: its fragments drop where they stand instead of flying.</summary>
     public void Crack(SceneNode node, Action? onComplete = null) => m_Queue.Enqueue((node, true, onComplete));
 
-    /// <summary>Makes the pool's fragments up front (loading time), so that breaking never creates nodes.</summary>
+    /// <summary>Fragments the facility makes when it starts (while its scene loads); 0 makes them on demand.</summary>
+    public int PrewarmCount { get; set; }
+
+    /// <summary>
+    /// Makes the pool's fragments and the dust and spark emitters up front (loading time), so that breaking never
+    /// creates nodes. Each fragment enters the physics world once and is hidden again, so its solver body is made
+    /// now and kept parked for its first use.
+    /// </summary>
     public void Prewarm(int count)
     {
         count = Math.Min(count, MaxFragments);
@@ -127,12 +134,26 @@ public sealed class DestructionService : Behaviour
             var f = Create();
             f.Node.SetActive(false);
         }
+
+        for (int i = 0; i < EmitterCount; i++)
+        {
+            m_Dust[i] ??= MakeDust(i);
+            m_Sparks[i] ??= MakeSparks(i);
+        }
     }
 
     protected internal override void Awake()
     {
         Instance = this;
         _ = FragmentContainer;
+    }
+
+    protected internal override void Start()
+    {
+        if (PrewarmCount > 0)
+        {
+            Prewarm(PrewarmCount);
+        }
     }
 
     protected internal override void OnDestroy()
