@@ -15,8 +15,7 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private readonly Dictionary<long, InstanceGroup> m_Groups = new();
-    private readonly List<InstanceGroup> m_ActiveGroups = new();
+    private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
     private readonly Matrix4x4[] m_ShapeOffsets = new Matrix4x4[Enum.GetValues<PrimitiveShape>().Length];
@@ -36,10 +35,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Vector3 m_ViewPosition;
     private bool m_Loaded;
 
-    /// <summary>Meshes drawn last frame and the draw calls they took.</summary>
+    /// <summary>Meshes registered last frame (batched or not) and the draw calls the world took.</summary>
     public int LastMeshCount { get; private set; }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Meshes and decals drawn one by one (instanced) last frame.</summary>
+    public int LastGatheredCount { get; private set; }
+
+    /// <summary>Meshes and decals left out last frame as out of sight.</summary>
+    public int LastCulledCount { get; private set; }
+
+    /// <summary>Times the shadow map was drawn so far; it is kept while nothing it shows changed.</summary>
+    public int ShadowRedraws => m_ShadowMap.Redraws;
 
     /// <summary>Parts drawn inside merged batches last frame.</summary>
     public int LastBatchedCount { get; private set; }
@@ -102,8 +110,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             m_ViewPosition = camera.Node.Position;
             m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
-            CollectGroups(engine.Render.Meshes);
-            bool shadows = ShadowsEnabled && env.Shadows && m_ShadowMap.Render(m_ActiveGroups, m_Meshes, env, m_Batches, engine.Render.Batches);
+            bool shadowsWanted = ShadowsEnabled && env.Shadows;
+            CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
+            bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches);
             DrawWorld(engine, camera, shadows);
         }
 
@@ -253,9 +262,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // The groups are sorted opaque first.
         int calls = m_Batches.LastDrawCount;
         int g = 0;
-        for (; g < m_ActiveGroups.Count && m_ActiveGroups[g].Color.A >= 1f; g++)
+        for (; g < m_Gathered.Active.Count && m_Gathered.Active[g].Color.A >= 1f; g++)
         {
-            DrawGroup(m_ActiveGroups[g]);
+            DrawGroup(m_Gathered.Active[g]);
             calls++;
         }
 
@@ -267,9 +276,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
-        for (; g < m_ActiveGroups.Count; g++)
+        for (; g < m_Gathered.Active.Count; g++)
         {
-            DrawGroup(m_ActiveGroups[g]);
+            DrawGroup(m_Gathered.Active[g]);
             calls++;
         }
 
@@ -289,62 +298,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.DrawMeshInstanced(m_Meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
     }
 
-    private void CollectGroups(IReadOnlyList<MeshRenderer> meshes)
+    private void CollectGroups(IReadOnlyList<MeshRenderer> meshes, Camera camera, bool cullCasters)
     {
-        foreach (var g in m_ActiveGroups)
-        {
-            g.Count = 0;
-            g.Nearest = float.MaxValue;
-        }
-
-        m_ActiveGroups.Clear();
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.DrawnByBatch)
-            {
-                continue;
-            }
-
-            long key = GroupKey(r.Shape, r.Color, r.Emission, r.CastShadows);
-            if (!m_Groups.TryGetValue(key, out var group))
-            {
-                group = new InstanceGroup(r.Shape, r.Color, r.Emission, r.CastShadows);
-                m_Groups[key] = group;
-            }
-
-            if (group.Count == 0)
-            {
-                m_ActiveGroups.Add(group);
-            }
-
-            var world = m_ShapeOffsets[(int)r.Shape] * r.Node.WorldMatrix;
-            group.Add(CoordinateConversion.ToRaylibMatrix(world));
-            float d = Vector3.DistanceSquared(world.Translation, m_ViewPosition);
-            if (d < group.Nearest)
-            {
-                group.Nearest = d;
-            }
-        }
-
-        // Opaque first, nearest first so the depth test spares the pixels behind; then translucent ones over them.
-        m_ActiveGroups.Sort(s_GroupOrder);
+        var node = camera.Node;
+        float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        var view = new ViewFrustum(node.Position, node.Forward, node.Up, node.Right, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        m_Gathered.Gather(meshes, m_ShapeOffsets, view, m_ViewPosition, cullCasters);
         LastMeshCount = meshes.Count;
+        LastGatheredCount = m_Gathered.GatheredCount;
+        LastCulledCount = m_Gathered.CulledCount;
         LastBatchedCount = m_Batches.LastPartCount;
-    }
-
-    private static readonly Comparison<InstanceGroup> s_GroupOrder = static (a, b) =>
-    {
-        int t = (a.Color.A < 1f).CompareTo(b.Color.A < 1f);
-        return t != 0 ? t : a.Nearest.CompareTo(b.Nearest);
-    };
-
-    private static long GroupKey(PrimitiveShape shape, EngineColor c, EngineColor e, bool castsShadows)
-    {
-        static long Q(float v) => (long)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
-        long color = Q(c.R) | (Q(c.G) << 8) | (Q(c.B) << 16) | (Q(c.A) << 24);
-        long emission = Q(e.R) | (Q(e.G) << 8) | (Q(e.B) << 16);
-        return color | (emission << 32) | ((long)shape << 56) | (castsShadows ? 1L << 62 : 0);
     }
 
     private void EnsureLoaded()
@@ -432,34 +395,4 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
-
-    internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows)
-    {
-        public PrimitiveShape Shape { get; } = shape;
-
-        public bool CastsShadows { get; } = castsShadows;
-
-        public EngineColor Color { get; } = color;
-
-        public EngineColor Emission { get; } = emission;
-
-        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
-
-        public int Count { get; set; }
-
-        /// <summary>Squared distance of the nearest instance to the camera this frame.</summary>
-        public float Nearest { get; set; } = float.MaxValue;
-
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == Transforms.Length)
-            {
-                var bigger = new Matrix4x4[Transforms.Length * 2];
-                Array.Copy(Transforms, bigger, Count);
-                Transforms = bigger;
-            }
-
-            Transforms[Count++] = m;
-        }
-    }
 }

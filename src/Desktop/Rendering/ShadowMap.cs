@@ -7,7 +7,8 @@ namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
 /// The sun's shadow map: the world's instance groups drawn depth-only from the sun through an orthographic box
-/// around the city, sampled by the lit shader with four taps. Window thread only.
+/// around the city, sampled by the lit shader with four taps. Kept from frame to frame and drawn again only when
+/// <see cref="ShadowRefresh"/> says so. Window thread only.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -25,15 +26,16 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D m_Target;
     private bool m_Loaded;
     private bool m_Failed;
-    private bool m_HadDynamic = true;
-    private int m_Version = -1;
-    private Vector3 m_Sun;
+    private readonly ShadowRefresh m_Refresh = new();
 
     /// <summary>World (raylib space) to the sun's clip space, valid after <see cref="Render"/> returned true.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Draws the depth pass; false when shadows are unavailable (no depth textures on this GPU).</summary>
-    public bool Render(List<RaylibRenderer.InstanceGroup> groups, Mesh[] meshes, RenderEnvironment env, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live)
+    /// <summary>Redraws caused so far (the map is kept between frames while nothing it shows changed).</summary>
+    public int Redraws => m_Refresh.Redraws;
+
+    /// <summary>Draws the depth pass when due; false when shadows are unavailable (no depth textures on this GPU).</summary>
+    public bool Render(InstanceGatherer gathered, Mesh[] meshes, RenderEnvironment env, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live)
     {
         if (!EnsureLoaded())
         {
@@ -41,26 +43,12 @@ internal sealed class ShadowMap : IDisposable
         }
 
         var sun = Vector3.Normalize(env.SunDirection);
-
-        // With nothing but the still city casting, last frame's map is still right.
-        bool dynamicCasters = false;
-        foreach (var g in groups)
-        {
-            if (g.Color.A >= 1f && g.CastsShadows)
-            {
-                dynamicCasters = true;
-                break;
-            }
-        }
-
-        if (!dynamicCasters && !m_HadDynamic && batches.CastersVersion == m_Version && sun == m_Sun)
+        if (!m_Refresh.Due(gathered.MovingCasters, batches.CastersVersion, sun, gathered.RestingCasters))
         {
             return true;
         }
 
-        m_HadDynamic = dynamicCasters;
-        m_Version = batches.CastersVersion;
-        m_Sun = sun;
+        var groups = gathered.ActiveList;
         var target = CoordinateConversion.ToRaylib(Focus);
         var eye = CoordinateConversion.ToRaylib(Focus - (sun * Distance));
         var light = new Camera3D

@@ -80,11 +80,11 @@ public sealed class DestructionService : Behaviour
     public int PiecesPerFrame { get; set; } = 180;
 
     /// <summary>
-    /// Whether fragments cast shadows. Off by default: one moving caster makes the renderer draw the whole city into
-    /// the shadow map every frame, which cost about a third of the frame rate of a wrecked view on a software
-    /// renderer; without them the map of the still city is kept and pieces still receive its shadows.
+    /// Whether settled fragments cast shadows. Flying ones never do: a moving caster makes the renderer draw the
+    /// whole city into the shadow map every frame. A settled one is marked resting, so the renderer keeps its shadow
+    /// in a map it refreshes only when the settled set changes.
     /// </summary>
-    public bool CastShadows { get; set; }
+    public bool CastShadows { get; set; } = true;
 
     /// <summary>A fragment that falls below this height has left the city's ground and is put away.</summary>
     public float LostHeight { get; set; } = -60f;
@@ -123,7 +123,14 @@ public sealed class DestructionService : Behaviour
     /// <summary>Queues cracking the node: its fragments drop where they stand instead of flying.</summary>
     public void Crack(SceneNode node, Action? onComplete = null) => m_Queue.Enqueue((node, true, onComplete));
 
-    /// <summary>Makes the pool's fragments up front (loading time), so that breaking never creates nodes.</summary>
+    /// <summary>Fragments the facility makes when it starts (while its scene loads); 0 makes them on demand.</summary>
+    public int PrewarmCount { get; set; }
+
+    /// <summary>
+    /// Makes the pool's fragments and the dust and spark emitters up front (loading time), so that breaking never
+    /// creates nodes. Each fragment enters the physics world once and is hidden again, so its solver body is made
+    /// now and kept parked for its first use.
+    /// </summary>
     public void Prewarm(int count)
     {
         count = Math.Min(count, MaxFragments);
@@ -132,12 +139,26 @@ public sealed class DestructionService : Behaviour
             var f = Create();
             f.Node.SetActive(false);
         }
+
+        for (int i = 0; i < EmitterCount; i++)
+        {
+            m_Dust[i] ??= MakeDust(i);
+            m_Sparks[i] ??= MakeSparks(i);
+        }
     }
 
     protected internal override void Awake()
     {
         Instance = this;
         _ = FragmentContainer;
+    }
+
+    protected internal override void Start()
+    {
+        if (PrewarmCount > 0)
+        {
+            Prewarm(PrewarmCount);
+        }
     }
 
     protected internal override void OnDestroy()
@@ -151,6 +172,7 @@ public sealed class DestructionService : Behaviour
     protected internal override void Update()
     {
         RetireLost();
+        MarkResting();
         m_PiecesThisFrame = 0;
         for (int i = 0; i < RequestsPerFrame && m_Queue.Count > 0; i++)
         {
@@ -213,6 +235,22 @@ public sealed class DestructionService : Behaviour
             {
                 f.Node.SetActive(false);
             }
+        }
+    }
+
+    /// <summary>Settled pieces rest and may cast shadows; moving ones cast none.</summary>
+    private void MarkResting()
+    {
+        foreach (var f in m_Pool)
+        {
+            if (f.Slot < 0 || f.InFreeList)
+            {
+                continue;
+            }
+
+            bool settled = f.Body.IsSleeping;
+            f.Mesh.Resting = settled;
+            f.Mesh.CastShadows = settled && f.CastsWhenSettled && CastShadows;
         }
     }
 
@@ -323,7 +361,9 @@ public sealed class DestructionService : Behaviour
             f.Mesh.Shape = r.Shape;
             f.Mesh.Color = r.Color;
             f.Mesh.Emission = r.Emission;
-            f.Mesh.CastShadows = CastShadows && r.CastShadows;
+            f.CastsWhenSettled = r.CastShadows;
+            f.Mesh.CastShadows = false;
+            f.Mesh.Resting = false;
             Dress(f, r, p);
             if (!n.ActiveSelf)
             {
@@ -419,6 +459,7 @@ public sealed class DestructionService : Behaviour
     /// </summary>
     private void Dress(Fragment f, MeshRenderer part, in Piece piece)
     {
+        f.Mesh.ClearDecals();
         int used = 0;
         var partNode = part.Node;
         var partSize = Vector3.Abs(partNode.LossyScale);
@@ -498,31 +539,16 @@ public sealed class DestructionService : Behaviour
 
             // As far off the piece's shrunk face as it stood off the part's face.
             SetComponent(ref offset, a, sign * (0.5f + ((MathF.Abs(Component(local, a)) - Component(partHalf, a)) / Component(pieceSize, a))));
-            var d = f.Decals[used++];
-            var dn = d.Node;
-            dn.LocalPosition = offset;
-            dn.LocalRotation = rel;
 
             // Each of the decal's own sides takes the cut length of the host side it lies along.
-            dn.LocalScale = new Vector3(
+            var scale = new Vector3(
                 Along(ex, extent, pieceSize),
                 Along(ey, extent, pieceSize),
                 flat.Shape == PrimitiveShape.Box ? Along(ez, extent, pieceSize) : 1f / Component(pieceSize, LongestAxis(ez)));
-            d.Shape = flat.Shape == PrimitiveShape.Box ? PrimitiveShape.Box : PrimitiveShape.Panel;
-            d.Color = flat.Color;
-            d.Emission = flat.Emission;
-            if (!dn.ActiveSelf)
-            {
-                dn.SetActive(true);
-            }
+            var placed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rel) * Matrix4x4.CreateTranslation(offset);
+            f.Mesh.AddDecal(new MeshDecal(flat.Shape == PrimitiveShape.Box ? PrimitiveShape.Box : PrimitiveShape.Panel, placed, flat.Color, flat.Emission));
+            used++;
         }
-
-        for (int i = used; i < f.DecalCount; i++)
-        {
-            f.Decals[i].Node.SetActive(false);
-        }
-
-        f.DecalCount = used;
     }
 
     /// <summary>Dust rolling out of the whole building and a spray of sparks from its middle.</summary>
@@ -655,16 +681,6 @@ public sealed class DestructionService : Behaviour
         f.Body.Mass = 2f;
         f.Body.LinearDamping = 0.2f;
         f.Body.AngularDamping = 0.4f;
-        for (int i = 0; i < Fragment.DecalSlots; i++)
-        {
-            var d = n.CreateChild("Pattern");
-            var m = d.AddBehaviour<MeshRenderer>();
-            m.Shape = PrimitiveShape.Panel;
-            m.CastShadows = false;
-            d.SetActive(false);
-            f.Decals[i] = m;
-        }
-
         f.Owner = this;
         if (slot >= 0)
         {

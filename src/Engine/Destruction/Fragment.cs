@@ -6,12 +6,12 @@ namespace Wrecktown.Engine.Destruction;
 
 /// <summary>
 /// One pooled piece of a broken building: a box (or the broken part's own shape) with a collider and a rigid body,
-/// and a few flat children that carry the window or band pattern of the face it came from. Hiding it (the game mode
+/// carrying as decals the window or band pattern of the face it came from. Hiding it (the game mode
 /// does so on every set-up) hands it back to its facility's free list. Main thread only.
 /// </summary>
 public sealed class Fragment : Behaviour
 {
-    /// <summary>Flat pattern pieces a fragment can carry on its faces.</summary>
+    /// <summary>Window or band patterns a fragment can carry on its faces.</summary>
     public const int DecalSlots = 4;
 
     internal DestructionService? Owner { get; set; }
@@ -20,16 +20,14 @@ public sealed class Fragment : Behaviour
 
     internal bool InFreeList { get; set; }
 
+    /// <summary>The part it came from cast a shadow, so the piece does once it settled.</summary>
+    internal bool CastsWhenSettled { get; set; }
+
     internal MeshRenderer Mesh { get; set; } = null!;
 
     internal BoxCollider Collider { get; set; } = null!;
 
     internal Rigidbody Body { get; set; } = null!;
-
-    internal MeshRenderer[] Decals { get; } = new MeshRenderer[DecalSlots];
-
-    /// <summary>Pattern pieces in use on this fragment.</summary>
-    internal int DecalCount { get; set; }
 
     protected internal override void OnDisable() => Owner?.Release(this);
 

@@ -6,7 +6,7 @@ namespace Wrecktown.Engine.Physics;
 /// <summary>
 /// Base of every collider shape on a node; a trigger reports overlaps instead of colliding. The collider follows its
 /// node: moving, turning or scaling the node (by code or a tween) moves the shape before the next physics step.
-/// While the node is inactive the shape is out of the world. Main thread only.
+/// While the node is inactive the shape is out of the world (kept for its return). Main thread only.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -71,6 +71,9 @@ public abstract class Collider : Behaviour
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>The engine shape made the first time, kept while out of the world so coming back makes nothing.</summary>
+    internal ColliderShape? SpareShape { get; set; }
+
     /// <summary>Builds the engine shape for the node's world scale.</summary>
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateInnerShape(Vector3 scale);
 
@@ -89,11 +92,15 @@ public abstract class Collider : Behaviour
         World = null;
         Body = null;
         Shape = null;
+        SpareShape = null;
     }
 
     protected internal override void OnEnable() => Engine.Physics.Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);
+
+    // The node's parked solver body goes with the node.
+    protected internal override void OnDestroy() => NodeOrNull?.Engine?.Physics.Forget(Node);
 
     /// <summary>Smallest extent a shape may shrink to; a zero-sized shape breaks the solver.</summary>
     internal const float MinExtent = 1e-3f;

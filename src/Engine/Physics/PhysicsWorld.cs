@@ -92,6 +92,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>True when the last step used the worker threads.</summary>
     public bool LastStepMultiThreaded { get; private set; }
 
+    /// <summary>
+    /// Steps on the calling thread only, solving contacts in the order of their keys and settling or waking bodies in
+    /// the order of their ids, so that the same frames give the same world in every process. The solver's default
+    /// mode orders contacts by where the bodies lie in memory and its pair set by a hash seeded anew in each process:
+    /// fine for play, but two runs of one script then part after the first break.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => m_World.SolveMode == SolveMode.Deterministic;
+        set => m_World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>True while the solver's worker threads wait instead of spinning (between frames). Any thread.</summary>
     public static bool WorkersPaused
     {
@@ -219,7 +231,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         int awake = m_World.RigidBodies.ActiveCount;
         int threshold = LastStepMultiThreaded ? MultiThreadThreshold * 3 / 4 : MultiThreadThreshold;
-        bool multi = MultiThreaded && awake >= threshold;
+        bool multi = MultiThreaded && !Deterministic && awake >= threshold;
         LastStepMultiThreaded = multi;
         long t0 = Profile != null ? Stopwatch.GetTimestamp() : 0;
         Step(multi);
@@ -320,7 +332,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         collider.Id = 0;
         if (body.IsEmpty)
         {
-            RemoveBody(body);
+            Park(body);
         }
         else
         {
@@ -355,7 +367,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.Rigidbody = null;
         if (body.IsEmpty)
         {
-            RemoveBody(body);
+            Park(body);
         }
         else
         {
@@ -400,6 +412,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (m_ByNode.TryGetValue(node, out var body))
         {
+            if (body.Parked)
+            {
+                Unpark(body);
+            }
+
             return body;
         }
 
@@ -417,34 +434,26 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return body;
     }
 
-    private void RemoveBody(SolverBody body)
-    {
-        if (body.Settled)
-        {
-            SettledBodyCount--;
-            body.Settled = false;
-        }
-
-        int i = body.Index;
-        int last = m_Bodies.Count - 1;
-        if (i != last)
-        {
-            m_Bodies[i] = m_Bodies[last];
-            m_Bodies[i].Index = i;
-        }
-
-        m_Bodies.RemoveAt(last);
-        body.Index = -1;
-        m_ByNode.Remove(body.Node);
-        m_World.Remove(body.Jitter);
-    }
-
     private static void AddShape(SolverBody body, Collider collider, Vector3 scale)
     {
-        var inner = collider.CreateInnerShape(scale);
-        var (translation, rotation) = ShapeOffset(collider, scale);
-        var shape = new ColliderShape(collider, inner, translation, rotation);
-        collider.Shape = shape;
+        var shape = collider.SpareShape;
+        if (shape != null)
+        {
+            // Back from hiding: the shape it had, brought up to date.
+            collider.Shape = shape;
+            shape.IsTrigger = collider.IsTrigger;
+            shape.QueryOnly = collider.QueryOnly;
+            Resize(collider, scale);
+        }
+        else
+        {
+            var inner = collider.CreateInnerShape(scale);
+            var (translation, rotation) = ShapeOffset(collider, scale);
+            shape = new ColliderShape(collider, inner, translation, rotation);
+            collider.Shape = shape;
+            collider.SpareShape = shape;
+        }
+
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 

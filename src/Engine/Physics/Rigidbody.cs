@@ -143,4 +143,6 @@ public sealed class Rigidbody : Behaviour
 
         Body?.World.Unregister(this);
     }
+
+    protected internal override void OnDestroy() => NodeOrNull?.Engine?.Physics.Forget(Node);
 }

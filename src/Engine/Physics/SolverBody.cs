@@ -59,6 +59,9 @@ internal sealed class SolverBody
     /// <summary>A dynamic body lying at rest, made static until something disturbs it.</summary>
     public bool Settled { get; set; }
 
+    /// <summary>Out of the world with its node (hidden): no shapes, static, kept for the node's return.</summary>
+    public bool Parked { get; set; }
+
     /// <summary>Index in the world's body list.</summary>
     public int Index { get; set; } = -1;
 

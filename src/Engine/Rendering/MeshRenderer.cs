@@ -30,10 +30,37 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// True while the mesh is known to stay where it is (a settled piece of debris): its shadow may come from a map
+    /// the renderer refreshes now and then instead of every frame.
+    /// </summary>
+    public bool Resting { get; set; }
+
+    private MeshDecal[] m_Decals = [];
+
+    /// <summary>Flat patterns drawn on this mesh, in its node's space; the renderer draws them with it.</summary>
+    public ReadOnlySpan<MeshDecal> Decals => m_Decals.AsSpan(0, DecalCount);
+
+    public int DecalCount { get; private set; }
+
+    /// <summary>Adds a pattern; the room it takes is kept when cleared, so a reused mesh allocates nothing.</summary>
+    public void AddDecal(in MeshDecal decal)
+    {
+        if (DecalCount == m_Decals.Length)
+        {
+            Array.Resize(ref m_Decals, Math.Max(4, m_Decals.Length * 2));
+        }
+
+        m_Decals[DecalCount++] = decal;
+    }
+
+    public void ClearDecals() => DecalCount = 0;
+
     internal override void OnCloned()
     {
         RegistryIndex = -1;
         ClaimedBy = null;
+        m_Decals = m_Decals.AsSpan(0, DecalCount).ToArray();
         BatchPiece = -1;
     }
 

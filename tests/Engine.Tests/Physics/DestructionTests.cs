@@ -138,12 +138,18 @@ public class DestructionTests
         Assert.All(pieces, f => Assert.True(Math.Min(f.LocalScale.X, Math.Min(f.LocalScale.Y, f.LocalScale.Z)) >= service.MinThickness * 0.96f - 1e-3f));
 
         // The window row survives on the front faces of the pieces it crossed, cut to them, and nowhere else.
-        var carried = pieces.SelectMany(f => f.Children.Where(c => c.ActiveSelf)).ToList();
+        var carried = pieces.SelectMany(f =>
+        {
+            var mesh = f.GetBehaviour<MeshRenderer>()!;
+            var world = f.WorldMatrix;
+            return mesh.Decals.ToArray().Select(d => (d.Color, World: d.WorldOn(world)));
+        }).ToList();
         Assert.NotEmpty(carried);
-        Assert.All(carried, d => Assert.Equal(glass, d.GetBehaviour<MeshRenderer>()!.Color));
-        Assert.All(carried, d => Assert.True(d.Position.Z < -14.5f, $"pattern at {d.Position}"));
-        Assert.Equal(26f, carried.Sum(d => d.LossyScale.X), 0.5f);
-        Assert.All(carried, d => Assert.InRange(d.Position.Y, 27.9f, 32.1f));
+        Assert.All(carried, d => Assert.Equal(glass, d.Color));
+        Assert.All(carried, d => Assert.True(d.World.Translation.Z < -14.5f, $"pattern at {d.World.Translation}"));
+        Assert.Equal(26f, carried.Sum(d => new Vector3(d.World.M11, d.World.M12, d.World.M13).Length()), 0.5f);
+        Assert.All(carried, d => Assert.InRange(d.World.Translation.Y, 27.9f, 32.1f));
+        Assert.All(pieces, f => Assert.Equal(0, f.ChildCount));
     }
 
     [Fact]
@@ -169,5 +175,31 @@ public class DestructionTests
         Assert.Equal(made, service.PooledFragmentCount);
         Assert.Equal(service.FragmentContainer.ChildCount, service.PooledFragmentCount);
         Assert.True(service.ActiveFragmentCount > 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Flying_pieces_cast_no_shadow_and_settled_ones_rest_and_cast_when_allowed(bool shadows)
+    {
+        var (engine, service, building) = World();
+        service.CastShadows = shadows;
+        service.Explode(building);
+        engine.Step(Dt);
+        engine.Step(Dt);
+        var pieces = service.FragmentContainer.Children.Where(f => f.ActiveSelf).Select(f => f.GetBehaviour<MeshRenderer>()!).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, m => Assert.False(m.CastShadows || m.Resting));
+
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            engine.Step(Dt);
+        }
+
+        var settled = pieces.Where(m => m.Node.GetBehaviour<Rigidbody>()!.IsSleeping).ToList();
+        Assert.True(settled.Count > pieces.Count / 2, $"{settled.Count} of {pieces.Count} settled");
+        Assert.All(settled, m => Assert.True(m.Resting));
+        Assert.All(settled, m => Assert.Equal(shadows, m.CastShadows));
+        Assert.All(pieces.Except(settled), m => Assert.False(m.CastShadows || m.Resting));
     }
 }

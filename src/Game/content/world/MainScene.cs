@@ -60,7 +60,10 @@ public static class MainScene
     private static IReadOnlyList<SceneNode> BuildDestruction()
     {
         var node = new SceneNode("Destruction");
-        node.AddBehaviour<DestructionService>();
+        var service = node.AddBehaviour<DestructionService>();
+
+        // The whole pool is made with the scene, so that breaking a building makes nothing.
+        service.PrewarmCount = service.MaxFragments;
         // The container goes first so the facility finds it instead of making its own.
         return [new SceneNode(DestructionService.FragmentContainerName), node];
     }

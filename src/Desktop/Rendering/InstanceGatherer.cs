@@ -1,0 +1,170 @@
+using System.Numerics;
+using Wrecktown.Engine.Rendering;
+using EngineColor = Wrecktown.Engine.Mathematics.Color;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// Sorts the meshes the merged batches do not draw into instance groups (one per shape, colour, emission and shadow
+/// casting), with their decals, and leaves out what the camera cannot see unless it casts a shadow. Notes whether
+/// moving meshes cast shadows and a fingerprint of the resting ones, so the shadow map knows when to be redrawn.
+/// Groups and their arrays live from frame to frame: gathering allocates only when a new colour or a bigger crowd
+/// shows up. Window thread only.
+/// </summary>
+internal sealed class InstanceGatherer
+{
+    private readonly Dictionary<long, InstanceGroup> m_Groups = new();
+    private readonly List<InstanceGroup> m_Active = new();
+
+    /// <summary>This frame's groups with instances: opaque nearest first, then translucent ones.</summary>
+    public IReadOnlyList<InstanceGroup> Active => m_Active;
+
+    /// <summary>The same list, for the shadow pass.</summary>
+    internal List<InstanceGroup> ActiveList => m_Active;
+
+    /// <summary>Meshes and decals put into groups this frame.</summary>
+    public int GatheredCount { get; private set; }
+
+    /// <summary>Meshes and decals left out as out of sight.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>Some opaque mesh that may move casts a shadow: the map must be drawn again this frame.</summary>
+    public bool MovingCasters { get; private set; }
+
+    /// <summary>Changes when the set or the places of resting shadow casters change; order does not matter.</summary>
+    public ulong RestingCasters { get; private set; }
+
+    /// <summary>Resting shadow casters gathered this frame.</summary>
+    public int RestingCasterCount { get; private set; }
+
+    /// <param name="cullCasters">Shadows are off: casters out of sight may be left out too.</param>
+    public void Gather(IReadOnlyList<MeshRenderer> meshes, Matrix4x4[] shapeOffsets, in ViewFrustum view, Vector3 viewPosition, bool cullCasters = false)
+    {
+        foreach (var g in m_Active)
+        {
+            g.Count = 0;
+            g.Nearest = float.MaxValue;
+        }
+
+        m_Active.Clear();
+        int gathered = 0;
+        int culled = 0;
+        int resting = 0;
+        ulong fingerprint = 0;
+        bool moving = false;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.DrawnByBatch)
+            {
+                continue;
+            }
+
+            var world = r.Node.WorldMatrix;
+
+            // Every primitive fits the unit box around its node: the half diagonal bounds it.
+            var centre = world.Translation;
+            float radius = 0.5f * MathF.Sqrt(AxisSquared(world.M11, world.M12, world.M13) + AxisSquared(world.M21, world.M22, world.M23) + AxisSquared(world.M31, world.M32, world.M33));
+            bool seen = view.Sees(centre, (radius * 1.05f) + 0.5f);
+            bool casts = r.CastShadows && r.Color.A >= 1f;
+            if (seen || (casts && !cullCasters))
+            {
+                var shaped = shapeOffsets[(int)r.Shape] * world;
+                Add(r.Shape, r.Color, r.Emission, r.CastShadows, shaped, viewPosition);
+                gathered++;
+                if (casts && r.Resting)
+                {
+                    fingerprint += Fingerprint(centre, GroupKey(r.Shape, r.Color, r.Emission, true));
+                    resting++;
+                }
+                else if (casts)
+                {
+                    moving = true;
+                }
+            }
+            else
+            {
+                culled++;
+            }
+
+            var decals = r.Decals;
+            if (decals.Length == 0)
+            {
+                continue;
+            }
+
+            if (!seen)
+            {
+                culled += decals.Length;
+                continue;
+            }
+
+            for (int d = 0; d < decals.Length; d++)
+            {
+                ref readonly var decal = ref decals[d];
+                Add(decal.Shape, decal.Color, decal.Emission, false, shapeOffsets[(int)decal.Shape] * decal.WorldOn(world), viewPosition);
+            }
+
+            gathered += decals.Length;
+        }
+
+        // Opaque first, nearest first so the depth test spares the pixels behind; then translucent ones over them.
+        m_Active.Sort(s_GroupOrder);
+        GatheredCount = gathered;
+        CulledCount = culled;
+        MovingCasters = moving;
+        RestingCasters = fingerprint + (ulong)resting;
+        RestingCasterCount = resting;
+    }
+
+    private void Add(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, in Matrix4x4 world, Vector3 viewPosition)
+    {
+        long key = GroupKey(shape, color, emission, castsShadows);
+        if (!m_Groups.TryGetValue(key, out var group))
+        {
+            group = new InstanceGroup(shape, color, emission, castsShadows);
+            m_Groups[key] = group;
+        }
+
+        if (group.Count == 0)
+        {
+            m_Active.Add(group);
+        }
+
+        group.Add(CoordinateConversion.ToRaylibMatrix(world));
+        float d = Vector3.DistanceSquared(world.Translation, viewPosition);
+        if (d < group.Nearest)
+        {
+            group.Nearest = d;
+        }
+    }
+
+    private static float AxisSquared(float x, float y, float z) => (x * x) + (y * y) + (z * z);
+
+    /// <summary>A well-mixed number per caster and place (to a sixteenth of a unit); summed, so order is free.</summary>
+    private static ulong Fingerprint(Vector3 at, long key)
+    {
+        ulong h = (ulong)(long)MathF.Round(at.X * 16f);
+        h = (h * 0x9E3779B97F4A7C15UL) ^ (ulong)(long)MathF.Round(at.Y * 16f);
+        h = (h * 0x9E3779B97F4A7C15UL) ^ (ulong)(long)MathF.Round(at.Z * 16f);
+        h = (h * 0x9E3779B97F4A7C15UL) ^ (ulong)key;
+        h ^= h >> 31;
+        h *= 0xBF58476D1CE4E5B9UL;
+        h ^= h >> 29;
+        return h;
+    }
+
+    private static readonly Comparison<InstanceGroup> s_GroupOrder = static (a, b) =>
+    {
+        int t = (a.Color.A < 1f).CompareTo(b.Color.A < 1f);
+        return t != 0 ? t : a.Nearest.CompareTo(b.Nearest);
+    };
+
+    private static long GroupKey(PrimitiveShape shape, EngineColor c, EngineColor e, bool castsShadows)
+    {
+        static long Q(float v) => (long)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+        long color = Q(c.R) | (Q(c.G) << 8) | (Q(c.B) << 16) | (Q(c.A) << 24);
+        long emission = Q(e.R) | (Q(e.G) << 8) | (Q(e.B) << 16);
+        return color | (emission << 32) | ((long)shape << 56) | (castsShadows ? 1L << 62 : 0);
+    }
+}

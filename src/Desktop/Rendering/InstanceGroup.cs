@@ -1,0 +1,36 @@
+using System.Numerics;
+using Wrecktown.Engine.Rendering;
+using EngineColor = Wrecktown.Engine.Mathematics.Color;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>The instances of one shape in one colour drawn in one instanced call; its arrays are kept between frames.</summary>
+internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows)
+{
+    public PrimitiveShape Shape { get; } = shape;
+
+    public bool CastsShadows { get; } = castsShadows;
+
+    public EngineColor Color { get; } = color;
+
+    public EngineColor Emission { get; } = emission;
+
+    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+
+    public int Count { get; set; }
+
+    /// <summary>Squared distance of the nearest instance to the camera this frame.</summary>
+    public float Nearest { get; set; } = float.MaxValue;
+
+    public void Add(in Matrix4x4 m)
+    {
+        if (Count == Transforms.Length)
+        {
+            var bigger = new Matrix4x4[Transforms.Length * 2];
+            Array.Copy(Transforms, bigger, Count);
+            Transforms = bigger;
+        }
+
+        Transforms[Count++] = m;
+    }
+}

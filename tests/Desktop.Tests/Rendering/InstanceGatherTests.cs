@@ -1,0 +1,149 @@
+using System.Numerics;
+using Wrecktown.Desktop.Rendering;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Mathematics;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.Scene;
+
+namespace Wrecktown.Desktop.Tests.Rendering;
+
+/// <summary>Gathering meshes into instance groups, their decals, culling and the shadow casters' bookkeeping.</summary>
+public class InstanceGatherTests
+{
+    private static readonly Matrix4x4[] Offsets = Enumerable.Repeat(Matrix4x4.Identity, Enum.GetValues<PrimitiveShape>().Length).ToArray();
+
+    // A camera at the origin looking down +z, 60° high, 16:9.
+    private static readonly ViewFrustum View = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60f, 16f / 9f, 1f, 1000f);
+
+    private static (GameEngine Engine, Scene Scene) World()
+    {
+        var engine = new GameEngine();
+        return (engine, engine.Scenes.CreateScene("Test"));
+    }
+
+    private static MeshRenderer Piece(Scene scene, Vector3 at, Color color, bool casts = false, bool resting = false, float size = 2f)
+    {
+        var n = scene.CreateNode("Piece");
+        n.LocalPosition = at;
+        n.LocalScale = new Vector3(size);
+        var m = n.AddBehaviour<MeshRenderer>();
+        m.Color = color;
+        m.CastShadows = casts;
+        m.Resting = resting;
+        return m;
+    }
+
+    private static InstanceGroup Group(InstanceGatherer g, PrimitiveShape shape, Color color) =>
+        g.Active.Single(x => x.Shape == shape && x.Color == color);
+
+    [Fact]
+    public void Pieces_and_their_decals_land_in_one_group_per_shape_and_colour_with_the_decal_placed_on_the_piece()
+    {
+        var (engine, scene) = World();
+        var wall = Color.FromHex("#8090A0");
+        var glass = Color.FromHex("#3A6EA5");
+        for (int i = 0; i < 5; i++)
+        {
+            var m = Piece(scene, new Vector3(i * 4, 0, 50), wall);
+
+            // A window row on the front face, half as wide as the piece.
+            m.AddDecal(new MeshDecal(PrimitiveShape.Panel, Matrix4x4.CreateScale(0.5f, 0.3f, 1f) * Matrix4x4.CreateTranslation(0, 0, -0.51f), glass, Color.Black));
+        }
+
+        var g = new InstanceGatherer();
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+
+        Assert.Equal(10, g.GatheredCount);
+        Assert.Equal(0, g.CulledCount);
+        Assert.Equal(2, g.Active.Count);
+        Assert.Equal(5, Group(g, PrimitiveShape.Box, wall).Count);
+        var rows = Group(g, PrimitiveShape.Panel, glass);
+        Assert.Equal(5, rows.Count);
+
+        // Raylib space mirrors z; the row sits on the piece's front face (z = 50 - 1.02 in game space) and is 1 wide.
+        var first = rows.Transforms.Take(rows.Count).OrderBy(t => t.M14).First();
+        Assert.Equal(0f, first.M14, 3);
+        Assert.Equal(-(50f - 1.02f), first.M34, 3);
+        Assert.Equal(1f, new Vector3(first.M11, first.M21, first.M31).Length(), 3);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, false, true)] // straight ahead
+    [InlineData(0, 0, -100, false, false)] // behind the camera
+    [InlineData(500, 0, 100, false, false)] // far off to the right
+    [InlineData(500, 0, 100, true, true)] // off to the right but casting: its shadow may fall into view
+    [InlineData(0, 0, 2000, false, false)] // past the far plane
+    [InlineData(0, 62, 100, false, true)] // just past the top edge, but its size reaches in
+    public void What_the_camera_cannot_see_is_left_out_unless_it_casts_a_shadow(float x, float y, float z, bool casts, bool drawn)
+    {
+        var (engine, scene) = World();
+        var m = Piece(scene, new Vector3(x, y, z), Color.White, casts, size: 10f);
+        m.AddDecal(new MeshDecal(PrimitiveShape.Panel, Matrix4x4.CreateTranslation(0, 0, -0.51f), Color.Black, Color.Black));
+        var g = new InstanceGatherer();
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+        Assert.Equal(drawn ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Box).Sum(a => a.Count));
+        bool seen = drawn && !(casts && x > 100);
+        Assert.Equal(seen ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Panel).Sum(a => a.Count));
+    }
+
+    [Fact]
+    public void Casters_out_of_sight_are_left_out_too_when_shadows_are_off()
+    {
+        var (engine, scene) = World();
+        Piece(scene, new Vector3(500, 0, 100), Color.White, casts: true, size: 10f);
+        var g = new InstanceGatherer();
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero, cullCasters: true);
+        Assert.Empty(g.Active);
+        Assert.Equal(1, g.CulledCount);
+    }
+
+    public static TheoryData<string, Action<MeshRenderer[]>, bool> RestingChanges => new()
+    {
+        { "nothing", _ => { }, false },
+        { "a resting piece moved", m => m[0].Node.LocalPosition += new Vector3(3, 0, 0), true },
+        { "a resting piece hidden", m => m[1].Node.SetActive(false), true },
+        { "a piece came to rest", m => m[2].Resting = true, true },
+        { "a resting piece woke", m => m[0].Resting = false, true },
+        { "a resting piece stopped casting", m => m[1].CastShadows = false, true },
+        { "a moving caster moved", m => m[2].Node.LocalPosition += new Vector3(0, -1, 0), false },
+        { "a resting piece that casts none moved", m => m[3].Node.LocalPosition += new Vector3(1, 0, 0), false },
+        { "two resting pieces swapped places", m => (m[0].Node.LocalPosition, m[1].Node.LocalPosition) = (m[1].Node.LocalPosition, m[0].Node.LocalPosition), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingChanges))]
+    public void The_fingerprint_of_resting_casters_changes_only_with_their_set_or_places(string what, Action<MeshRenderer[]> change, bool changed)
+    {
+        var (engine, scene) = World();
+        var c = Color.FromHex("#8090A0");
+        var m = new[]
+        {
+            Piece(scene, new Vector3(0, 0, 60), c, casts: true, resting: true),
+            Piece(scene, new Vector3(5, 0, 60), c, casts: true, resting: true),
+            Piece(scene, new Vector3(10, 0, 60), c, casts: true),
+            Piece(scene, new Vector3(15, 0, 60), c, resting: true),
+        };
+        var g = new InstanceGatherer();
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+        ulong before = g.RestingCasters;
+        Assert.Equal(2, g.RestingCasterCount);
+
+        change(m);
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+        Assert.True(changed == (before != g.RestingCasters), what);
+    }
+
+    [Theory]
+    [InlineData(true, false, 1f, false)] // a resting caster: the cached map holds it
+    [InlineData(false, false, 1f, true)] // a moving caster
+    [InlineData(false, true, 1f, false)] // moving, casting nothing
+    [InlineData(false, false, 0.5f, false)] // translucent things cast no shadow
+    public void Only_opaque_moving_casters_ask_for_the_map_every_frame(bool resting, bool noShadow, float alpha, bool moving)
+    {
+        var (engine, scene) = World();
+        Piece(scene, new Vector3(0, 0, 60), new Color(0.5f, 0.5f, 0.5f, alpha), casts: !noShadow, resting: resting);
+        var g = new InstanceGatherer();
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+        Assert.Equal(moving, g.MovingCasters);
+    }
+}
