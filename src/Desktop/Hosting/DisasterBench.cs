@@ -42,6 +42,9 @@ internal static class DisasterBench
         var all = new List<double>();
         var phases = new double[4];
         var perSkill = SkillCatalog.Skills.Select(_ => new List<double>()).ToArray();
+        var profiles = Environment.GetEnvironmentVariable("WRECKTOWN_PHYSICS_PROFILE") == "1"
+            ? SkillCatalog.Skills.Select(_ => new Wrecktown.Engine.Physics.PhysicsProfile()).ToArray()
+            : null;
         long allocated = 0;
         int gen0 = 0;
         int peakFragments = 0, peakParticles = 0, peakAwake = 0;
@@ -84,6 +87,11 @@ internal static class DisasterBench
                 for (int f = 0; f < framesPerCity; f++)
                 {
                     run.BeforeFrame(f);
+                    if (profiles != null)
+                    {
+                        engine.Physics.Profile = profiles[run.Current];
+                    }
+
                     long t0 = Stopwatch.GetTimestamp();
                     probe.Begin(t0);
                     engine.Step(Dt);
@@ -151,6 +159,10 @@ internal static class DisasterBench
             Array.Sort(times);
             double p99 = Percentile(times, 0.99);
             figures.Add(($"{SkillCatalog.Skills[i].Identifier}_p99_ms", F(p99)));
+            if (profiles != null)
+            {
+                figures.Add(($"{SkillCatalog.Skills[i].Identifier}_physics", "{" + profiles[i].Format() + "}"));
+            }
             if (p99 > heaviestP99)
             {
                 heaviestP99 = p99;
