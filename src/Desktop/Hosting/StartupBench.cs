@@ -49,7 +49,7 @@ internal static class StartupBench
         long built = Stopwatch.GetTimestamp();
         if (window)
         {
-            Raylib.SetTargetFPS(engine.Settings.TargetFrameRate);
+            StartupPacing.Start(engine, vsync: true);
         }
 
         var figures = new List<(string, string)>();

@@ -68,7 +68,14 @@ internal sealed class WindowHostBackend : IHostBackend
         m_Conventions = DesktopWindow.Start(session.Options, session.Framework);
         session.Engine.AddSystem(m_Conventions);
         session.Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+        if (session.Options.View == null)
+        {
+            StartupPacing.Start(session.Engine, m_VSync);
+        }
+        else
+        {
+            Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+        }
     }
 
     public void Stopped(GameSession session, FrameSampler? view)
