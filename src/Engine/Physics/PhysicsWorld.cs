@@ -559,17 +559,30 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Triggers never collide; everything else is left to the solver.</summary>
+    /// <summary>
+    /// Triggers never collide, and neither do two dynamic bodies that code placed this frame (pieces a disaster pulls
+    /// in: their places are set, and a crowd of them drawn onto one point cost the solver tens of milliseconds a step
+    /// fighting over the overlaps). A placed body still pushes free ones and lands on static ones. Read on the
+    /// solver's worker threads; the flags it reads only change between steps.
+    /// </summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is ColliderShape a && a.Passive)
+            if (proxyA is not ColliderShape a)
             {
-                return false;
+                return proxyB is not ColliderShape pb || !pb.Passive;
             }
 
-            return proxyB is not ColliderShape b || !b.Passive;
+            if (a.Passive || proxyB is not ColliderShape b)
+            {
+                return !a.Passive;
+            }
+
+            return !b.Passive && !(IsPlaced(a) && IsPlaced(b));
         }
+
+        private static bool IsPlaced(ColliderShape shape) =>
+            shape.RigidBody?.Tag is SolverBody { HeldLastSync: true, IsDynamic: true };
     }
 }
