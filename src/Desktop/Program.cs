@@ -7,8 +7,12 @@ namespace Wrecktown.Desktop;
 /// <summary>The command line of the game.</summary>
 internal static class Program
 {
+    /// <summary>When Main was entered (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): the start-up bench's first phase ends here.</summary>
+    public static long MainEntered { get; private set; }
+
     private static int Main(string[] args)
     {
+        MainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
         // Numbers on the command line, in scripts, files and the log read and print alike on every machine; the
         // interface culture still picks the first language.
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;

@@ -24,15 +24,18 @@ public class FlowScriptTests
     }
 
     [Theory]
-    [InlineData("round-trip", "reward")]
-    [InlineData("unlock-city", "reward")]
-    public void The_same_script_logs_the_same_lines_on_every_run_however_busy(string script, string ads)
+    [InlineData("round-trip", "reward", 4, 120)]
+    [InlineData("unlock-city", "reward", 4, 120)]
+    // Taps that land on flying debris log where they hit: the pieces must fly the same way in every process.
+    [InlineData("play-screen", "reward", 4, 120)]
+    [InlineData("disasters", "reward", 2, 420)]
+    public void The_same_script_logs_the_same_lines_on_every_run_however_busy(string script, string ads, int count, int seconds)
     {
-        // Four at once keep the machine busy, as a loaded test machine is: loads must still land in the same frames.
-        var runs = Enumerable.Range(0, 4).AsParallel().WithDegreeOfParallelism(4).Select(_ =>
+        // Several at once keep the machine busy, as a loaded test machine is: loads must still land in the same frames.
+        var runs = Enumerable.Range(0, count).AsParallel().WithDegreeOfParallelism(count).Select(_ =>
         {
             var dir = GameProcess.TempDir();
-            var r = GameProcess.Run(Timeout, "--headless", "--data-dir", dir, "--ads", ads, "--script", Script(script));
+            var r = GameProcess.Run(TimeSpan.FromSeconds(seconds), "--headless", "--data-dir", dir, "--ads", ads, "--script", Script(script));
             Assert.True(r.ExitCode == 0, r.StdErr);
             return File.ReadAllText(Path.Combine(dir, "log.txt")).Replace(dir, "DATA", StringComparison.Ordinal);
         }).ToArray();

@@ -35,6 +35,11 @@ internal sealed class GameSession
         m_DataDir = dataDir;
         m_Commands = commands;
         Engine = new GameEngine(m_Scripted, new HeadlessRenderer());
+
+        // A run at a fixed step (headless, --fixed-dt, a recording and its replay) plays the same every time; the
+        // city views measure frames and keep the solver's fast settings.
+        Engine.Physics.Deterministic = options.View == null
+            && (options.Headless || options.FixedDt != null || options.Record != null || options.Replay != null);
     }
 
     public GameEngine Engine { get; }

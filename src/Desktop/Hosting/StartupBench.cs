@@ -32,9 +32,11 @@ internal static class StartupBench
         // A fresh data folder each run, as on a first start.
         string data = Path.Combine(dataDir, "bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
+        long opening = Stopwatch.GetTimestamp();
         using var gameWindow = graphics == null ? null
             : GameWindow.TryOpen(1280, 720, "Wrecktown start-up bench", graphics, ConfigFlags.VSyncHint)
                 ?? throw new InvalidOperationException("The window could not be opened.");
+        long opened = Stopwatch.GetTimestamp();
         var engine = new GameEngine(new ScriptedInput(), gameWindow != null ? gameWindow.Renderer : new HeadlessRenderer());
         engine.Input.ScreenSize = new Vector2(1280, 720);
         var framework = StartupScene.Build(engine, new GameOptions
@@ -44,6 +46,7 @@ internal static class StartupBench
             Headless = !window,
         });
         DesktopHostLayer.Install(engine, AdsMode.Reward);
+        long built = Stopwatch.GetTimestamp();
         if (window)
         {
             Raylib.SetTargetFPS(engine.Settings.TargetFrameRate);
@@ -73,6 +76,20 @@ internal static class StartupBench
             Frame();
             double toMenu = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             figures.Add(("process_to_menu_ms", F(toMenu)));
+
+            // Where the time before the menu went: the runtime's start to Main, then (in a window) opening it,
+            // building the game, and the frames of the flow.
+            double sinceMain = Stopwatch.GetElapsedTime(Program.MainEntered).TotalMilliseconds;
+            figures.Add(("process_to_main_ms", F(toMenu - sinceMain)));
+            figures.Add(("main_to_window_ms", F(Stopwatch.GetElapsedTime(Program.MainEntered, opening).TotalMilliseconds)));
+            figures.Add(("window_open_ms", F(Stopwatch.GetElapsedTime(opening, opened).TotalMilliseconds)));
+            figures.Add(("build_ms", F(Stopwatch.GetElapsedTime(opened, built).TotalMilliseconds)));
+            figures.Add(("frames_to_menu_ms", F(Stopwatch.GetElapsedTime(built).TotalMilliseconds)));
+
+            // The JIT's share: time compiling methods on every thread, and on this one, up to the menu.
+            figures.Add(("jit_to_menu_ms", F(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds)));
+            figures.Add(("jit_to_menu_main_ms", F(System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds)));
+            figures.Add(("jit_to_menu_methods", System.Runtime.JitInfo.GetCompiledMethodCount().ToString(CultureInfo.InvariantCulture)));
             figures.Add(("first_frame_ms", F(frameTimes[0])));
             figures.Add(("menu_frames", (frames + 1).ToString(CultureInfo.InvariantCulture)));
             figures.Add(("to_menu_frame_max_ms", F(frameTimes.Max())));

@@ -27,6 +27,11 @@ public sealed partial class PhysicsWorld
     private readonly Stack<SolverBody> m_ToWake = new();
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> m_WakeHits = new();
 
+    private static readonly Comparison<SolverBody> s_ById = static (a, b) => a.Jitter.RigidBodyId.CompareTo(b.Jitter.RigidBodyId);
+
+    private static readonly Comparison<Jitter2.Collision.IDynamicTreeProxy> s_ProxyById =
+        static (a, b) => ((a as Jitter2.Collision.Shapes.Shape)?.ShapeId ?? 0).CompareTo((b as Jitter2.Collision.Shapes.Shape)?.ShapeId ?? 0);
+
     /// <summary>Dynamic bodies lying settled (static until disturbed).</summary>
     public int SettledBodyCount { get; private set; }
 
@@ -61,6 +66,11 @@ public sealed partial class PhysicsWorld
             {
                 m_ToSettle.Add(body);
             }
+        }
+
+        if (Deterministic)
+        {
+            m_ToSettle.Sort(s_ById);
         }
 
         foreach (var body in m_ToSettle)
@@ -141,6 +151,12 @@ public sealed partial class PhysicsWorld
         m_WakeHits.Clear();
         m_World.DynamicTree.Query(m_WakeHits, query);
         float bottom = box.Min.Y;
+        if (Deterministic)
+        {
+            // The tree hands out overlaps in an order that differs between processes.
+            m_WakeHits.Sort(s_ProxyById);
+        }
+
         foreach (var hit in m_WakeHits)
         {
             if (hit is ColliderShape shape && shape.Owner.Body is { Settled: true } other && !ReferenceEquals(other, body)

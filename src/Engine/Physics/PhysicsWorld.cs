@@ -91,6 +91,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>True when the last step used the worker threads.</summary>
     public bool LastStepMultiThreaded { get; private set; }
 
+    /// <summary>
+    /// Steps on the calling thread only, solving contacts in the order of their keys and settling or waking bodies in
+    /// the order of their ids, so that the same frames give the same world in every process. The solver's default
+    /// mode orders contacts by where the bodies lie in memory and its pair set by a hash seeded anew in each process:
+    /// fine for play, but two runs of one script then part after the first break.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => m_World.SolveMode == SolveMode.Deterministic;
+        set => m_World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>True while the solver's worker threads wait instead of spinning (between frames). Any thread.</summary>
     public static bool WorkersPaused
     {
@@ -206,7 +218,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         int awake = m_World.RigidBodies.ActiveCount;
         int threshold = LastStepMultiThreaded ? MultiThreadThreshold * 3 / 4 : MultiThreadThreshold;
-        bool multi = MultiThreaded && awake >= threshold;
+        bool multi = MultiThreaded && !Deterministic && awake >= threshold;
         LastStepMultiThreaded = multi;
 
         // A single-threaded step still parks the shared pool's workers: done beside a thread-count change on another

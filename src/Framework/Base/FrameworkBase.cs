@@ -112,6 +112,18 @@ public sealed class FrameworkBase : Behaviour
                 Log.Error($"{modules[i].GetType().Name} update failed: {e}");
             }
         }
+
+        for (int i = 0; i < modules.Length; i++)
+        {
+            try
+            {
+                modules[i].AfterUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{modules[i].GetType().Name} update failed: {e}");
+            }
+        }
     }
 
     protected override void OnDestroy() => Shutdown();

@@ -22,6 +22,14 @@ public abstract class FrameworkModule
     {
     }
 
+    /// <summary>
+    /// Called once per frame after every module's <see cref="Update"/>, so a module can act on what the later
+    /// modules asked of it in this frame instead of a frame later.
+    /// </summary>
+    protected internal virtual void AfterUpdate()
+    {
+    }
+
     /// <summary>Called once when the framework shuts down.</summary>
     protected internal virtual void Shutdown()
     {

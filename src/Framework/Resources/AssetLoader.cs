@@ -156,6 +156,12 @@ public sealed partial class AssetLoader : FrameworkModule
         StartQueued();
     }
 
+    /// <summary>
+    /// Loads asked for by the modules after this one (procedures, forms, scenes) start reading now rather than
+    /// in the next frame's update, so they are delivered a frame sooner; still never in the frame they were asked.
+    /// </summary>
+    protected internal override void AfterUpdate() => StartQueued();
+
     protected internal override void Shutdown()
     {
         m_Queue.Clear();

@@ -48,7 +48,7 @@ public sealed class BuiltinDataComponent : Behaviour
 
         try
         {
-            m_BuildInfo = JsonSerializer.Deserialize<BuildInfo>(m_BuildInfoTextAsset);
+            m_BuildInfo = JsonSerializer.Deserialize(m_BuildInfoTextAsset, BuildInfoJson.Default.BuildInfo);
         }
         catch (JsonException)
         {

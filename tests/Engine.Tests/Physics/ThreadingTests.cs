@@ -47,6 +47,20 @@ public class ThreadingTests
     }
 
     [Fact]
+    public void A_deterministic_world_steps_on_the_main_thread_however_many_bodies_are_awake()
+    {
+        var engine = Falling(60, 0);
+        engine.Physics.Deterministic = true;
+        engine.StepFrames(3, Dt);
+        Assert.False(engine.Physics.LastStepMultiThreaded);
+
+        engine.Physics.Deterministic = false;
+        engine.StepFrames(1, Dt);
+        Assert.True(engine.Physics.LastStepMultiThreaded);
+        engine.Physics.Dispose();
+    }
+
+    [Fact]
     public void Once_on_the_workers_stay_on_until_three_quarters_of_the_threshold()
     {
         var engine = Falling(40, 40);

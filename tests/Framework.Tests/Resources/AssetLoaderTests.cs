@@ -83,6 +83,51 @@ public class AssetLoaderTests
         Assert.True(rec.Results[0].Frame > requested);
     }
 
+    /// <summary>A module updated after the loader that asks for one load in a chosen frame, as a procedure does.</summary>
+    private sealed class LateAsker(AssetLoader loader, string path, long askInFrame, LoadAssetCallbacks callbacks) : Wrecktown.Framework.Base.FrameworkModule
+    {
+        public override int Priority => loader.Priority + 10;
+
+        protected internal override void Update(float elapseSeconds, float realElapseSeconds)
+        {
+            if (Framework.Engine.Clock.FrameCount == askInFrame)
+            {
+                loader.LoadAsset(path, 0, callbacks);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Assets/GameMain/Templates/X.template", false)]
+    [InlineData("Assets/GameMain/Configs/A.txt", false)]
+    [InlineData("Assets/GameMain/Configs/A.txt", true)]
+    public void A_load_asked_by_a_later_module_is_delivered_in_the_next_frame(string path, bool busyPool)
+    {
+        using var content = new ContentFolder();
+        content.Write("Assets/GameMain/Configs/A.txt", "\uFEFFx"u8.ToArray());
+        var loader = new AssetLoader(content.Root) { WaitForReads = true };
+        loader.Catalog.Register("Assets/GameMain/Templates/X.template", () => new SceneNode("X"));
+        var rec = new Recorder();
+        FrameworkHarness? harness = null;
+        var callbacks = new LoadAssetCallbacks(
+            (p, asset, _, user) => rec.Results.Add((p, asset, null, user, harness!.Frame)),
+            (p, error, user) => rec.Results.Add((p, null, error, user, harness!.Frame)));
+        using var h = harness = new FrameworkHarness(loader);
+        h.Framework.AddModule(new LateAsker(loader, path, 3, callbacks));
+        if (busyPool)
+        {
+            for (int i = 0; i < Environment.ProcessorCount * 2; i++)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static _ => Thread.Sleep(100), null);
+            }
+        }
+
+        h.Step(3);
+        Assert.Empty(rec.Results);
+        h.Step();
+        Assert.Equal((path, (string?)null, 4L), (rec.Results.Single().Path, rec.Results.Single().Error, rec.Results.Single().Frame));
+    }
+
     [Theory]
     [InlineData("Assets/GameMain/Sounds/Missing.ogg", "does not exist")]
     [InlineData("/etc/passwd.txt", "is absolute")]
