@@ -102,10 +102,18 @@ internal sealed class InstanceGatherer
             for (int d = 0; d < decals.Length; d++)
             {
                 ref readonly var decal = ref decals[d];
-                Add(decal.Shape, decal.Color, decal.Emission, false, shapeOffsets[(int)decal.Shape] * decal.WorldOn(world), viewPosition);
-            }
+                var placed = decal.WorldOn(world);
 
-            gathered += decals.Length;
+                // A flat pattern seen from behind lies behind its own piece: only its front is worth drawing.
+                if (decal.Shape == PrimitiveShape.Panel && !Faces(placed, viewPosition))
+                {
+                    culled++;
+                    continue;
+                }
+
+                Add(decal.Shape, decal.Color, decal.Emission, false, shapeOffsets[(int)decal.Shape] * placed, viewPosition);
+                gathered++;
+            }
         }
 
         // Opaque first, nearest first so the depth test spares the pixels behind; then translucent ones over them.
@@ -137,6 +145,15 @@ internal sealed class InstanceGatherer
         {
             group.Nearest = d;
         }
+    }
+
+    /// <summary>True when the eye is on the side a panel faces (its own -z, the way the city's windows look out).</summary>
+    private static bool Faces(in Matrix4x4 world, Vector3 eye)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var normal = -Vector3.Cross(x, y);
+        return Vector3.Dot(normal, eye - world.Translation) >= 0f;
     }
 
     private static float AxisSquared(float x, float y, float z) => (x * x) + (y * y) + (z * z);

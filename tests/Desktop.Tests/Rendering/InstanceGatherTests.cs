@@ -86,6 +86,25 @@ public class InstanceGatherTests
         Assert.Equal(seen ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Panel).Sum(a => a.Count));
     }
 
+    [Theory]
+    [InlineData(0f, true)] // on the front face, looking at the camera
+    [InlineData(180f, false)] // on the back face, looking away
+    [InlineData(90f, true)] // on the left face, looking toward -x: toward the camera at x = 0
+    [InlineData(-90f, false)] // on the right face, looking toward +x, away from the camera
+    public void Window_rows_facing_away_from_the_camera_are_left_out(float turn, bool drawn)
+    {
+        var (engine, scene) = World();
+        var m = Piece(scene, new Vector3(20, 0, 50), Color.White, size: 4f);
+        var yaw = Matrix4x4.CreateRotationY(turn * MathF.PI / 180f);
+
+        // The panel's own face looks along its -z; turned with the face it lies on.
+        m.AddDecal(new MeshDecal(PrimitiveShape.Panel, Matrix4x4.CreateTranslation(0, 0, -0.51f) * yaw, Color.Black, Color.Black));
+        var g = new InstanceGatherer();
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+        Assert.Equal(drawn ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Panel).Sum(a => a.Count));
+        Assert.Equal(drawn ? 0 : 1, g.CulledCount);
+    }
+
     [Fact]
     public void Casters_out_of_sight_are_left_out_too_when_shadows_are_off()
     {
