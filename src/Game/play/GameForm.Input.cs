@@ -8,6 +8,7 @@ using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Play.Events;
 using Wrecktown.Game.Screens;
+using Wrecktown.Game.World.Disasters;
 
 namespace Wrecktown.Game.Play;
 
@@ -252,20 +253,11 @@ public sealed partial class GameForm
         return false;
     }
 
-    /// <summary>Destroys the live blue and red portal, if there are any.</summary>
+    /// <summary>Closes the live blue and red portal, if there are any.</summary>
     private void RemovePortals()
     {
-        var blue = Engine.Scenes.FindWithTag(SkillCatalog.BlueTrans);
-        if (blue != null)
-        {
-            Destroy(blue);
-        }
-
-        var red = Engine.Scenes.FindWithTag(SkillCatalog.RedTrans);
-        if (red != null)
-        {
-            Destroy(red);
-        }
+        Departure.Begin(Engine.Scenes, Engine.Scenes.FindWithTag(SkillCatalog.BlueTrans));
+        Departure.Begin(Engine.Scenes, Engine.Scenes.FindWithTag(SkillCatalog.RedTrans));
     }
 
     /// <summary>The ray from "Main Camera" through the window point against every solid collider, without a length limit.</summary>
@@ -287,7 +279,7 @@ public sealed partial class GameForm
         CiliOnceIns = false;
         if (magnet != null)
         {
-            Destroy(magnet);
+            Departure.Begin(Engine.Scenes, magnet);
             magnet = null;
         }
 

@@ -7,6 +7,7 @@ using Wrecktown.Framework.Pooling;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Play.Events;
 using Wrecktown.Game.Screens;
+using Wrecktown.Game.World.Disasters;
 
 namespace Wrecktown.Game.Play;
 
@@ -230,11 +231,7 @@ public sealed partial class GameForm
             return;
         }
 
-        var older = Engine.Scenes.FindWithTag(blue ? SkillCatalog.BlueTrans : SkillCatalog.RedTrans);
-        if (older != null)
-        {
-            Engine.Scenes.Destroy(older);
-        }
+        Departure.Begin(Engine.Scenes, Engine.Scenes.FindWithTag(blue ? SkillCatalog.BlueTrans : SkillCatalog.RedTrans));
 
         Spawn(template, template.Name, new Vector3(point.X, point.Y, blue ? SkillDepth : 200), true);
         BlueTrans = !blue;

@@ -74,6 +74,9 @@ internal static class CiliTemplate
         lines.WorldSpace = false;
 
         BoxTrigger(root, new Vector3(0, -70, 0), new Vector3(110, 150, 70));
+
+        // Let go, it vanishes in a blue-white spark.
+        Departure(root, new Vector3(0, 50, -48), PrimitiveShape.Sphere, new Vector3(90), new Color(0.75f, 0.88f, 1f, 0.8f), new Color(0.6f, 0.85f, 1f, 1f), 190f, 0.2f, 83);
         return root;
     }
 }

@@ -245,6 +245,26 @@ internal static class DisasterKit
     }
 
     /// <summary>
+    /// The way out the play screen starts when it takes the disaster away: a hidden glow
+    /// (<paramref name="flashSize"/> at <paramref name="at"/>) that flares while the node shrinks, and a spray of
+    /// sparks in <paramref name="sparkColor"/>.
+    /// </summary>
+    public static Departure Departure(SceneNode root, Vector3 at, PrimitiveShape flashShape, Vector3 flashSize, Color flashColor, Color sparkColor, float sparkSpeed, float seconds, uint seed, Quaternion? flashRotation = null)
+    {
+        var departure = root.AddBehaviour<Departure>();
+        departure.Seconds = seconds;
+        var flash = Glow(root, "DepartureFlash", flashShape, at, flashSize, flashColor, 1f, flashRotation);
+        flash.SetActive(false);
+        departure.Flash = flash;
+        var sparks = Sparks(root, "DepartureSparks", at, sparkSpeed, seed, 70, sparkColor);
+        sparks.IgnoreFog = true;
+        sparks.Node.SetActive(false);
+        departure.Burst = sparks;
+        departure.BurstCount = 60;
+        return departure;
+    }
+
+    /// <summary>
     /// A flat glowing ring at the node's base, hidden and tiny until <paramref name="at"/>, then sweeping out to
     /// <paramref name="radius"/> over <paramref name="seconds"/> and hidden again.
     /// </summary>

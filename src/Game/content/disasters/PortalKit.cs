@@ -57,6 +57,9 @@ internal static class PortalKit
         sparks.SpeedMax = -40;
         sparks.Additive = true;
         sparks.IgnoreFog = true;
+
+        // Taken away, it flares white and shrinks shut, throwing out sparks of its colour.
+        DisasterKit.Departure(root, new Vector3(0, 0, -3), PrimitiveShape.Cylinder, new Vector3(Radius * 2.2f, 1.5f, Radius * 2.2f), white.WithAlpha(0.85f), glow, 150f, 0.4f, 61, facing);
         return root;
     }
 }
