@@ -6,7 +6,8 @@ namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
 /// Sorts the meshes the merged batches do not draw into instance groups (one per shape, colour, emission and shadow
-/// casting), with their decals, and leaves out what the camera cannot see unless it casts a shadow. Notes whether
+/// casting), with their decals, and leaves out what the camera cannot see; a caster out of sight goes into a group
+/// of its own that only the shadow pass draws. Notes whether
 /// moving meshes cast shadows and a fingerprint of the resting ones, so the shadow map knows when to be redrawn.
 /// Groups and their arrays live from frame to frame: gathering allocates only when a new colour or a bigger crowd
 /// shows up. Window thread only.
@@ -70,7 +71,7 @@ internal sealed class InstanceGatherer
             if (seen || (casts && !cullCasters))
             {
                 var shaped = shapeOffsets[(int)r.Shape] * world;
-                Add(r.Shape, r.Color, r.Emission, r.CastShadows, shaped, viewPosition);
+                Add(r.Shape, r.Color, r.Emission, r.CastShadows, shaped, viewPosition, shadowOnly: !seen);
                 gathered++;
                 if (casts && r.Resting)
                 {
@@ -125,12 +126,12 @@ internal sealed class InstanceGatherer
         RestingCasterCount = resting;
     }
 
-    private void Add(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, in Matrix4x4 world, Vector3 viewPosition)
+    private void Add(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, in Matrix4x4 world, Vector3 viewPosition, bool shadowOnly = false)
     {
-        long key = GroupKey(shape, color, emission, castsShadows);
+        long key = GroupKey(shape, color, emission, castsShadows) | (shadowOnly ? 1L << 61 : 0);
         if (!m_Groups.TryGetValue(key, out var group))
         {
-            group = new InstanceGroup(shape, color, emission, castsShadows);
+            group = new InstanceGroup(shape, color, emission, castsShadows, shadowOnly);
             m_Groups[key] = group;
         }
 
