@@ -4,6 +4,7 @@ using System.Numerics;
 using Wrecktown.Engine.Destruction;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Physics;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.World;
@@ -14,12 +15,16 @@ namespace Wrecktown.Desktop.Hosting;
 /// "wreck": each of the five cities in turn, headless at 1/60 s: two seconds untouched, then every destructible
 /// building queued for explosion, spread evenly over ten seconds of game time, then ten seconds for the debris to
 /// settle. Per city: buildings broken, peak live fragments, frame time p50/p99/max and bytes allocated per frame
-/// while untouched, breaking and settling, and the bodies still awake at the end. The fragment pool is made while
+/// while untouched, breaking and settling (and, breaking and settling, how many of those bytes the solver library
+/// allocated inside our calls to it), and the bodies still awake at the end. The fragment pool is made while
 /// loading, as the game does, so the allocation figures show the steady state.
 /// </summary>
 internal static class WreckBench
 {
     private const float Dt = 1f / 60f;
+
+    /// <summary>Set to 1, the breaking phase of each city also prints where its physics time went.</summary>
+    private const string ProfileVariable = "WRECKTOWN_PHYSICS_PROFILE";
 
     public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
     {
@@ -42,6 +47,12 @@ internal static class WreckBench
             var service = DestructionService.Instance!;
             service.Prewarm(service.MaxFragments);
             engine.Physics.Simulate(2);
+            PhysicsThreading.FromEnvironment(engine.Physics);
+            if (Environment.GetEnvironmentVariable(ProfileVariable) == "1")
+            {
+                engine.Physics.Profile = new PhysicsProfile();
+            }
+
             figures.Add(("pool", service.PooledFragmentCount.ToString(CultureInfo.InvariantCulture)));
             int seconds = options.Frames is int f ? Math.Max(1, f / 60) : 10;
             for (int city = 1; city <= 5; city++)
@@ -72,10 +83,17 @@ internal static class WreckBench
         Measure(engine, 120, times, out double quietAlloc);
         Report(figures, p + "_untouched", times, 120, quietAlloc);
 
+        var profile = engine.Physics.Profile;
+        profile?.Reset();
         int broken = service.BrokenCount;
         int peak = 0;
         int frames = seconds * 60;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long solver0 = engine.Physics.SolverAllocatedBytes;
+        var pause0 = GC.GetTotalPauseDuration();
+        double cpu0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        double main0 = FrameSampler.CurrentThreadCpuMs();
+        int gc0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             // Spread the explosions over the breaking time, the way a long spree of disasters would.
@@ -93,6 +111,14 @@ internal static class WreckBench
         }
 
         double breakAlloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+
+        // Of which the solver library's own bookkeeping (island and pair sets growing); the rest is ours.
+        double solverAlloc = (engine.Physics.SolverAllocatedBytes - solver0) / (double)frames;
+
+        int collections = GC.CollectionCount(0) - gc0;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpu0) / frames;
+        double mainMs = (FrameSampler.CurrentThreadCpuMs() - main0) / frames;
+        double pauseMs = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         while (service.PendingCount > 0)
         {
             engine.Step(Dt);
@@ -102,9 +128,21 @@ internal static class WreckBench
         figures.Add((p + "_broken", (service.BrokenCount - broken).ToString(CultureInfo.InvariantCulture)));
         figures.Add((p + "_peak_fragments", peak.ToString(CultureInfo.InvariantCulture)));
         Report(figures, p + "_breaking", times, frames, breakAlloc);
+        figures.Add((p + "_breaking_solver_alloc_bytes_per_frame", solverAlloc.ToString("0", CultureInfo.InvariantCulture)));
+        figures.Add((p + "_breaking_cpu_ms_per_frame", F(cpuMs)));
+        figures.Add((p + "_breaking_main_cpu_ms_per_frame", F(mainMs)));
+        figures.Add((p + "_breaking_gc_collections", collections.ToString(CultureInfo.InvariantCulture)));
+        figures.Add((p + "_breaking_gc_pause_ms", F(pauseMs)));
+        if (profile != null)
+        {
+            figures.Add((p + "_breaking_physics", "{" + profile.Format() + "}"));
+        }
 
+        long settleSolver0 = engine.Physics.SolverAllocatedBytes;
         Measure(engine, frames, times, out double settleAlloc);
         Report(figures, p + "_settling", times, frames, settleAlloc);
+        double settleSolver = (engine.Physics.SolverAllocatedBytes - settleSolver0) / (double)frames;
+        figures.Add((p + "_settling_solver_alloc_bytes_per_frame", settleSolver.ToString("0", CultureInfo.InvariantCulture)));
 
         // The last second of the settling, when the debris lies still.
         var last = times.AsSpan(frames - 60, 60).ToArray();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -163,14 +164,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return world;
     }
 
+    /// <summary>When set, every frame adds where its physics time went (benchmarks only).</summary>
+    public PhysicsProfile? Profile { get; set; }
+
     public void Tick(GameEngine engine)
     {
+        var profile = Profile;
+        long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SyncFromNodes(frame: true);
+        profile?.AddSync(t0);
         m_Accumulator += engine.Clock.DeltaTime;
         int steps = 0;
         while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
         {
-            StepOnce();
+            CountedStep();
             m_Accumulator -= m_FixedDelta;
             steps++;
         }
@@ -185,11 +192,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         LastStepCount = steps;
         if (steps > 0)
         {
+            t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
             Settle(steps * m_FixedDelta);
+            profile?.AddSettle(t0);
+            t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
             SyncToNodes();
+            profile?.AddSync(t0);
         }
 
+        t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         DetectTriggers();
+        profile?.AddTriggers(t0);
     }
 
     /// <summary>Runs sub-steps at once without a frame (loading warm-up, benchmarks); triggers are not reported.</summary>
@@ -220,7 +233,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         int threshold = LastStepMultiThreaded ? MultiThreadThreshold * 3 / 4 : MultiThreadThreshold;
         bool multi = MultiThreaded && !Deterministic && awake >= threshold;
         LastStepMultiThreaded = multi;
+        long t0 = Profile != null ? Stopwatch.GetTimestamp() : 0;
+        Step(multi);
+        Profile?.AddStep(m_World, t0, multi);
+    }
 
+    private void Step(bool multi)
+    {
         // A single-threaded step still parks the shared pool's workers: done beside a thread-count change on another
         // engine's thread, that left a worker waiting for ever and the change joining it for ever.
         lock (s_PoolGate)
@@ -302,7 +321,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         WakeAround(body);
         if (collider.Shape != null)
         {
+            EnterSolver();
             body.Jitter.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            LeaveSolver();
             collider.Shape = null;
         }
 
@@ -435,7 +456,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             collider.SpareShape = shape;
         }
 
+        body.World.EnterSolver();
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.World.LeaveSolver();
     }
 
     private static (JVector Translation, JMatrix Rotation) ShapeOffset(Collider collider, Vector3 scale)
@@ -508,8 +531,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
         }
 
+        body.World.EnterSolver();
         body.Jitter.Position = SolverBody.ToJitter(node.Position);
         body.Jitter.Orientation = SolverBody.ToJitter(node.Rotation);
+        body.World.LeaveSolver();
         body.SyncedVersion = node.TransformVersion;
     }
 
@@ -540,17 +565,30 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Triggers never collide; everything else is left to the solver.</summary>
+    /// <summary>
+    /// Triggers never collide, and neither do two dynamic bodies that code placed this frame (pieces a disaster pulls
+    /// in: their places are set, and a crowd of them drawn onto one point cost the solver tens of milliseconds a step
+    /// fighting over the overlaps). A placed body still pushes free ones and lands on static ones. Read on the
+    /// solver's worker threads; the flags it reads only change between steps.
+    /// </summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is ColliderShape a && a.Passive)
+            if (proxyA is not ColliderShape a)
             {
-                return false;
+                return proxyB is not ColliderShape pb || !pb.Passive;
             }
 
-            return proxyB is not ColliderShape b || !b.Passive;
+            if (a.Passive || proxyB is not ColliderShape b)
+            {
+                return !a.Passive;
+            }
+
+            return !b.Passive && !(IsPlaced(a) && IsPlaced(b));
         }
+
+        private static bool IsPlaced(ColliderShape shape) =>
+            shape.RigidBody?.Tag is SolverBody { HeldLastSync: true, IsDynamic: true };
     }
 }

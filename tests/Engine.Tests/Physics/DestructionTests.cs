@@ -85,6 +85,33 @@ public class DestructionTests
         Assert.True(fragment.GetBehaviour<Rigidbody>()!.Velocity.Y > 20f);
     }
 
+    /// <summary>
+    /// A big slab weighs more than a chip, but not a hundred times more: the solver holds a pile still only when its
+    /// pieces' masses lie within a small ratio.
+    /// </summary>
+    [Fact]
+    public void Fragments_weigh_more_with_size_within_a_ratio_the_solver_can_hold()
+    {
+        var (engine, service, building) = World();
+        var chimney = building.CreateChild("Chimney");
+        chimney.LocalPosition = new Vector3(10, 62, 10);
+        chimney.LocalScale = new Vector3(1.8f, 4, 1.8f);
+        chimney.AddBehaviour<MeshRenderer>();
+        service.Explode(building);
+        engine.Step(Dt);
+
+        var pieces = service.FragmentContainer.Children.Where(f => f.ActiveSelf)
+            .Select(f => (Volume: f.LocalScale.X * f.LocalScale.Y * f.LocalScale.Z, f.GetBehaviour<Rigidbody>()!.Mass))
+            .OrderBy(p => p.Volume).ToList();
+        Assert.True(pieces[^1].Volume > 100 * pieces[0].Volume, $"volumes {pieces[0].Volume} to {pieces[^1].Volume}");
+        Assert.All(pieces, p => Assert.InRange(p.Mass, DestructionService.MinFragmentMass, DestructionService.MaxFragmentMass));
+        Assert.True(pieces[^1].Mass > pieces[0].Mass, $"masses {pieces[0].Mass} to {pieces[^1].Mass}");
+        for (int i = 1; i < pieces.Count; i++)
+        {
+            Assert.True(pieces[i].Mass >= pieces[i - 1].Mass, $"a piece of {pieces[i].Volume} weighs {pieces[i].Mass}, one of {pieces[i - 1].Volume} {pieces[i - 1].Mass}");
+        }
+    }
+
     [Fact]
     public void A_wall_breaks_into_uneven_pieces_of_its_own_colour_that_fill_it_and_carry_its_windows()
     {
@@ -148,6 +175,43 @@ public class DestructionTests
         Assert.Equal(made, service.PooledFragmentCount);
         Assert.Equal(service.FragmentContainer.ChildCount, service.PooledFragmentCount);
         Assert.True(service.ActiveFragmentCount > 0);
+    }
+
+    [Fact]
+    public void With_the_pool_full_hidden_pieces_go_first_then_the_oldest_live_ones_each_once()
+    {
+        var (engine, service, building) = World();
+        service.MaxFragmentsPerNode = 20;
+        service.MaxFragments = 20;
+        service.Explode(building);
+        engine.Step(Dt);
+        var pieces = service.FragmentContainer.Children.ToList();
+        Assert.Equal(20, pieces.Count(p => p.ActiveSelf));
+
+        // Thrown in the order they were made; three are then lost, as past the ground's edge.
+        var marked = Wrecktown.Engine.Mathematics.Color.FromHex("#00FF00");
+        foreach (var p in pieces)
+        {
+            p.GetBehaviour<MeshRenderer>()!.Color = marked;
+        }
+
+        int[] lost = [0, 5, 10];
+        foreach (int i in lost)
+        {
+            pieces[i].SetActive(false);
+        }
+
+        engine.Step(Dt);
+        service.MaxFragmentsPerNode = 10;
+        building.SetActive(true);
+        service.Explode(building);
+        engine.Step(Dt);
+
+        // Ten pieces: the three lost ones, then the seven oldest still lying about, none taken twice.
+        var moved = Enumerable.Range(0, 20).Where(i => pieces[i].ActiveSelf && pieces[i].GetBehaviour<MeshRenderer>()!.Color != marked);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 10], moved);
+        Assert.Equal(20, service.ActiveFragmentCount);
+        Assert.Equal(20, service.PooledFragmentCount);
     }
 
     [Theory]
