@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         int steps = 0;
         while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
         {
-            StepOnce();
+            CountedStep();
             m_Accumulator -= m_FixedDelta;
             steps++;
         }
@@ -321,7 +321,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         WakeAround(body);
         if (collider.Shape != null)
         {
+            EnterSolver();
             body.Jitter.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            LeaveSolver();
             collider.Shape = null;
         }
 
@@ -454,7 +456,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             collider.SpareShape = shape;
         }
 
+        body.World.EnterSolver();
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.World.LeaveSolver();
     }
 
     private static (JVector Translation, JMatrix Rotation) ShapeOffset(Collider collider, Vector3 scale)
@@ -527,8 +531,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
         }
 
+        body.World.EnterSolver();
         body.Jitter.Position = SolverBody.ToJitter(node.Position);
         body.Jitter.Orientation = SolverBody.ToJitter(node.Rotation);
+        body.World.LeaveSolver();
         body.SyncedVersion = node.TransformVersion;
     }
 

@@ -200,6 +200,43 @@ public class DestructionTests
         Assert.True(service.ActiveFragmentCount > 0);
     }
 
+    [Fact]
+    public void With_the_pool_full_hidden_pieces_go_first_then_the_oldest_live_ones_each_once()
+    {
+        var (engine, service, building) = World();
+        service.MaxFragmentsPerNode = 20;
+        service.MaxFragments = 20;
+        service.Explode(building);
+        engine.Step(Dt);
+        var pieces = service.FragmentContainer.Children.ToList();
+        Assert.Equal(20, pieces.Count(p => p.ActiveSelf));
+
+        // Thrown in the order they were made; three are then lost, as past the ground's edge.
+        var marked = Wrecktown.Engine.Mathematics.Color.FromHex("#00FF00");
+        foreach (var p in pieces)
+        {
+            p.GetBehaviour<MeshRenderer>()!.Color = marked;
+        }
+
+        int[] lost = [0, 5, 10];
+        foreach (int i in lost)
+        {
+            pieces[i].SetActive(false);
+        }
+
+        engine.Step(Dt);
+        service.MaxFragmentsPerNode = 10;
+        building.SetActive(true);
+        service.Explode(building);
+        engine.Step(Dt);
+
+        // Ten pieces: the three lost ones, then the seven oldest still lying about, none taken twice.
+        var moved = Enumerable.Range(0, 20).Where(i => pieces[i].ActiveSelf && pieces[i].GetBehaviour<MeshRenderer>()!.Color != marked);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 10], moved);
+        Assert.Equal(20, service.ActiveFragmentCount);
+        Assert.Equal(20, service.PooledFragmentCount);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
