@@ -147,10 +147,33 @@ internal sealed class WindowHostBackend : IHostBackend
             line.Append(' ').Append(name).Append('=').Append(value);
         }
 
+        // Spans of one run, so a wrecked view's flying and settled phases are compared within the same minute.
+        var times = view.Times;
+        if (times.Count > 91)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" fps_2_91={SpanFps(times, 1, 90):0.0}");
+        }
+
+        if (times.Count >= 600)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" fps_last_300={SpanFps(times, times.Count - 300, 300):0.0}");
+        }
+
         var renderer = m_Window!.Renderer;
         line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
         Console.WriteLine(line.ToString());
         Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
+    }
+
+    private static double SpanFps(IReadOnlyList<double> times, int start, int count)
+    {
+        double sum = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            sum += times[i];
+        }
+
+        return 1000.0 * count / Math.Max(sum, 1e-3);
     }
 
     /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>

@@ -130,6 +130,12 @@ public sealed class DestructionService : Behaviour
     public int PrewarmCount { get; set; }
 
     /// <summary>
+    /// Of <see cref="PrewarmCount"/>, the fragments made per frame from the first one on: a whole pool at once made
+    /// one frame of the loading screen take tens of ms (the nodes, then the solver taking in every body).
+    /// </summary>
+    public int PrewarmPerFrame { get; set; } = 250;
+
+    /// <summary>
     /// Makes the pool's fragments and the dust and spark emitters up front (loading time), so that breaking never
     /// creates nodes. Each fragment enters the physics world once and is hidden again, so its solver body is made
     /// now and kept parked for its first use.
@@ -156,11 +162,13 @@ public sealed class DestructionService : Behaviour
         _ = FragmentContainer;
     }
 
-    protected internal override void Start()
+    /// <summary>The next share of the pool being made up front, until it holds <see cref="PrewarmCount"/>.</summary>
+    private void PrewarmSome()
     {
-        if (PrewarmCount > 0)
+        int target = Math.Min(PrewarmCount, MaxFragments);
+        if (m_Pool.Count < target)
         {
-            Prewarm(PrewarmCount);
+            Prewarm(Math.Min(target, m_Pool.Count + Math.Max(1, PrewarmPerFrame)));
         }
     }
 
@@ -174,6 +182,7 @@ public sealed class DestructionService : Behaviour
 
     protected internal override void Update()
     {
+        PrewarmSome();
         RetireLost();
         MarkResting();
         m_PiecesThisFrame = 0;

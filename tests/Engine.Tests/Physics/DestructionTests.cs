@@ -152,6 +152,29 @@ public class DestructionTests
         Assert.All(pieces, f => Assert.Equal(0, f.ChildCount));
     }
 
+    [Theory]
+    [InlineData(1000, 250, 1500, new[] { 250, 500, 750, 1000, 1000 })]
+    [InlineData(1000, 400, 1500, new[] { 400, 800, 1000, 1000 })]
+    [InlineData(1500, 250, 600, new[] { 250, 500, 600, 600 })]
+    [InlineData(0, 250, 1500, new[] { 0, 0 })]
+    public void The_pool_made_up_front_fills_a_share_per_frame_and_then_stops(int prewarm, int perFrame, int max, int[] pooled)
+    {
+        var (engine, service, _) = World();
+        service.PrewarmCount = prewarm;
+        service.PrewarmPerFrame = perFrame;
+        service.MaxFragments = max;
+        var seen = new List<int>();
+        foreach (var _ in pooled)
+        {
+            engine.Step(Dt);
+            seen.Add(service.PooledFragmentCount);
+        }
+
+        Assert.Equal(pooled, seen);
+        Assert.Equal(seen[^1], service.FragmentContainer.ChildCount);
+        Assert.Equal(0, service.ActiveFragmentCount);
+    }
+
     [Fact]
     public void Hidden_fragments_are_taken_again_before_new_ones_are_made()
     {
