@@ -77,7 +77,9 @@ internal sealed class SolverBody
         set
         {
             Disturb(value);
+            World.EnterSolver();
             Jitter.Velocity = ToJitter(value);
+            World.LeaveSolver();
         }
     }
 
@@ -87,7 +89,9 @@ internal sealed class SolverBody
         set
         {
             Disturb(value);
+            World.EnterSolver();
             Jitter.AngularVelocity = ToJitter(value);
+            World.LeaveSolver();
         }
     }
 
@@ -101,7 +105,9 @@ internal sealed class SolverBody
 
         if (!Jitter.IsActive)
         {
+            World.EnterSolver();
             Jitter.SetActivationState(true);
+            World.LeaveSolver();
         }
     }
 
@@ -120,7 +126,9 @@ internal sealed class SolverBody
         switch (mode)
         {
             case ForceMode.Force:
+                World.EnterSolver();
                 Jitter.AddForce(f, true);
+                World.LeaveSolver();
                 break;
             case ForceMode.Impulse:
                 Jitter.Velocity += f * (1f / mass);
@@ -136,6 +144,20 @@ internal sealed class SolverBody
     /// <summary>Motion type, mass, gravity and damping from the rigid body (or static without one).</summary>
     public void ApplyRigidbodySettings()
     {
+        // Motion-type changes merge or split the solver's islands, which can grow its own sets.
+        World.EnterSolver();
+        try
+        {
+            ApplySettings();
+        }
+        finally
+        {
+            World.LeaveSolver();
+        }
+    }
+
+    private void ApplySettings()
+    {
         var rb = Rigidbody;
         if (rb == null)
         {
@@ -150,10 +172,7 @@ internal sealed class SolverBody
         var type = rb.IsKinematic ? MotionType.Kinematic : Settled ? MotionType.Static : MotionType.Dynamic;
         if (Jitter.MotionType != type)
         {
-            // Merging or splitting islands can grow the solver's own sets.
-            World.EnterSolver();
             Jitter.MotionType = type;
-            World.LeaveSolver();
         }
 
         Jitter.AffectedByGravity = rb.UseGravity;
