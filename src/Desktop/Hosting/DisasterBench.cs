@@ -69,6 +69,7 @@ internal static class DisasterBench
                 Headless = !window,
             });
             DesktopHostLayer.Install(engine, AdsMode.Reward);
+            PhysicsThreading.FromEnvironment(engine.Physics);
             var probe = new PhaseProbe(engine);
             try
             {

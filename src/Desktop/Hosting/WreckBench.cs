@@ -4,6 +4,7 @@ using System.Numerics;
 using Wrecktown.Engine.Destruction;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Physics;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.World;
@@ -20,6 +21,9 @@ namespace Wrecktown.Desktop.Hosting;
 internal static class WreckBench
 {
     private const float Dt = 1f / 60f;
+
+    /// <summary>Set to 1, the breaking phase of each city also prints where its physics time went.</summary>
+    private const string ProfileVariable = "WRECKTOWN_PHYSICS_PROFILE";
 
     public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
     {
@@ -42,6 +46,12 @@ internal static class WreckBench
             var service = DestructionService.Instance!;
             service.Prewarm(service.MaxFragments);
             engine.Physics.Simulate(2);
+            PhysicsThreading.FromEnvironment(engine.Physics);
+            if (Environment.GetEnvironmentVariable(ProfileVariable) == "1")
+            {
+                engine.Physics.Profile = new PhysicsProfile();
+            }
+
             figures.Add(("pool", service.PooledFragmentCount.ToString(CultureInfo.InvariantCulture)));
             int seconds = options.Frames is int f ? Math.Max(1, f / 60) : 10;
             for (int city = 1; city <= 5; city++)
@@ -72,10 +82,16 @@ internal static class WreckBench
         Measure(engine, 120, times, out double quietAlloc);
         Report(figures, p + "_untouched", times, 120, quietAlloc);
 
+        var profile = engine.Physics.Profile;
+        profile?.Reset();
         int broken = service.BrokenCount;
         int peak = 0;
         int frames = seconds * 60;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var pause0 = GC.GetTotalPauseDuration();
+        double cpu0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        double main0 = FrameSampler.CurrentThreadCpuMs();
+        int gc0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             // Spread the explosions over the breaking time, the way a long spree of disasters would.
@@ -93,6 +109,10 @@ internal static class WreckBench
         }
 
         double breakAlloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+        int collections = GC.CollectionCount(0) - gc0;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpu0) / frames;
+        double mainMs = (FrameSampler.CurrentThreadCpuMs() - main0) / frames;
+        double pauseMs = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         while (service.PendingCount > 0)
         {
             engine.Step(Dt);
@@ -102,6 +122,14 @@ internal static class WreckBench
         figures.Add((p + "_broken", (service.BrokenCount - broken).ToString(CultureInfo.InvariantCulture)));
         figures.Add((p + "_peak_fragments", peak.ToString(CultureInfo.InvariantCulture)));
         Report(figures, p + "_breaking", times, frames, breakAlloc);
+        figures.Add((p + "_breaking_cpu_ms_per_frame", F(cpuMs)));
+        figures.Add((p + "_breaking_main_cpu_ms_per_frame", F(mainMs)));
+        figures.Add((p + "_breaking_gc_collections", collections.ToString(CultureInfo.InvariantCulture)));
+        figures.Add((p + "_breaking_gc_pause_ms", F(pauseMs)));
+        if (profile != null)
+        {
+            figures.Add((p + "_breaking_physics", "{" + profile.Format() + "}"));
+        }
 
         Measure(engine, frames, times, out double settleAlloc);
         Report(figures, p + "_settling", times, frames, settleAlloc);

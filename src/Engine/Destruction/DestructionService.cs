@@ -23,6 +23,11 @@ public sealed class DestructionService : Behaviour
     /// <summary>Name of the node whose direct children are the fragments.</summary>
     public const string FragmentContainerName = "Fragments";
 
+    /// <summary>Masses of a fragment, from the lightest chip to the heaviest slab.</summary>
+    public const float MinFragmentMass = 3f;
+
+    public const float MaxFragmentMass = 20f;
+
     /// <summary>Most pieces one part is cut into.</summary>
     private const int MaxPiecesPerPart = 48;
 
@@ -370,7 +375,9 @@ public sealed class DestructionService : Behaviour
             m_LiveOrder.Enqueue(f.Slot);
             var rb = f.Body;
             float volume = pieceSize.X * pieceSize.Y * pieceSize.Z;
-            rb.Mass = Math.Clamp(volume * 0.01f, 0.5f, 60f);
+            // Heavier with size, but within a ratio of about seven: a pile of slabs on chips of a hundredth their
+            // mass is what the solver's few iterations can not hold still.
+            rb.Mass = Math.Clamp(volume * 0.01f, MinFragmentMass, MaxFragmentMass);
 
             // The blast throws the lower pieces out; the upper ones mostly drop and land on what is below.
             float up01 = Math.Clamp((pos.Y - bottom) / height, 0f, 1f);

@@ -5,20 +5,40 @@ namespace Wrecktown.Engine.Physics;
 
 /// <summary>
 /// Putting piles to rest. The solver sleeps a group of touching bodies only when every one of them is still, and in a
-/// pile of debris a few pieces always tremble, so whole piles stayed awake. A body that has lain still on something
-/// for <see cref="SettleSeconds"/> is therefore settled: it turns static (it costs the solver nothing and still
-/// carries what lies on it) until it is pushed, placed by code, or loses what it rests on. Main thread only.
+/// pile of debris a few pieces always tremble, so whole piles stayed awake. A body that has stayed in place (within
+/// <see cref="SettleDrift"/> and <see cref="SettleTurn"/>) for <see cref="SettleSeconds"/> is therefore settled: it
+/// turns static (it costs the solver nothing and still carries what lies on it) until it is pushed, placed by code,
+/// or loses what it rests on. Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// How long a dynamic body lies still on something before it settles; shorter than the solver's own sleeping
-    /// time, so that resting bodies settle one by one instead of waiting for their whole pile.
+    /// How long a dynamic body stays in place before it settles; shorter than the solver's own sleeping time, so
+    /// that resting bodies settle one by one instead of waiting for their whole pile, and longer than a thrown piece
+    /// stays within <see cref="SettleDrift"/> of the top of its flight (under a fifth of a second at our gravity).
     /// </summary>
-    public const float SettleSeconds = 0.4f;
+    public const float SettleSeconds = 0.3f;
 
-    /// <summary>A body faster than this (units per second) sets moving the settled ones on and around it.</summary>
-    public const float ImpactSpeed = 15f;
+    /// <summary>
+    /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
+    /// by where it is rather than by its speed: a piece trembling in a pile shows speeds of 5 to 15 units per second
+    /// from one sub-step to the next without going anywhere, and a speed rule kept hundreds of them awake.
+    /// </summary>
+    public const float SettleDrift = 1.5f;
+
+    /// <summary>How far (radians) a body may turn from its calm spell's start and still count as lying in place.</summary>
+    public const float SettleTurn = 0.15f;
+
+    /// <summary>
+    /// A body faster than this (units per second; a fall of six units, about a piece's size) sets moving the settled
+    /// ones on and around it. Slower pieces land on a settled heap as on the ground: at 15 units per second pieces
+    /// tumbling over heaps woke about ten settled ones a frame, and half the bodies awake while a city was being
+    /// broken were heaps woken that way.
+    /// </summary>
+    public const float ImpactSpeed = 60f;
+
+    /// <summary>A calm spell starts only below this speed (units per second): faster is being hit or thrown.</summary>
+    private const float CalmSpeed = 15f;
 
     /// <summary>How far around a body that wakes or goes others are woken (units).</summary>
     private const float WakeMargin = 3f;
@@ -39,9 +59,10 @@ public sealed partial class PhysicsWorld
     private void Settle(float seconds)
     {
         var active = m_World.RigidBodies.Active;
-        float still = SleepLinearSpeed * SleepLinearSpeed;
-        float stillTurn = SleepAngularSpeed * SleepAngularSpeed;
         float impact = ImpactSpeed * ImpactSpeed;
+        float drift = SettleDrift * SettleDrift;
+        float turnCos = MathF.Cos(SettleTurn / 2);
+        float calm = CalmSpeed * CalmSpeed;
         m_ToSettle.Clear();
         for (int i = 0; i < active.Length; i++)
         {
@@ -52,16 +73,37 @@ public sealed partial class PhysicsWorld
             }
 
             float speed = rb.Velocity.LengthSquared();
+            var position = rb.Position;
             if (speed > impact && SettledBodyCount > 0)
             {
                 WakeAbove(body);
             }
+            else if (body.WakesAbove && (position - body.WokenAt).LengthSquared() > drift)
+            {
+                // A woken piece that has started to fall takes what lay on it along, long before it is fast.
+                body.WakesAbove = false;
+                WakeAbove(body);
+            }
 
-            bool calm = speed < still && rb.AngularVelocity.LengthSquared() < stillTurn;
-            body.CalmSeconds = calm ? body.CalmSeconds + seconds : 0f;
+            // Under gravity a thrown body stays within the drift of its highest point for a few hundredths of a
+            // second only, so a body this long in place is lying on something.
+            var orientation = rb.Orientation;
+            bool inPlace = body.Calm && speed < calm
+                && (position - body.RestPosition).LengthSquared() < drift
+                && MathF.Abs(JQuaternion.Dot(orientation, body.RestOrientation)) > turnCos;
+            if (inPlace)
+            {
+                body.CalmSeconds += seconds;
+            }
+            else
+            {
+                // A new calm spell starts here (or, for a fast body, at the first slow step).
+                body.Calm = speed < calm;
+                body.CalmSeconds = 0f;
+                body.RestPosition = position;
+                body.RestOrientation = orientation;
+            }
 
-            // Under gravity a throw is slower than the sleeping speed for a few hundredths of a second at its top,
-            // so a body this long this slow is lying on something.
             if (body.CalmSeconds >= SettleSeconds)
             {
                 m_ToSettle.Add(body);
@@ -76,8 +118,13 @@ public sealed partial class PhysicsWorld
         foreach (var body in m_ToSettle)
         {
             body.Settled = true;
+            body.WakesAbove = false;
             body.ApplyRigidbodySettings();
             SettledBodyCount++;
+            if (Profile != null)
+            {
+                Profile.SettledCount++;
+            }
         }
 
         WakeQueued();
@@ -106,8 +153,15 @@ public sealed partial class PhysicsWorld
             }
 
             body.Settled = false;
+            body.Calm = false;
             body.CalmSeconds = 0f;
+            body.WakesAbove = true;
+            body.WokenAt = body.Jitter.Position;
             SettledBodyCount--;
+            if (Profile != null)
+            {
+                Profile.Woken++;
+            }
             body.ApplyRigidbodySettings();
             body.WakeUp();
         }

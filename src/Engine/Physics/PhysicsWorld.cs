@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -163,9 +164,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return world;
     }
 
+    /// <summary>When set, every frame adds where its physics time went (benchmarks only).</summary>
+    public PhysicsProfile? Profile { get; set; }
+
     public void Tick(GameEngine engine)
     {
+        var profile = Profile;
+        long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SyncFromNodes(frame: true);
+        profile?.AddSync(t0);
         m_Accumulator += engine.Clock.DeltaTime;
         int steps = 0;
         while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
@@ -185,11 +192,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         LastStepCount = steps;
         if (steps > 0)
         {
+            t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
             Settle(steps * m_FixedDelta);
+            profile?.AddSettle(t0);
+            t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
             SyncToNodes();
+            profile?.AddSync(t0);
         }
 
+        t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         DetectTriggers();
+        profile?.AddTriggers(t0);
     }
 
     /// <summary>Runs sub-steps at once without a frame (loading warm-up, benchmarks); triggers are not reported.</summary>
@@ -220,7 +233,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         int threshold = LastStepMultiThreaded ? MultiThreadThreshold * 3 / 4 : MultiThreadThreshold;
         bool multi = MultiThreaded && !Deterministic && awake >= threshold;
         LastStepMultiThreaded = multi;
+        long t0 = Profile != null ? Stopwatch.GetTimestamp() : 0;
+        Step(multi);
+        Profile?.AddStep(m_World, t0, multi);
+    }
 
+    private void Step(bool multi)
+    {
         // A single-threaded step still parks the shared pool's workers: done beside a thread-count change on another
         // engine's thread, that left a worker waiting for ever and the change joining it for ever.
         lock (s_PoolGate)

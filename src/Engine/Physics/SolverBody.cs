@@ -40,8 +40,21 @@ internal sealed class SolverBody
     /// <summary>The node was moved from outside at the last sync.</summary>
     public bool HeldLastSync { get; set; }
 
-    /// <summary>Seconds the body has moved slower than the sleeping speeds.</summary>
+    /// <summary>Seconds the body has stayed near <see cref="RestPosition"/> and <see cref="RestOrientation"/>.</summary>
     public float CalmSeconds { get; set; }
+
+    /// <summary>A calm spell is running: the body was slow at its start.</summary>
+    public bool Calm { get; set; }
+
+    /// <summary>Where the body was, and how it was turned, when its calm spell began.</summary>
+    public JVector RestPosition { get; set; }
+
+    public JQuaternion RestOrientation { get; set; }
+
+    /// <summary>Woken from settled at <see cref="WokenAt"/>: once it has moved off, it wakes what lay on it.</summary>
+    public bool WakesAbove { get; set; }
+
+    public JVector WokenAt { get; set; }
 
     /// <summary>A dynamic body lying at rest, made static until something disturbs it.</summary>
     public bool Settled { get; set; }

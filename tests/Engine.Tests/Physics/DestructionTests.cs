@@ -85,6 +85,33 @@ public class DestructionTests
         Assert.True(fragment.GetBehaviour<Rigidbody>()!.Velocity.Y > 20f);
     }
 
+    /// <summary>
+    /// A big slab weighs more than a chip, but not a hundred times more: the solver holds a pile still only when its
+    /// pieces' masses lie within a small ratio.
+    /// </summary>
+    [Fact]
+    public void Fragments_weigh_more_with_size_within_a_ratio_the_solver_can_hold()
+    {
+        var (engine, service, building) = World();
+        var chimney = building.CreateChild("Chimney");
+        chimney.LocalPosition = new Vector3(10, 62, 10);
+        chimney.LocalScale = new Vector3(1.8f, 4, 1.8f);
+        chimney.AddBehaviour<MeshRenderer>();
+        service.Explode(building);
+        engine.Step(Dt);
+
+        var pieces = service.FragmentContainer.Children.Where(f => f.ActiveSelf)
+            .Select(f => (Volume: f.LocalScale.X * f.LocalScale.Y * f.LocalScale.Z, f.GetBehaviour<Rigidbody>()!.Mass))
+            .OrderBy(p => p.Volume).ToList();
+        Assert.True(pieces[^1].Volume > 100 * pieces[0].Volume, $"volumes {pieces[0].Volume} to {pieces[^1].Volume}");
+        Assert.All(pieces, p => Assert.InRange(p.Mass, DestructionService.MinFragmentMass, DestructionService.MaxFragmentMass));
+        Assert.True(pieces[^1].Mass > pieces[0].Mass, $"masses {pieces[0].Mass} to {pieces[^1].Mass}");
+        for (int i = 1; i < pieces.Count; i++)
+        {
+            Assert.True(pieces[i].Mass >= pieces[i - 1].Mass, $"a piece of {pieces[i].Volume} weighs {pieces[i].Mass}, one of {pieces[i - 1].Volume} {pieces[i - 1].Mass}");
+        }
+    }
+
     [Fact]
     public void A_wall_breaks_into_uneven_pieces_of_its_own_colour_that_fill_it_and_carry_its_windows()
     {

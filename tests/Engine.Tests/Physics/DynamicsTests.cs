@@ -188,4 +188,83 @@ public class DynamicsTests
         engine.StepSeconds(2, Dt);
         Assert.True(upper.Position.Y < restY - 4f, $"the upper box stayed at {upper.Position.Y} (rested at {restY})");
     }
+
+    public enum Motion
+    {
+        /// <summary>Jolted back and forth faster than the sleeping speed, as a piece trembling in a pile.</summary>
+        TremblingInPlace,
+
+        /// <summary>Pushed along the ground at a steady 8 units per second.</summary>
+        SlidingOn,
+
+        /// <summary>Spinning at one radian per second where it hangs (no gravity, nothing to rub on).</summary>
+        TurningOnTheSpot,
+
+        /// <summary>Thrown straight up.</summary>
+        ThrownUp,
+    }
+
+    /// <summary>
+    /// A piece settles by staying where it is, not by being slow at one instant: trembling in place settles it,
+    /// going somewhere (sliding, turning, flying) does not.
+    /// </summary>
+    [Theory]
+    [InlineData(Motion.TremblingInPlace, true)]
+    [InlineData(Motion.SlidingOn, false)]
+    [InlineData(Motion.TurningOnTheSpot, false)]
+    [InlineData(Motion.ThrownUp, false)]
+    public void A_piece_settles_when_it_stays_in_place_whatever_its_speed(Motion motion, bool settles)
+    {
+        var (engine, boxes) = Pile(1, 1);
+        var box = boxes[0];
+        box.LocalPosition = new Vector3(0, 2.5f, 0);
+        box.LocalRotation = Quaternion.Identity;
+        var rb = box.GetBehaviour<Rigidbody>()!;
+        engine.StepSeconds(1, Dt);
+        Assert.True(rb.IsSleeping);
+
+        bool settled = false;
+        float highest = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            switch (motion)
+            {
+                case Motion.TremblingInPlace:
+                    rb.Velocity = new Vector3(frame % 2 == 0 ? 12 : -12, 0, 0);
+                    break;
+                case Motion.SlidingOn:
+                    rb.Velocity = new Vector3(8, 0, 0);
+                    break;
+                case Motion.TurningOnTheSpot when frame == 0:
+                    rb.UseGravity = false;
+                    rb.AngularDamping = 0;
+                    box.Position = new Vector3(0, 30, 0);
+                    rb.AngularVelocity = new Vector3(0, 1, 0);
+                    break;
+                case Motion.ThrownUp when frame == 0:
+                    rb.Velocity = new Vector3(0, 200, 0);
+                    break;
+            }
+
+            engine.Step(Dt);
+            highest = MathF.Max(highest, box.Position.Y);
+            if (rb.IsSleeping && (motion != Motion.ThrownUp || box.Position.Y > 10))
+            {
+                settled = true;
+                if (!settles)
+                {
+                    break;
+                }
+            }
+        }
+
+        Assert.True(settled == settles, $"{motion}: settled {settled}, at {box.Position}, highest {highest}");
+        if (motion == Motion.ThrownUp)
+        {
+            // It went up, came down and lay still again.
+            Assert.True(highest > 40, $"highest {highest}");
+            engine.StepSeconds(2, Dt);
+            Assert.True(rb.IsSleeping);
+        }
+    }
 }

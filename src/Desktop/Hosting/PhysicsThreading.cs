@@ -1,0 +1,29 @@
+using System.Globalization;
+using Wrecktown.Engine.Physics;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
+/// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use.
+/// </summary>
+internal static class PhysicsThreading
+{
+    public static void FromEnvironment(PhysicsWorld physics)
+    {
+        string? threshold = Environment.GetEnvironmentVariable("WRECKTOWN_MT_THRESHOLD");
+        if (threshold == "off")
+        {
+            physics.MultiThreaded = false;
+        }
+        else if (int.TryParse(threshold, NumberStyles.Integer, CultureInfo.InvariantCulture, out int from))
+        {
+            physics.MultiThreadThreshold = Math.Max(0, from);
+        }
+
+        if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_MT_THREADS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int threads))
+        {
+            PhysicsWorld.ThreadCount = threads;
+        }
+    }
+}

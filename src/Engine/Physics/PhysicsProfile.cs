@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Jitter2;
+
+namespace Wrecktown.Engine.Physics;
+
+/// <summary>
+/// Where a world's physics time goes, summed over the frames since <see cref="Reset"/>: the solver's own stages
+/// (milliseconds it reports per step) and the world's work around them. Only benchmarks switch it on
+/// (<see cref="PhysicsWorld.Profile"/>); it costs a few timestamps per frame.
+/// </summary>
+public sealed class PhysicsProfile
+{
+    private static readonly string[] s_StageNames = Enum.GetNames<World.Timings>();
+    private readonly double[] m_Stages = new double[(int)World.Timings.Last];
+
+    /// <summary>Frames and sub-steps counted.</summary>
+    public int Frames { get; private set; }
+
+    public int Steps { get; private set; }
+
+    public int MultiThreadedSteps { get; private set; }
+
+    /// <summary>Milliseconds in the sub-steps, in syncing nodes to bodies and back, in settling, in triggers.</summary>
+    public double StepMs { get; private set; }
+
+    public double SyncMs { get; private set; }
+
+    public double SettleMs { get; private set; }
+
+    public double TriggerMs { get; private set; }
+
+    /// <summary>Awake bodies and contacts (arbiters) per step, summed.</summary>
+    public long AwakeBodies { get; private set; }
+
+    public long Contacts { get; private set; }
+
+    /// <summary>Settled bodies woken again, and bodies settled.</summary>
+    public long Woken { get; internal set; }
+
+    public long SettledCount { get; internal set; }
+
+    public void Reset()
+    {
+        Array.Clear(m_Stages);
+        Frames = Steps = MultiThreadedSteps = 0;
+        StepMs = SyncMs = SettleMs = TriggerMs = 0;
+        AwakeBodies = Contacts = Woken = SettledCount = 0;
+    }
+
+    internal void AddStep(World world, long start, bool multi)
+    {
+        StepMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Steps++;
+        if (multi)
+        {
+            MultiThreadedSteps++;
+        }
+
+        var timings = world.DebugTimings;
+        for (int i = 0; i < m_Stages.Length && i < timings.Length; i++)
+        {
+            m_Stages[i] += timings[i];
+        }
+
+        AwakeBodies += world.RigidBodies.ActiveCount;
+        Contacts += world.RawData.ActiveContacts.Length;
+    }
+
+    internal void AddSync(long start) => SyncMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    internal void AddSettle(long start) => SettleMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    internal void AddTriggers(long start)
+    {
+        TriggerMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Frames++;
+    }
+
+    /// <summary>name=value pairs separated by commas (milliseconds per frame, counts per step or frame), for a benchmark line.</summary>
+    public string Format()
+    {
+        double f = Math.Max(1, Frames);
+        double s = Math.Max(1, Steps);
+        var sb = new StringBuilder();
+        void Add(string name, double v) => sb.Append(sb.Length > 0 ? "," : string.Empty).Append(name).Append('=').Append(v.ToString("0.000", CultureInfo.InvariantCulture));
+        Add("step_ms", StepMs / f);
+        for (int i = 0; i < m_Stages.Length; i++)
+        {
+            Add("solver_" + s_StageNames[i] + "_ms", m_Stages[i] / f);
+        }
+
+        Add("sync_ms", SyncMs / f);
+        Add("settle_ms", SettleMs / f);
+        Add("trigger_ms", TriggerMs / f);
+        Add("awake_per_step", AwakeBodies / s);
+        Add("contacts_per_step", Contacts / s);
+        Add("mt_step_share", MultiThreadedSteps / s);
+        Add("woken_per_frame", Woken / f);
+        Add("settled_per_frame", SettledCount / f);
+        return sb.ToString();
+    }
+}
