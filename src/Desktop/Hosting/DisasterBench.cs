@@ -42,6 +42,9 @@ internal static class DisasterBench
         var all = new List<double>();
         var phases = new double[4];
         var perSkill = SkillCatalog.Skills.Select(_ => new List<double>()).ToArray();
+        var profiles = Environment.GetEnvironmentVariable("WRECKTOWN_PHYSICS_PROFILE") == "1"
+            ? SkillCatalog.Skills.Select(_ => new Wrecktown.Engine.Physics.PhysicsProfile()).ToArray()
+            : null;
         long allocated = 0;
         int gen0 = 0;
         int peakFragments = 0, peakParticles = 0, peakAwake = 0;
@@ -84,6 +87,11 @@ internal static class DisasterBench
                 for (int f = 0; f < framesPerCity; f++)
                 {
                     run.BeforeFrame(f);
+                    if (profiles != null)
+                    {
+                        engine.Physics.Profile = profiles[run.Current];
+                    }
+
                     long t0 = Stopwatch.GetTimestamp();
                     probe.Begin(t0);
                     engine.Step(Dt);
@@ -156,6 +164,12 @@ internal static class DisasterBench
                 // The skill's own frame rate (from its median frame): which disasters cost most to draw.
                 figures.Add(($"{SkillCatalog.Skills[i].Identifier}_fps", (1000.0 / Math.Max(Percentile(times, 0.50), 1e-3)).ToString("0.0", CultureInfo.InvariantCulture)));
             }
+
+            if (profiles != null)
+            {
+                figures.Add(($"{SkillCatalog.Skills[i].Identifier}_physics", "{" + profiles[i].Format() + "}"));
+            }
+
             if (p99 > heaviestP99)
             {
                 heaviestP99 = p99;

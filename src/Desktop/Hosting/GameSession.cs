@@ -67,15 +67,42 @@ internal sealed class GameSession
     /// </summary>
     public int Run(IHostBackend backend)
     {
-        if (!backend.Open(this))
-        {
-            return 1;
-        }
-
-        m_Audio = backend.Audio;
         if (m_Recording != null)
         {
-            // Input replaced or watched from the first frame; the randomness starts from the recorded seeds.
+            // The randomness starts from the recorded seeds.
+            Engine.Tweens.Seed(m_Recording.Seeds.GetValueOrDefault("shake", Recording.ShakeSeed));
+        }
+
+        // The game is built on the thread pool while the window opens (a tenth of a second each): only the window
+        // and its renderers are made on this thread meanwhile, and nothing touches the engine until the build is
+        // done. A view builds in the window's frames, so it waits for the window.
+        if (m_Commands != null)
+        {
+            m_Runner = new ScriptRunner(m_Commands, Engine, m_Scripted);
+        }
+
+        Task? building = null;
+        if (backend.OpensWhileBuilding && m_Options.View == null)
+        {
+            m_Audio = backend.OpenAudio();
+            building = Task.Run(BuildGame);
+        }
+
+        bool opened = backend.Open(this, () => Join(building));
+        Join(building);
+        if (!opened)
+        {
+            return building == null ? 1 : Finish(1);
+        }
+
+        if (building == null)
+        {
+            m_Audio = backend.Audio;
+        }
+
+        if (m_Recording != null)
+        {
+            // Input replaced or watched from the first frame.
             if (m_Options.Replay != null)
             {
                 Engine.InputBackend = m_Replayer = new InputReplayer(m_Recording);
@@ -84,8 +111,11 @@ internal sealed class GameSession
             {
                 Engine.InputBackend = m_Recorder = new InputRecorder(Engine.InputBackend, Engine.Clock, m_Recording);
             }
+        }
 
-            Engine.Tweens.Seed(m_Recording.Seeds.GetValueOrDefault("shake", Recording.ShakeSeed));
+        if (building == null)
+        {
+            BuildGame();
         }
 
         Build(backend.Screenshot);
@@ -130,13 +160,27 @@ internal sealed class GameSession
         return Finish(exit);
     }
 
-    private void Build(Action<string>? screenshot)
+    /// <summary>Waits for the game being built elsewhere, failing as the build failed.</summary>
+    private static void Join(Task? building)
     {
-        if (m_Commands != null)
+        if (building == null)
         {
-            m_Runner = new ScriptRunner(m_Commands, Engine, m_Scripted) { Screenshot = screenshot };
+            return;
         }
 
+        try
+        {
+            building.Wait();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException!).Throw();
+        }
+    }
+
+    /// <summary>The start-up scene, the framework and the host layer; touches nothing of the window.</summary>
+    private void BuildGame()
+    {
         var options = new GameOptions
         {
             DataDirectory = m_DataDir,
@@ -153,6 +197,15 @@ internal sealed class GameSession
         {
             var settings = m_Framework.GetModule<SettingStore>();
             m_Runner.ReadSetting = key => settings != null && settings.HasSetting(key) ? settings.GetString(key) : null;
+        }
+    }
+
+    /// <summary>After the game is built and the window open: what needs both.</summary>
+    private void Build(Action<string>? screenshot)
+    {
+        if (m_Runner != null)
+        {
+            m_Runner.Screenshot = screenshot;
         }
 
         if (m_Options.View is { } view)

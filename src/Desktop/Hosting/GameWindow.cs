@@ -13,11 +13,11 @@ internal sealed class GameWindow : IDisposable
 {
     private bool m_Disposed;
 
-    private GameWindow(GraphicsSettings graphics)
+    private GameWindow(GraphicsSettings graphics, UiRenderer ui)
     {
         Graphics = graphics;
         Renderer = new RaylibRenderer { ShadowsEnabled = graphics.Shadows };
-        Ui = new UiRenderer(GameSession.ContentRoot);
+        Ui = ui;
         Renderer.AddLayer(Ui.BackgroundLayer);
         Renderer.AddLayer(Ui.ForegroundLayer);
     }
@@ -32,8 +32,26 @@ internal sealed class GameWindow : IDisposable
     /// Opens the window (<paramref name="flags"/> added to the settings' own), or logs why it could not and returns
     /// null.
     /// </summary>
-    public static GameWindow? TryOpen(int width, int height, string title, GraphicsSettings graphics, ConfigFlags flags = 0) =>
-        TryOpenBare(width, height, title, graphics, flags) ? new GameWindow(graphics) : null;
+    public static GameWindow? TryOpen(int width, int height, string title, GraphicsSettings graphics, ConfigFlags flags = 0)
+    {
+        if (!DisplayProbe.IsAvailable(out _))
+        {
+            // Says why.
+            TryOpenBare(width, height, title, graphics, flags);
+            return null;
+        }
+
+        // The interface's pictures and fonts start decoding on the thread pool before the window opens, which
+        // takes a tenth of a second or more: the first frame needs some of them.
+        var ui = new UiRenderer(GameSession.ContentRoot);
+        if (!TryOpenBare(width, height, title, graphics, flags))
+        {
+            ui.Dispose();
+            return null;
+        }
+
+        return new GameWindow(graphics, ui);
+    }
 
     /// <summary>Only the window, for callers that bring their own renderers and close it themselves.</summary>
     public static bool TryOpenBare(int width, int height, string title, GraphicsSettings graphics, ConfigFlags flags = 0)

@@ -18,8 +18,13 @@ internal sealed class HeadlessHostBackend : IHostBackend
 
     public float FrameTime => DesktopHost.DefaultHeadlessDt;
 
-    public bool Open(GameSession session)
+    public bool OpensWhileBuilding => false;
+
+    public IAudioBackend? OpenAudio() => null;
+
+    public bool Open(GameSession session, Action beforeEngine)
     {
+        beforeEngine();
         session.Engine.Input.ScreenSize = new(session.Options.Width, session.Options.Height);
         return true;
     }

@@ -8,8 +8,18 @@ namespace Wrecktown.Desktop.Hosting;
 /// </summary>
 internal interface IHostBackend : IDisposable
 {
-    /// <summary>Puts the renderer and input into the session's engine and opens the audio; false when it cannot.</summary>
-    bool Open(GameSession session);
+    /// <summary>
+    /// Puts the renderer and input into the session's engine and opens the audio (unless <see cref="OpenAudio"/> did);
+    /// false when it cannot. <paramref name="beforeEngine"/> runs before the engine is touched: the game may still be
+    /// in the making on another thread until then.
+    /// </summary>
+    bool Open(GameSession session, Action beforeEngine);
+
+    /// <summary>Slow to open, so worth building the game meanwhile (a window on a display that answers).</summary>
+    bool OpensWhileBuilding { get; }
+
+    /// <summary>Opens the sound device ahead of <see cref="Open"/>, for a game built before the window is; its backend or null.</summary>
+    IAudioBackend? OpenAudio();
 
     /// <summary>The sound device's backend, or null to play silently.</summary>
     IAudioBackend? Audio { get; }

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Framework.Base;
 using Wrecktown.Framework.Procedures;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
@@ -33,29 +34,60 @@ internal static class StartupBench
         string data = Path.Combine(dataDir, "bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
         long opening = Stopwatch.GetTimestamp();
-        using var gameWindow = graphics == null ? null
-            : GameWindow.TryOpen(1280, 720, "Wrecktown start-up bench", graphics, ConfigFlags.VSyncHint)
-                ?? throw new InvalidOperationException("The window could not be opened.");
-        long opened = Stopwatch.GetTimestamp();
-        var engine = new GameEngine(new ScriptedInput(), gameWindow != null ? gameWindow.Renderer : new HeadlessRenderer());
-        engine.Input.ScreenSize = new Vector2(1280, 720);
-        var framework = StartupScene.Build(engine, new GameOptions
+
+        // As the game does: built on the thread pool while the window opens, joined before the engine is touched.
+        var engine = new GameEngine(new ScriptedInput(), new HeadlessRenderer());
+        FrameworkBase? framework = null;
+        long buildStart = 0, built = 0;
+        void BuildGame()
         {
-            DataDirectory = data,
-            ContentRoot = GameSession.ContentRoot,
-            Headless = !window,
-        });
-        DesktopHostLayer.Install(engine, AdsMode.Reward);
-        long built = Stopwatch.GetTimestamp();
+            buildStart = Stopwatch.GetTimestamp();
+            engine.Input.ScreenSize = new Vector2(1280, 720);
+            framework = StartupScene.Build(engine, new GameOptions
+            {
+                DataDirectory = data,
+                ContentRoot = GameSession.ContentRoot,
+                Headless = !window,
+            });
+            DesktopHostLayer.Install(engine, AdsMode.Reward);
+            built = Stopwatch.GetTimestamp();
+        }
+
+        var building = window && DisplayProbe.IsAvailable(out _) ? Task.Run(BuildGame) : null;
+        using var gameWindow = graphics == null ? null : GameWindow.TryOpen(1280, 720, "Wrecktown start-up bench", graphics, ConfigFlags.VSyncHint);
+        long opened = Stopwatch.GetTimestamp();
+        if (building != null)
+        {
+            building.GetAwaiter().GetResult();
+        }
+        else
+        {
+            BuildGame();
+        }
+
+        long ready = Stopwatch.GetTimestamp();
+        if (graphics != null && gameWindow == null)
+        {
+            framework!.Shutdown();
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        if (gameWindow != null)
+        {
+            engine.Renderer = gameWindow.Renderer;
+        }
+
+        var game = framework!;
+
         if (window)
         {
-            Raylib.SetTargetFPS(engine.Settings.TargetFrameRate);
+            StartupPacing.Start(engine, vsync: true);
         }
 
         var figures = new List<(string, string)>();
         try
         {
-            var machine = framework.GetModule<ProcedureMachine>()!;
+            var machine = game.GetModule<ProcedureMachine>()!;
             var frameTimes = new List<double>();
 
             // Main-thread CPU per frame beside wall time: on a busy machine the wall clock also counts other
@@ -77,14 +109,16 @@ internal static class StartupBench
             double toMenu = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             figures.Add(("process_to_menu_ms", F(toMenu)));
 
-            // Where the time before the menu went: the runtime's start to Main, then (in a window) opening it,
-            // building the game, and the frames of the flow.
+            // Where the time before the menu went: the runtime's start to Main, then (in a window) opening it while
+            // the game is built (the build's own time, and how long the window then waited for it), and the frames
+            // of the flow.
             double sinceMain = Stopwatch.GetElapsedTime(Program.MainEntered).TotalMilliseconds;
             figures.Add(("process_to_main_ms", F(toMenu - sinceMain)));
             figures.Add(("main_to_window_ms", F(Stopwatch.GetElapsedTime(Program.MainEntered, opening).TotalMilliseconds)));
             figures.Add(("window_open_ms", F(Stopwatch.GetElapsedTime(opening, opened).TotalMilliseconds)));
-            figures.Add(("build_ms", F(Stopwatch.GetElapsedTime(opened, built).TotalMilliseconds)));
-            figures.Add(("frames_to_menu_ms", F(Stopwatch.GetElapsedTime(built).TotalMilliseconds)));
+            figures.Add(("build_ms", F(Stopwatch.GetElapsedTime(buildStart, built).TotalMilliseconds)));
+            figures.Add(("build_wait_ms", F(Stopwatch.GetElapsedTime(opened, ready).TotalMilliseconds)));
+            figures.Add(("frames_to_menu_ms", F(Stopwatch.GetElapsedTime(ready).TotalMilliseconds)));
 
             // The JIT's share: time compiling methods on every thread, and on this one, up to the menu.
             figures.Add(("jit_to_menu_ms", F(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds)));
@@ -147,7 +181,7 @@ internal static class StartupBench
         }
         finally
         {
-            framework.Shutdown();
+            game.Shutdown();
             try
             {
                 Directory.Delete(data, true);

@@ -17,6 +17,7 @@ internal sealed class WindowHostBackend : IHostBackend
     private DesktopWindow? m_Conventions;
     private RaylibInput? m_PlayerInput;
     private bool m_VSync;
+    private bool m_AudioOpened;
 
     public IAudioBackend? Audio => m_Audio;
 
@@ -28,7 +29,20 @@ internal sealed class WindowHostBackend : IHostBackend
 
     public float FrameTime => Raylib.GetFrameTime();
 
-    public bool Open(GameSession session)
+    public bool OpensWhileBuilding => DisplayProbe.IsAvailable(out _);
+
+    public IAudioBackend? OpenAudio()
+    {
+        if (!m_AudioOpened)
+        {
+            m_AudioOpened = true;
+            m_Audio = OpenAudioDevice();
+        }
+
+        return m_Audio;
+    }
+
+    public bool Open(GameSession session, Action beforeEngine)
     {
         var options = session.Options;
         // An uncapped view measures what a frame costs: nothing may wait for the display either. Full screen is
@@ -44,6 +58,7 @@ internal sealed class WindowHostBackend : IHostBackend
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        beforeEngine();
         var engine = session.Engine;
         engine.Renderer = m_Window.Renderer;
         if (session.Scripted)
@@ -57,7 +72,7 @@ internal sealed class WindowHostBackend : IHostBackend
         }
 
         engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        m_Audio = OpenAudio();
+        OpenAudio();
         return true;
     }
 
@@ -68,7 +83,14 @@ internal sealed class WindowHostBackend : IHostBackend
         m_Conventions = DesktopWindow.Start(session.Options, session.Framework);
         session.Engine.AddSystem(m_Conventions);
         session.Engine.Input.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+        if (session.Options.View == null)
+        {
+            StartupPacing.Start(session.Engine, m_VSync);
+        }
+        else
+        {
+            Raylib.SetTargetFPS(session.Engine.Settings.TargetFrameRate);
+        }
     }
 
     public void Stopped(GameSession session, FrameSampler? view)
@@ -125,14 +147,37 @@ internal sealed class WindowHostBackend : IHostBackend
             line.Append(' ').Append(name).Append('=').Append(value);
         }
 
+        // Spans of one run, so a wrecked view's flying and settled phases are compared within the same minute.
+        var times = view.Times;
+        if (times.Count > 91)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" fps_2_91={SpanFps(times, 1, 90):0.0}");
+        }
+
+        if (times.Count >= 600)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" fps_last_300={SpanFps(times, times.Count - 300, 300):0.0}");
+        }
+
         var renderer = m_Window!.Renderer;
         line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
         Console.WriteLine(line.ToString());
         Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
     }
 
+    private static double SpanFps(IReadOnlyList<double> times, int start, int count)
+    {
+        double sum = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            sum += times[i];
+        }
+
+        return 1000.0 * count / Math.Max(sum, 1e-3);
+    }
+
     /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>
-    private static RaylibAudioBackend? OpenAudio()
+    private static RaylibAudioBackend? OpenAudioDevice()
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())

@@ -15,7 +15,8 @@ namespace Wrecktown.Desktop.Hosting;
 /// "wreck": each of the five cities in turn, headless at 1/60 s: two seconds untouched, then every destructible
 /// building queued for explosion, spread evenly over ten seconds of game time, then ten seconds for the debris to
 /// settle. Per city: buildings broken, peak live fragments, frame time p50/p99/max and bytes allocated per frame
-/// while untouched, breaking and settling, and the bodies still awake at the end. The fragment pool is made while
+/// while untouched, breaking and settling (and, breaking and settling, how many of those bytes the solver library
+/// allocated inside our calls to it), and the bodies still awake at the end. The fragment pool is made while
 /// loading, as the game does, so the allocation figures show the steady state.
 /// </summary>
 internal static class WreckBench
@@ -88,6 +89,7 @@ internal static class WreckBench
         int peak = 0;
         int frames = seconds * 60;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long solver0 = engine.Physics.SolverAllocatedBytes;
         var pause0 = GC.GetTotalPauseDuration();
         double cpu0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
         double main0 = FrameSampler.CurrentThreadCpuMs();
@@ -109,6 +111,10 @@ internal static class WreckBench
         }
 
         double breakAlloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+
+        // Of which the solver library's own bookkeeping (island and pair sets growing); the rest is ours.
+        double solverAlloc = (engine.Physics.SolverAllocatedBytes - solver0) / (double)frames;
+
         int collections = GC.CollectionCount(0) - gc0;
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpu0) / frames;
         double mainMs = (FrameSampler.CurrentThreadCpuMs() - main0) / frames;
@@ -122,6 +128,7 @@ internal static class WreckBench
         figures.Add((p + "_broken", (service.BrokenCount - broken).ToString(CultureInfo.InvariantCulture)));
         figures.Add((p + "_peak_fragments", peak.ToString(CultureInfo.InvariantCulture)));
         Report(figures, p + "_breaking", times, frames, breakAlloc);
+        figures.Add((p + "_breaking_solver_alloc_bytes_per_frame", solverAlloc.ToString("0", CultureInfo.InvariantCulture)));
         figures.Add((p + "_breaking_cpu_ms_per_frame", F(cpuMs)));
         figures.Add((p + "_breaking_main_cpu_ms_per_frame", F(mainMs)));
         figures.Add((p + "_breaking_gc_collections", collections.ToString(CultureInfo.InvariantCulture)));
@@ -131,8 +138,11 @@ internal static class WreckBench
             figures.Add((p + "_breaking_physics", "{" + profile.Format() + "}"));
         }
 
+        long settleSolver0 = engine.Physics.SolverAllocatedBytes;
         Measure(engine, frames, times, out double settleAlloc);
         Report(figures, p + "_settling", times, frames, settleAlloc);
+        double settleSolver = (engine.Physics.SolverAllocatedBytes - settleSolver0) / (double)frames;
+        figures.Add((p + "_settling_solver_alloc_bytes_per_frame", settleSolver.ToString("0", CultureInfo.InvariantCulture)));
 
         // The last second of the settling, when the debris lies still.
         var last = times.AsSpan(frames - 60, 60).ToArray();

@@ -6,7 +6,8 @@ namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
 /// Sorts the meshes the merged batches do not draw into instance groups (one per shape, colour, emission and shadow
-/// casting), with their decals, and leaves out what the camera cannot see unless it casts a shadow. Notes whether
+/// casting), with their decals, and leaves out what the camera cannot see; a caster out of sight goes into a group
+/// of its own that only the shadow pass draws. Notes whether
 /// moving meshes cast shadows and a fingerprint of the resting ones, so the shadow map knows when to be redrawn.
 /// Groups and their arrays live from frame to frame: gathering allocates only when a new colour or a bigger crowd
 /// shows up. Window thread only.
@@ -70,7 +71,7 @@ internal sealed class InstanceGatherer
             if (seen || (casts && !cullCasters))
             {
                 var shaped = shapeOffsets[(int)r.Shape] * world;
-                Add(r.Shape, r.Color, r.Emission, r.CastShadows, shaped, viewPosition);
+                Add(r.Shape, r.Color, r.Emission, r.CastShadows, shaped, viewPosition, shadowOnly: !seen);
                 gathered++;
                 if (casts && r.Resting)
                 {
@@ -102,10 +103,18 @@ internal sealed class InstanceGatherer
             for (int d = 0; d < decals.Length; d++)
             {
                 ref readonly var decal = ref decals[d];
-                Add(decal.Shape, decal.Color, decal.Emission, false, shapeOffsets[(int)decal.Shape] * decal.WorldOn(world), viewPosition);
-            }
+                var placed = decal.WorldOn(world);
 
-            gathered += decals.Length;
+                // A flat pattern seen from behind lies behind its own piece: only its front is worth drawing.
+                if (decal.Shape == PrimitiveShape.Panel && !Faces(placed, viewPosition))
+                {
+                    culled++;
+                    continue;
+                }
+
+                Add(decal.Shape, decal.Color, decal.Emission, false, shapeOffsets[(int)decal.Shape] * placed, viewPosition);
+                gathered++;
+            }
         }
 
         // Opaque first, nearest first so the depth test spares the pixels behind; then translucent ones over them.
@@ -117,12 +126,12 @@ internal sealed class InstanceGatherer
         RestingCasterCount = resting;
     }
 
-    private void Add(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, in Matrix4x4 world, Vector3 viewPosition)
+    private void Add(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, in Matrix4x4 world, Vector3 viewPosition, bool shadowOnly = false)
     {
-        long key = GroupKey(shape, color, emission, castsShadows);
+        long key = GroupKey(shape, color, emission, castsShadows) | (shadowOnly ? 1L << 61 : 0);
         if (!m_Groups.TryGetValue(key, out var group))
         {
-            group = new InstanceGroup(shape, color, emission, castsShadows);
+            group = new InstanceGroup(shape, color, emission, castsShadows, shadowOnly);
             m_Groups[key] = group;
         }
 
@@ -137,6 +146,15 @@ internal sealed class InstanceGatherer
         {
             group.Nearest = d;
         }
+    }
+
+    /// <summary>True when the eye is on the side a panel faces (its own -z, the way the city's windows look out).</summary>
+    private static bool Faces(in Matrix4x4 world, Vector3 eye)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var normal = -Vector3.Cross(x, y);
+        return Vector3.Dot(normal, eye - world.Translation) >= 0f;
     }
 
     private static float AxisSquared(float x, float y, float z) => (x * x) + (y * y) + (z * z);

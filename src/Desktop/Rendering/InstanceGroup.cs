@@ -5,8 +5,11 @@ using EngineColor = Wrecktown.Engine.Mathematics.Color;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>The instances of one shape in one colour drawn in one instanced call; its arrays are kept between frames.</summary>
-internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows)
+internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, bool shadowOnly = false)
 {
+    /// <summary>Casters out of the camera's sight: drawn into the shadow map only.</summary>
+    public bool ShadowOnly { get; } = shadowOnly;
+
     public PrimitiveShape Shape { get; } = shape;
 
     public bool CastsShadows { get; } = castsShadows;

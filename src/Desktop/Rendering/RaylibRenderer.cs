@@ -264,8 +264,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int g = 0;
         for (; g < m_Gathered.Active.Count && m_Gathered.Active[g].Color.A >= 1f; g++)
         {
-            DrawGroup(m_Gathered.Active[g]);
-            calls++;
+            if (!m_Gathered.Active[g].ShadowOnly)
+            {
+                DrawGroup(m_Gathered.Active[g]);
+                calls++;
+            }
         }
 
         Raylib.EndMode3D();

@@ -41,7 +41,6 @@ public sealed class DestructionService : Behaviour
     private readonly List<MeshRenderer> m_Renderers = new();
     private readonly List<Fragment> m_Pool = new();
     private readonly Stack<int> m_Free = new();
-    private readonly Queue<int> m_LiveOrder = new();
     private readonly Piece[] m_Pieces = new Piece[MaxPiecesPerPart];
     private readonly ParticleSystem?[] m_Dust = new ParticleSystem?[EmitterCount];
     private readonly ParticleSystem?[] m_Sparks = new ParticleSystem?[EmitterCount];
@@ -50,6 +49,10 @@ public sealed class DestructionService : Behaviour
     private int m_NextEmitter;
     private int m_PiecesThisFrame;
     private int m_LiveCount;
+
+    // Live pieces in the order they were thrown, linked through the fragments: the oldest is reused first.
+    private Fragment? m_OldestLive;
+    private Fragment? m_NewestLive;
     private XorShift32 m_Random = new(0x6C8E9CF5u);
 
     /// <summary>The live facility, or null while no scene holds one.</summary>
@@ -127,6 +130,12 @@ public sealed class DestructionService : Behaviour
     public int PrewarmCount { get; set; }
 
     /// <summary>
+    /// Of <see cref="PrewarmCount"/>, the fragments made per frame from the first one on: a whole pool at once made
+    /// one frame of the loading screen take tens of ms (the nodes, then the solver taking in every body).
+    /// </summary>
+    public int PrewarmPerFrame { get; set; } = 250;
+
+    /// <summary>
     /// Makes the pool's fragments and the dust and spark emitters up front (loading time), so that breaking never
     /// creates nodes. Each fragment enters the physics world once and is hidden again, so its solver body is made
     /// now and kept parked for its first use.
@@ -153,11 +162,13 @@ public sealed class DestructionService : Behaviour
         _ = FragmentContainer;
     }
 
-    protected internal override void Start()
+    /// <summary>The next share of the pool being made up front, until it holds <see cref="PrewarmCount"/>.</summary>
+    private void PrewarmSome()
     {
-        if (PrewarmCount > 0)
+        int target = Math.Min(PrewarmCount, MaxFragments);
+        if (m_Pool.Count < target)
         {
-            Prewarm(PrewarmCount);
+            Prewarm(Math.Min(target, m_Pool.Count + Math.Max(1, PrewarmPerFrame)));
         }
     }
 
@@ -171,6 +182,7 @@ public sealed class DestructionService : Behaviour
 
     protected internal override void Update()
     {
+        PrewarmSome();
         RetireLost();
         MarkResting();
         m_PiecesThisFrame = 0;
@@ -203,6 +215,7 @@ public sealed class DestructionService : Behaviour
         f.InFreeList = true;
         m_LiveCount--;
         m_Free.Push(f.Slot);
+        Unlink(f);
     }
 
     /// <summary>A fragment was destroyed: its slot is never handed out again and a new one may be made.</summary>
@@ -218,9 +231,58 @@ public sealed class DestructionService : Behaviour
             m_LiveCount--;
         }
 
+        Unlink(f);
         f.Slot = -1;
         f.InFreeList = false;
         f.Owner = null;
+    }
+
+    private void Unlink(Fragment f)
+    {
+        if (!f.InLiveList)
+        {
+            return;
+        }
+
+        if (f.OlderLive != null)
+        {
+            f.OlderLive.NewerLive = f.NewerLive;
+        }
+        else
+        {
+            m_OldestLive = f.NewerLive;
+        }
+
+        if (f.NewerLive != null)
+        {
+            f.NewerLive.OlderLive = f.OlderLive;
+        }
+        else
+        {
+            m_NewestLive = f.OlderLive;
+        }
+
+        f.OlderLive = null;
+        f.NewerLive = null;
+        f.InLiveList = false;
+    }
+
+    /// <summary>The piece was just thrown: it becomes the newest live one.</summary>
+    private void LinkNewest(Fragment f)
+    {
+        Unlink(f);
+        f.OlderLive = m_NewestLive;
+        if (m_NewestLive != null)
+        {
+            m_NewestLive.NewerLive = f;
+        }
+        else
+        {
+            m_OldestLive = f;
+        }
+
+        m_NewestLive = f;
+        f.InLiveList = true;
     }
 
     /// <summary>Looks at a slice of the pool each frame for fragments flung past the edge of the ground.</summary>
@@ -365,14 +427,18 @@ public sealed class DestructionService : Behaviour
             f.Mesh.CastShadows = false;
             f.Mesh.Resting = false;
             Dress(f, r, p);
+            if (f.InFreeList)
+            {
+                f.InFreeList = false;
+                m_LiveCount++;
+            }
+
             if (!n.ActiveSelf)
             {
                 n.SetActive(true);
-                m_LiveCount++;
-                f.InFreeList = false;
             }
 
-            m_LiveOrder.Enqueue(f.Slot);
+            LinkNewest(f);
             var rb = f.Body;
             float volume = pieceSize.X * pieceSize.Y * pieceSize.Z;
             // Heavier with size, but within a ratio of about seven: a pile of slabs on chips of a hundredth their
@@ -642,16 +708,12 @@ public sealed class DestructionService : Behaviour
         }
 
         // Full: the oldest live piece moves (it stays live, so nothing is made or registered again).
-        while (m_LiveOrder.Count > 0)
+        if (m_OldestLive != null)
         {
-            var f = m_Pool[m_LiveOrder.Dequeue()];
-            if (f.Slot >= 0 && !f.InFreeList && f.Node.ActiveSelf)
-            {
-                return f;
-            }
+            return m_OldestLive;
         }
 
-        // Every slot was destroyed or is queued nowhere: take any live one.
+        // Every slot was destroyed: take any left.
         foreach (var f in m_Pool)
         {
             if (f.Slot >= 0)
@@ -676,6 +738,7 @@ public sealed class DestructionService : Behaviour
         var f = n.AddBehaviour<Fragment>();
         f.Mesh = n.AddBehaviour<MeshRenderer>();
         f.Mesh.Shape = PrimitiveShape.Box;
+        f.Mesh.ReserveDecals(Fragment.DecalSlots);
         f.Collider = n.AddBehaviour<BoxCollider>();
         f.Body = n.AddBehaviour<Rigidbody>();
         f.Body.Mass = 2f;

@@ -20,6 +20,13 @@ public sealed class Fragment : Behaviour
 
     internal bool InFreeList { get; set; }
 
+    /// <summary>In the facility's list of live pieces, between an older and a newer one.</summary>
+    internal bool InLiveList { get; set; }
+
+    internal Fragment? OlderLive { get; set; }
+
+    internal Fragment? NewerLive { get; set; }
+
     /// <summary>The part it came from cast a shadow, so the piece does once it settled.</summary>
     internal bool CastsWhenSettled { get; set; }
 

@@ -9,6 +9,7 @@ namespace Wrecktown.Engine.Diagnostics;
 public static class Log
 {
     private static readonly object s_Lock = new();
+    private static readonly object s_WriteLock = new();
     private static ILogSink[] s_Sinks = [];
     private static readonly AsyncLocal<LogCapture?> s_Capture = new();
 
@@ -60,16 +61,22 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         s_Capture.Value?.Add(level, text);
-        var sinks = s_Sinks;
-        for (int i = 0; i < sinks.Length; i++)
+
+        // One line at a time: the sinks are not made for two threads (the game is built off the main thread while
+        // the window opens).
+        lock (s_WriteLock)
         {
-            try
+            var sinks = s_Sinks;
+            for (int i = 0; i < sinks.Length; i++)
             {
-                sinks[i].Write(level, text);
-            }
-            catch (IOException)
-            {
-                // A full disk or a closed pipe must not take the game down.
+                try
+                {
+                    sinks[i].Write(level, text);
+                }
+                catch (IOException)
+                {
+                    // A full disk or a closed pipe must not take the game down.
+                }
             }
         }
     }

@@ -52,7 +52,9 @@ public sealed partial class PhysicsWorld
         ParkedBodyCount++;
 
         // Static with no shapes: in no island's way, never stepped, never seen by a query.
+        EnterSolver();
         body.Jitter.MotionType = Jitter2.Dynamics.MotionType.Static;
+        LeaveSolver();
     }
 
     private void Unpark(SolverBody body)

@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         int steps = 0;
         while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
         {
-            StepOnce();
+            CountedStep();
             m_Accumulator -= m_FixedDelta;
             steps++;
         }
@@ -321,7 +321,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         WakeAround(body);
         if (collider.Shape != null)
         {
+            EnterSolver();
             body.Jitter.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            LeaveSolver();
             collider.Shape = null;
         }
 
@@ -454,7 +456,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             collider.SpareShape = shape;
         }
 
+        body.World.EnterSolver();
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.World.LeaveSolver();
     }
 
     private static (JVector Translation, JMatrix Rotation) ShapeOffset(Collider collider, Vector3 scale)
@@ -527,8 +531,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
         }
 
+        body.World.EnterSolver();
         body.Jitter.Position = SolverBody.ToJitter(node.Position);
         body.Jitter.Orientation = SolverBody.ToJitter(node.Rotation);
+        body.World.LeaveSolver();
         body.SyncedVersion = node.TransformVersion;
     }
 
@@ -559,17 +565,30 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Triggers never collide; everything else is left to the solver.</summary>
+    /// <summary>
+    /// Triggers never collide, and neither do two dynamic bodies that code placed this frame (pieces a disaster pulls
+    /// in: their places are set, and a crowd of them drawn onto one point cost the solver tens of milliseconds a step
+    /// fighting over the overlaps). A placed body still pushes free ones and lands on static ones. Read on the
+    /// solver's worker threads; the flags it reads only change between steps.
+    /// </summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is ColliderShape a && a.Passive)
+            if (proxyA is not ColliderShape a)
             {
-                return false;
+                return proxyB is not ColliderShape pb || !pb.Passive;
             }
 
-            return proxyB is not ColliderShape b || !b.Passive;
+            if (a.Passive || proxyB is not ColliderShape b)
+            {
+                return !a.Passive;
+            }
+
+            return !b.Passive && !(IsPlaced(a) && IsPlaced(b));
         }
+
+        private static bool IsPlaced(ColliderShape shape) =>
+            shape.RigidBody?.Tag is SolverBody { HeldLastSync: true, IsDynamic: true };
     }
 }

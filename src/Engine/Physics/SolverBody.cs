@@ -150,7 +150,10 @@ internal sealed class SolverBody
         var type = rb.IsKinematic ? MotionType.Kinematic : Settled ? MotionType.Static : MotionType.Dynamic;
         if (Jitter.MotionType != type)
         {
+            // Merging or splitting islands can grow the solver's own sets.
+            World.EnterSolver();
             Jitter.MotionType = type;
+            World.LeaveSolver();
         }
 
         Jitter.AffectedByGravity = rb.UseGravity;

@@ -56,6 +56,15 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 
     public void ClearDecals() => DecalCount = 0;
 
+    /// <summary>Makes room for that many patterns up front, so a mesh pooled while loading never grows it.</summary>
+    public void ReserveDecals(int count)
+    {
+        if (m_Decals.Length < count)
+        {
+            Array.Resize(ref m_Decals, count);
+        }
+    }
+
     internal override void OnCloned()
     {
         RegistryIndex = -1;

@@ -68,22 +68,44 @@ public class InstanceGatherTests
     }
 
     [Theory]
-    [InlineData(0, 0, 100, false, true)] // straight ahead
-    [InlineData(0, 0, -100, false, false)] // behind the camera
-    [InlineData(500, 0, 100, false, false)] // far off to the right
-    [InlineData(500, 0, 100, true, true)] // off to the right but casting: its shadow may fall into view
-    [InlineData(0, 0, 2000, false, false)] // past the far plane
-    [InlineData(0, 62, 100, false, true)] // just past the top edge, but its size reaches in
-    public void What_the_camera_cannot_see_is_left_out_unless_it_casts_a_shadow(float x, float y, float z, bool casts, bool drawn)
+    [InlineData(0, 0, 100, false, true, false)] // straight ahead
+    [InlineData(0, 0, -100, false, false, false)] // behind the camera
+    [InlineData(500, 0, 100, false, false, false)] // far off to the right
+    [InlineData(500, 0, 100, true, false, true)] // off to the right but casting: its shadow may fall into view
+    [InlineData(0, 0, 100, true, true, false)] // a caster in sight is drawn and casts from the same group
+    [InlineData(0, 0, 2000, false, false, false)] // past the far plane
+    [InlineData(0, 62, 100, false, true, false)] // just past the top edge, but its size reaches in
+    public void What_the_camera_cannot_see_is_left_out_and_casters_out_of_sight_only_cast(float x, float y, float z, bool casts, bool drawn, bool shadowOnly)
     {
         var (engine, scene) = World();
         var m = Piece(scene, new Vector3(x, y, z), Color.White, casts, size: 10f);
         m.AddDecal(new MeshDecal(PrimitiveShape.Panel, Matrix4x4.CreateTranslation(0, 0, -0.51f), Color.Black, Color.Black));
         var g = new InstanceGatherer();
         g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
-        Assert.Equal(drawn ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Box).Sum(a => a.Count));
-        bool seen = drawn && !(casts && x > 100);
-        Assert.Equal(seen ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Panel).Sum(a => a.Count));
+        var boxes = g.Active.Where(a => a.Shape == PrimitiveShape.Box).ToList();
+        Assert.Equal(drawn ? 1 : 0, boxes.Where(a => !a.ShadowOnly).Sum(a => a.Count));
+        Assert.Equal(shadowOnly ? 1 : 0, boxes.Where(a => a.ShadowOnly).Sum(a => a.Count));
+        Assert.All(boxes, a => Assert.Equal(casts, a.CastsShadows));
+        Assert.Equal(drawn ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Panel).Sum(a => a.Count));
+    }
+
+    [Theory]
+    [InlineData(0f, true)] // on the front face, looking at the camera
+    [InlineData(180f, false)] // on the back face, looking away
+    [InlineData(90f, true)] // on the left face, looking toward -x: toward the camera at x = 0
+    [InlineData(-90f, false)] // on the right face, looking toward +x, away from the camera
+    public void Window_rows_facing_away_from_the_camera_are_left_out(float turn, bool drawn)
+    {
+        var (engine, scene) = World();
+        var m = Piece(scene, new Vector3(20, 0, 50), Color.White, size: 4f);
+        var yaw = Matrix4x4.CreateRotationY(turn * MathF.PI / 180f);
+
+        // The panel's own face looks along its -z; turned with the face it lies on.
+        m.AddDecal(new MeshDecal(PrimitiveShape.Panel, Matrix4x4.CreateTranslation(0, 0, -0.51f) * yaw, Color.Black, Color.Black));
+        var g = new InstanceGatherer();
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+        Assert.Equal(drawn ? 1 : 0, g.Active.Where(a => a.Shape == PrimitiveShape.Panel).Sum(a => a.Count));
+        Assert.Equal(drawn ? 0 : 1, g.CulledCount);
     }
 
     [Fact]

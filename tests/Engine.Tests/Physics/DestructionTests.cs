@@ -152,6 +152,29 @@ public class DestructionTests
         Assert.All(pieces, f => Assert.Equal(0, f.ChildCount));
     }
 
+    [Theory]
+    [InlineData(1000, 250, 1500, new[] { 250, 500, 750, 1000, 1000 })]
+    [InlineData(1000, 400, 1500, new[] { 400, 800, 1000, 1000 })]
+    [InlineData(1500, 250, 600, new[] { 250, 500, 600, 600 })]
+    [InlineData(0, 250, 1500, new[] { 0, 0 })]
+    public void The_pool_made_up_front_fills_a_share_per_frame_and_then_stops(int prewarm, int perFrame, int max, int[] pooled)
+    {
+        var (engine, service, _) = World();
+        service.PrewarmCount = prewarm;
+        service.PrewarmPerFrame = perFrame;
+        service.MaxFragments = max;
+        var seen = new List<int>();
+        foreach (var _ in pooled)
+        {
+            engine.Step(Dt);
+            seen.Add(service.PooledFragmentCount);
+        }
+
+        Assert.Equal(pooled, seen);
+        Assert.Equal(seen[^1], service.FragmentContainer.ChildCount);
+        Assert.Equal(0, service.ActiveFragmentCount);
+    }
+
     [Fact]
     public void Hidden_fragments_are_taken_again_before_new_ones_are_made()
     {
@@ -175,6 +198,43 @@ public class DestructionTests
         Assert.Equal(made, service.PooledFragmentCount);
         Assert.Equal(service.FragmentContainer.ChildCount, service.PooledFragmentCount);
         Assert.True(service.ActiveFragmentCount > 0);
+    }
+
+    [Fact]
+    public void With_the_pool_full_hidden_pieces_go_first_then_the_oldest_live_ones_each_once()
+    {
+        var (engine, service, building) = World();
+        service.MaxFragmentsPerNode = 20;
+        service.MaxFragments = 20;
+        service.Explode(building);
+        engine.Step(Dt);
+        var pieces = service.FragmentContainer.Children.ToList();
+        Assert.Equal(20, pieces.Count(p => p.ActiveSelf));
+
+        // Thrown in the order they were made; three are then lost, as past the ground's edge.
+        var marked = Wrecktown.Engine.Mathematics.Color.FromHex("#00FF00");
+        foreach (var p in pieces)
+        {
+            p.GetBehaviour<MeshRenderer>()!.Color = marked;
+        }
+
+        int[] lost = [0, 5, 10];
+        foreach (int i in lost)
+        {
+            pieces[i].SetActive(false);
+        }
+
+        engine.Step(Dt);
+        service.MaxFragmentsPerNode = 10;
+        building.SetActive(true);
+        service.Explode(building);
+        engine.Step(Dt);
+
+        // Ten pieces: the three lost ones, then the seven oldest still lying about, none taken twice.
+        var moved = Enumerable.Range(0, 20).Where(i => pieces[i].ActiveSelf && pieces[i].GetBehaviour<MeshRenderer>()!.Color != marked);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 10], moved);
+        Assert.Equal(20, service.ActiveFragmentCount);
+        Assert.Equal(20, service.PooledFragmentCount);
     }
 
     [Theory]

@@ -267,4 +267,50 @@ public class DynamicsTests
             Assert.True(rb.IsSleeping);
         }
     }
+
+    /// <summary>
+    /// Which pairs of overlapping boxes the solver pushes apart: two that code places every frame (pieces a disaster
+    /// pulls onto one point) are left where they are put; one placed into a free one still shoves it away.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, true)]
+    public void Boxes_placed_by_code_every_frame_do_not_collide_with_each_other(bool firstPlaced, bool secondPlaced, bool pushedApart)
+    {
+        var engine = new GameEngine();
+        engine.Physics.MultiThreaded = false;
+        var scene = engine.Scenes.CreateScene("Test");
+        SceneNode Box(string name, float x)
+        {
+            var b = scene.CreateNode(name);
+            b.LocalPosition = new Vector3(x, 100, 0);
+            b.AddBehaviour<BoxCollider>().Size = new Vector3(6);
+            var rb = b.AddBehaviour<Rigidbody>();
+            rb.Mass = 2;
+            rb.UseGravity = false;
+            return b;
+        }
+
+        // Half inside each other.
+        var first = Box("First", 0);
+        var second = Box("Second", 3);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            if (firstPlaced)
+            {
+                first.Position = new Vector3(0, 100, 0);
+            }
+
+            if (secondPlaced)
+            {
+                second.Position = new Vector3(3, 100, 0);
+            }
+
+            engine.Step(Dt);
+        }
+
+        float gap = Vector3.Distance(first.Position, second.Position);
+        Assert.True(pushedApart ? gap > 5.5f : gap < 3.1f, $"centres {gap} apart");
+    }
 }

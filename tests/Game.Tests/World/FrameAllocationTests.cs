@@ -1,3 +1,7 @@
+using Wrecktown.Engine.Destruction;
+using Wrecktown.Engine.Scene;
+using Wrecktown.Game.World;
+
 namespace Wrecktown.Game.Tests.World;
 
 /// <summary>
@@ -40,5 +44,123 @@ public class FrameAllocationTests
 
         Assert.True(w.Host.Engine.Render.Meshes.Count > 500, "the city is shown");
         Assert.Equal(0, best);
+    }
+
+    /// <summary>
+    /// How the fragments come back: set up again (every piece hidden, taken from the free list), or the same
+    /// buildings put back without a set-up until the pool is full and the oldest live pieces are moved.
+    /// </summary>
+    public static TheoryData<int, bool> Breaking => new()
+    {
+        { 1, false },
+        { 1, true },
+        { 4, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaking))]
+    public void Breaking_buildings_allocates_nothing_once_the_pool_is_warm(int city, bool poolFull)
+    {
+        using var w = new WorldFixture();
+        var physics = w.Host.Engine.Physics;
+
+        // The solver on this thread, so that what its library allocates inside our calls is all counted apart.
+        physics.MultiThreaded = false;
+        w.ShowCity(city);
+        w.Host.Step(30);
+        var service = DestructionService.Instance!;
+        var buildings = FindTool.FindAllChild(w.Graph.FindWithTag("City")!, "House")
+            .Where(h => h.Tag == DestructionService.DestructibleTag && h.ActiveInHierarchy).Take(8).ToList();
+        Assert.Equal(8, buildings.Count);
+        Assert.Equal(service.MaxFragments, service.PooledFragmentCount);
+
+        // Warm: the JIT, the queues, the solver's contact memory; with the pool full, every piece is live.
+        int warm = poolFull ? 6 : 3;
+        var frame = new BreakingRound();
+        for (int round = 0; round < warm; round++)
+        {
+            PutBack(w, buildings, poolFull, city);
+            frame.Round(w, service, buildings);
+        }
+
+        if (poolFull)
+        {
+            Assert.Equal(service.MaxFragments, service.ActiveFragmentCount);
+        }
+
+        // A real allocation shows in every round; a stray one (a list reaching a new length) in one only.
+        long main = long.MaxValue;
+        long other = long.MaxValue;
+        long solver = 0;
+        for (int round = 0; round < 3 && (main > 0 || other > 0); round++)
+        {
+            PutBack(w, buildings, poolFull, city);
+            long solverBefore = physics.SolverAllocatedBytes;
+            int broken = frame.Round(w, service, buildings);
+            solver = physics.SolverAllocatedBytes - solverBefore;
+            main = Math.Min(main, frame.Main - solver);
+            other = Math.Min(other, frame.Other);
+            Assert.Equal(buildings.Count, broken);
+        }
+
+        Assert.Equal(service.MaxFragments, service.PooledFragmentCount);
+        Assert.True(main == 0, $"{main} bytes on the main thread over a round of breaking, besides the solver library's own {solver}");
+        Assert.True(other == 0, $"{other} bytes on other threads while a building broke");
+    }
+
+    /// <summary>The city set up again, or only the buildings put back (a set-up is not a breaking frame).</summary>
+    private static void PutBack(WorldFixture w, List<SceneNode> buildings, bool poolFull, int city)
+    {
+        if (poolFull)
+        {
+            foreach (var b in buildings)
+            {
+                b.SetActive(true);
+            }
+        }
+        else
+        {
+            w.ShowCity(city);
+        }
+
+        w.Host.Step(2);
+    }
+
+    /// <summary>
+    /// Breaks the buildings one after another over two seconds, then a second of their pieces falling. The main
+    /// thread is counted over the whole round; the other threads over the frames each building breaks in, the least
+    /// of them: the test runner's own threads allocate a little every tenth of a second or so, whatever the game does.
+    /// </summary>
+    private sealed class BreakingRound
+    {
+        private const int FramesApart = 15;
+
+        /// <summary>The frame that breaks it and the first of its pieces flying.</summary>
+        private const int BreakFrames = 2;
+
+        public long Main { get; private set; }
+
+        public long Other { get; private set; }
+
+        public int Round(WorldFixture w, DestructionService service, List<SceneNode> buildings)
+        {
+            int broken = service.BrokenCount;
+            long main = GC.GetAllocatedBytesForCurrentThread();
+            Other = long.MaxValue;
+            foreach (var b in buildings)
+            {
+                long all = GC.GetTotalAllocatedBytes(precise: true);
+                long mine = GC.GetAllocatedBytesForCurrentThread();
+                service.Explode(b);
+                w.Host.Step(BreakFrames);
+                long others = GC.GetTotalAllocatedBytes(precise: true) - all - (GC.GetAllocatedBytesForCurrentThread() - mine);
+                Other = Math.Min(Other, others);
+                w.Host.Step(FramesApart - BreakFrames);
+            }
+
+            w.Host.Step(60);
+            Main = GC.GetAllocatedBytesForCurrentThread() - main;
+            return service.BrokenCount - broken;
+        }
     }
 }
