@@ -165,10 +165,17 @@ internal static class DisasterBench
             Array.Sort(times);
             double p99 = Percentile(times, 0.99);
             figures.Add(($"{SkillCatalog.Skills[i].Identifier}_p99_ms", F(p99)));
+            if (window)
+            {
+                // The skill's own frame rate (from its median frame): which disasters cost most to draw.
+                figures.Add(($"{SkillCatalog.Skills[i].Identifier}_fps", (1000.0 / Math.Max(Percentile(times, 0.50), 1e-3)).ToString("0.0", CultureInfo.InvariantCulture)));
+            }
+
             if (profiles != null)
             {
                 figures.Add(($"{SkillCatalog.Skills[i].Identifier}_physics", "{" + profiles[i].Format() + "}"));
             }
+
             if (p99 > heaviestP99)
             {
                 heaviestP99 = p99;
