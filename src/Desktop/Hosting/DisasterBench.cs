@@ -46,6 +46,7 @@ internal static class DisasterBench
             ? SkillCatalog.Skills.Select(_ => new Wrecktown.Engine.Physics.PhysicsProfile()).ToArray()
             : null;
         long allocated = 0;
+        long solverAllocated = 0;
         int gen0 = 0;
         int peakFragments = 0, peakParticles = 0, peakAwake = 0;
 
@@ -83,6 +84,7 @@ internal static class DisasterBench
                 engine.StepFrames(60, Dt);
                 engine.Physics.Simulate(2);
                 long allocStart = GC.GetAllocatedBytesForCurrentThread();
+                long solverStart = engine.Physics.SolverAllocatedBytes;
                 int gcStart = GC.CollectionCount(0);
                 for (int f = 0; f < framesPerCity; f++)
                 {
@@ -108,6 +110,7 @@ internal static class DisasterBench
                 }
 
                 allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                solverAllocated += engine.Physics.SolverAllocatedBytes - solverStart;
                 gen0 += GC.CollectionCount(0) - gcStart;
             }
             finally
@@ -138,6 +141,9 @@ internal static class DisasterBench
         }
 
         figures.Add(("alloc_bytes_per_frame", (allocated / Math.Max(1, sorted.Length)).ToString(CultureInfo.InvariantCulture)));
+
+        // Of which the solver library's own bookkeeping, inside our calls to it.
+        figures.Add(("solver_alloc_bytes_per_frame", (solverAllocated / Math.Max(1, sorted.Length)).ToString(CultureInfo.InvariantCulture)));
         figures.Add(("gen0_collections", gen0.ToString(CultureInfo.InvariantCulture)));
         figures.Add(("physics_share", Share(phases[0], total)));
         figures.Add(("update_share", Share(phases[1], total)));
@@ -159,10 +165,17 @@ internal static class DisasterBench
             Array.Sort(times);
             double p99 = Percentile(times, 0.99);
             figures.Add(($"{SkillCatalog.Skills[i].Identifier}_p99_ms", F(p99)));
+            if (window)
+            {
+                // The skill's own frame rate (from its median frame): which disasters cost most to draw.
+                figures.Add(($"{SkillCatalog.Skills[i].Identifier}_fps", (1000.0 / Math.Max(Percentile(times, 0.50), 1e-3)).ToString("0.0", CultureInfo.InvariantCulture)));
+            }
+
             if (profiles != null)
             {
                 figures.Add(($"{SkillCatalog.Skills[i].Identifier}_physics", "{" + profiles[i].Format() + "}"));
             }
+
             if (p99 > heaviestP99)
             {
                 heaviestP99 = p99;

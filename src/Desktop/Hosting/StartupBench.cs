@@ -33,10 +33,9 @@ internal static class StartupBench
         // A fresh data folder each run, as on a first start.
         string data = Path.Combine(dataDir, "bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
-        long opening = Stopwatch.GetTimestamp();
-
         // As the game does: built on the thread pool while the window opens, joined before the engine is touched.
         var engine = new GameEngine(new ScriptedInput(), new HeadlessRenderer());
+        long opening = Stopwatch.GetTimestamp();
         FrameworkBase? framework = null;
         long buildStart = 0, built = 0;
         void BuildGame()
@@ -117,7 +116,7 @@ internal static class StartupBench
             figures.Add(("main_to_window_ms", F(Stopwatch.GetElapsedTime(Program.MainEntered, opening).TotalMilliseconds)));
             figures.Add(("window_open_ms", F(Stopwatch.GetElapsedTime(opening, opened).TotalMilliseconds)));
             figures.Add(("build_ms", F(Stopwatch.GetElapsedTime(buildStart, built).TotalMilliseconds)));
-            figures.Add(("build_wait_ms", F(Stopwatch.GetElapsedTime(opened, ready).TotalMilliseconds)));
+            figures.Add(("build_wait_ms", F(building == null ? 0 : Stopwatch.GetElapsedTime(opened, ready).TotalMilliseconds)));
             figures.Add(("frames_to_menu_ms", F(Stopwatch.GetElapsedTime(ready).TotalMilliseconds)));
 
             // The JIT's share: time compiling methods on every thread, and on this one, up to the menu.

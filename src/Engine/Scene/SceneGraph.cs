@@ -409,8 +409,11 @@ public sealed partial class SceneGraph
 
     private void CallDestroyHooks(SceneNode node, bool active)
     {
-        foreach (var b in node.Behaviours)
+        // Index loops: a foreach over the read-only views would box an enumerator for every node torn down.
+        var behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             if (active && b.Enabled)
             {
                 b.CallDisable();
@@ -426,8 +429,10 @@ public sealed partial class SceneGraph
             Engine.Routines.StopAll(b);
         }
 
-        foreach (var c in node.Children)
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             CallDestroyHooks(c, active && c.ActiveSelf);
         }
     }

@@ -78,10 +78,10 @@ internal static class HedanTemplate
         timeline.MoveTo(0f, ringCloud, new Vector3(0, 150, 0), 2f);
 
         var flames = Flames(fire, "Flames", new Vector3(0, 60, 0), 50f, 140, 30f, 71, 220);
-        var smoke = SmokeTrail(fire, "Smoke", new Vector3(0, 140, 0), 70f, 40, 50f, 72, 160, new Color(0.35f, 0.32f, 0.3f, 0.7f));
+        var smoke = SmokeTrail(fire, "Smoke", new Vector3(0, 140, 0), 70f, 24, 50f, 72, 100, new Color(0.35f, 0.32f, 0.3f, 0.8f));
         var dust = DustBurst(fire, "Dust", new Vector3(0, 2, 0), 120f, 26f, 73, 160);
         var debris = Debris(fire, "Debris", new Vector3(0, 10, 0), 220f, 74, 80);
-        timeline.Burst(0f, dust, 140).Burst(0f, debris, 70)
+        timeline.Burst(0f, dust, 90).Burst(0f, debris, 70)
             .StopEmitting(3.5f, flames)
             .Hide(3.2f, stem).Hide(3.8f, capFire)
             .ScaleTo(5.5f, mushroom, new Vector3(1.15f, 1.1f, 1.15f) * 0.2f, 2.4f)

@@ -64,7 +64,8 @@ public static class LongjuanfengTemplate
         }
 
         // The body of the funnel: cloud rising from the foot and spreading as it climbs.
-        var cloud = ActiveDisasterKit.Emitter(root, "Cloud", new Vector3(0, -34, 0), 900, 300, 2.6f, 3f, Color.FromHex("#8A847E").WithAlpha(0.6f), Color.FromHex("#5E5954").WithAlpha(0.65f), Color.FromHex("#C9C5BF").WithAlpha(0.08f), 10, 16);
+        // Fewer, more opaque puffs: the same funnel with half the overdraw.
+        var cloud = ActiveDisasterKit.Emitter(root, "Cloud", new Vector3(0, -34, 0), 520, 170, 2.6f, 3f, Color.FromHex("#8A847E").WithAlpha(0.74f), Color.FromHex("#5E5954").WithAlpha(0.8f), Color.FromHex("#C9C5BF").WithAlpha(0.08f), 10, 16);
         cloud.Shape = ParticleShape.Cone;
         cloud.ShapeRadius = 6;
         cloud.ConeAngle = 19;

@@ -57,7 +57,7 @@ internal static class ShachenbaoTemplate
         // The front lies low and dense along the ground.
         Part(wall, "Front", PrimitiveShape.Box, new Vector3(Width / 2 - 20, -Height / 2 + 50, 0), new Vector3(70, 100, 120), Ochre, shadows: false);
 
-        var sand = Emitter(wall, "Sand", new Vector3(0, 0, -20), 150, 300, 122);
+        var sand = Emitter(wall, "Sand", new Vector3(0, 0, -20), 100, 200, 122);
         sand.Shape = ParticleShape.Box;
         sand.BoxSize = new Vector3(Width, Height, 80);
         sand.ConeAngle = 80;
@@ -69,8 +69,8 @@ internal static class ShachenbaoTemplate
         sand.SizeMax = 46;
         sand.SizeStart = 0.7f;
         sand.SizeEnd = 1.6f;
-        sand.StartColorA = new Color(0.85f, 0.68f, 0.42f, 0.6f);
-        sand.StartColorB = new Color(0.72f, 0.55f, 0.32f, 0.5f);
+        sand.StartColorA = new Color(0.85f, 0.68f, 0.42f, 0.7f);
+        sand.StartColorB = new Color(0.72f, 0.55f, 0.32f, 0.6f);
         sand.EndColor = new Color(1f, 1f, 1f, 0f);
         sand.Gravity = new Vector3(120, -10, 0);
         sand.Drag = 0.3f;
