@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private int m_NextColliderId = 1;
     private float m_FixedDelta = 1f / 60f;
     private bool m_WorkersAwake;
+    private int m_SyncFrame;
 
     public PhysicsWorld()
     {
@@ -471,6 +472,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Moves bodies whose nodes were moved, turned or scaled since the last sync.</summary>
     private void SyncFromNodes(bool frame = false)
     {
+        m_SyncFrame++;
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             var body = m_Bodies[i];
@@ -481,8 +483,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 {
                     Unsettle(body);
                 }
-                else
+                else if (!(frame && body.HeldLastSync && body.IsDynamic) || ((m_SyncFrame + body.Index) & 7) == 0)
                 {
+                    // A piece a tween carries looks around itself every eighth frame only: hundreds pulled at once
+                    // each asked the broad phase every frame, 7 ms of a black hole's frame.
                     WakeAround(body);
                 }
 
@@ -532,8 +536,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         body.World.EnterSolver();
-        body.Jitter.Position = SolverBody.ToJitter(node.Position);
-        body.Jitter.Orientation = SolverBody.ToJitter(node.Rotation);
+        // Each of the two setters refreshes the body's shapes in the broad phase: a tween that only moves (or only
+        // turns) its piece pays for one.
+        var position = SolverBody.ToJitter(node.Position);
+        if (body.Jitter.Position != position)
+        {
+            body.Jitter.Position = position;
+        }
+
+        var orientation = SolverBody.ToJitter(node.Rotation);
+        if (body.Jitter.Orientation != orientation)
+        {
+            body.Jitter.Orientation = orientation;
+        }
+
         body.World.LeaveSolver();
         body.SyncedVersion = node.TransformVersion;
     }
