@@ -1,14 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Mathematics;
 using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Rendering;
 using Wrecktown.Engine.Scene;
-using Wrecktown.Game.Content;
-using Wrecktown.Game.Core;
 
 namespace Wrecktown.Desktop.Hosting;
 
@@ -72,15 +69,7 @@ internal static class BenchRunner
     {
         int frames = options.Frames ?? 600;
         var figures = new List<(string, string)>();
-        var engine = new GameEngine(new ScriptedInput());
-        engine.Input.ScreenSize = new Vector2(1280, 720);
-        var framework = StartupScene.Build(engine, new GameOptions
-        {
-            DataDirectory = dataDir,
-            ContentRoot = GameSession.ContentRoot,
-            Headless = true,
-            StartFlow = false,
-        });
+        var engine = WorldStage.Headless(dataDir, out var framework);
 
         try
         {

@@ -1,5 +1,9 @@
+using System.Numerics;
+using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Scene;
+using Wrecktown.Framework.Base;
+using Wrecktown.Game.Content;
 using Wrecktown.Game.Content.World;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.World;
@@ -12,6 +16,21 @@ namespace Wrecktown.Desktop.Hosting;
 /// </summary>
 internal static class WorldStage
 {
+    /// <summary>A headless engine at a 1280×720 screen with the game built but its flow not started.</summary>
+    public static GameEngine Headless(string dataDir, out FrameworkBase framework)
+    {
+        var engine = new GameEngine(new ScriptedInput());
+        engine.Input.ScreenSize = new Vector2(1280, 720);
+        framework = StartupScene.Build(engine, new GameOptions
+        {
+            DataDirectory = dataDir,
+            ContentRoot = GameSession.ContentRoot,
+            Headless = true,
+            StartFlow = false,
+        });
+        return engine;
+    }
+
     /// <summary>Builds the play scene and shows <paramref name="city"/> the way the game mode does.</summary>
     public static Scene Show(GameEngine engine, int city)
     {

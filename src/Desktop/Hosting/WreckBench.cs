@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Wrecktown.Engine.Destruction;
-using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
 using Wrecktown.Engine.Physics;
-using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.World;
 
@@ -29,15 +26,7 @@ internal static class WreckBench
     public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
     {
         var figures = new List<(string, string)>();
-        var engine = new GameEngine(new ScriptedInput());
-        engine.Input.ScreenSize = new Vector2(1280, 720);
-        var framework = StartupScene.Build(engine, new GameOptions
-        {
-            DataDirectory = dataDir,
-            ContentRoot = GameSession.ContentRoot,
-            Headless = true,
-            StartFlow = false,
-        });
+        var engine = WorldStage.Headless(dataDir, out var framework);
 
         try
         {
