@@ -19,6 +19,19 @@ public class WorldBenchTests
     }
 
     [Fact]
+    public void Wreck_bench_with_a_short_run_reports_every_city()
+    {
+        // Fewer breaking frames than the untouched phase measures once overran the frame-time buffer.
+        var r = GameProcess.Run(TimeSpan.FromSeconds(300), "--headless", "--bench", "wreck", "--frames", "60", "--data-dir", GameProcess.TempDir());
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var line = r.StdOut.Split('\n').Single(l => l.StartsWith("bench=wreck", StringComparison.Ordinal));
+        foreach (var field in new[] { "c1_untouched_p99_ms=", "c1_breaking_p99_ms=", "c5_settled_p99_ms=", "c5_awake_end=" })
+        {
+            Assert.Contains(field, line);
+        }
+    }
+
+    [Fact]
     public void An_unknown_scenario_is_refused()
     {
         var r = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--bench", "nope", "--data-dir", GameProcess.TempDir());

@@ -67,7 +67,8 @@ internal static class WreckBench
         string p = "c" + city.ToString(CultureInfo.InvariantCulture);
         var root = engine.Scenes.FindWithTag("City")!;
         var buildings = FindTool.FindAllChild(root, "House").Where(h => h.Tag == DestructionService.DestructibleTag && h.ActiveInHierarchy).ToList();
-        var times = new double[seconds * 60];
+        // The untouched phase always measures 120 frames, however short the breaking phase is asked to be.
+        var times = new double[Math.Max(seconds * 60, 120)];
 
         Measure(engine, 120, times, out double quietAlloc);
         Report(figures, p + "_untouched", times, 120, quietAlloc);
