@@ -5,7 +5,8 @@ namespace Wrecktown.Desktop.Hosting;
 
 /// <summary>
 /// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
-/// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use.
+/// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use;
+/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method.
 /// </summary>
 internal static class PhysicsThreading
 {
@@ -19,6 +20,11 @@ internal static class PhysicsThreading
         else if (int.TryParse(threshold, NumberStyles.Integer, CultureInfo.InvariantCulture, out int from))
         {
             physics.MultiThreadThreshold = Math.Max(0, from);
+        }
+
+        if (Environment.GetEnvironmentVariable("WRECKTOWN_BOX_CONTACTS") == "0")
+        {
+            physics.BoxContacts = false;
         }
 
         if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_MT_THREADS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int threads))

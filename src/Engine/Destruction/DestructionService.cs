@@ -100,6 +100,12 @@ public sealed class DestructionService : Behaviour
     /// <summary>Fragments made so far (live, hidden or free); never more than <see cref="MaxFragments"/>.</summary>
     public int PooledFragmentCount => m_Pool.Count;
 
+    /// <summary>Pieces thrown in the last update.</summary>
+    public int PiecesLastFrame => m_PiecesThisFrame;
+
+    /// <summary>Times the pool was full and a live piece was taken away to be thrown again.</summary>
+    public long ReusedLiveCount { get; private set; }
+
     /// <summary>Nodes broken since the facility started.</summary>
     public int BrokenCount { get; private set; }
 
@@ -710,6 +716,7 @@ public sealed class DestructionService : Behaviour
         // Full: the oldest live piece moves (it stays live, so nothing is made or registered again).
         if (m_OldestLive != null)
         {
+            ReusedLiveCount++;
             return m_OldestLive;
         }
 

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World = new World();
         m_World.AllowDeactivation = true;
         m_World.Gravity = SolverBody.ToJitter(new Vector3(0, -300f, 0));
-        m_World.BroadPhaseFilter = new TriggerFilter();
+        m_World.BroadPhaseFilter = new TriggerFilter(this);
         // Short sub-steps hold piles of debris still where more iterations do not: with two sub-steps most of a
         // pile kept trembling and never slept. Four sub-steps of four and one iterations cost about what two of six
         // and two did.
@@ -171,6 +171,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public void Tick(GameEngine engine)
     {
         var profile = Profile;
+        profile?.BeginFrame();
         long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SyncFromNodes(frame: true);
         profile?.AddSync(t0);
@@ -587,7 +588,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// fighting over the overlaps). A placed body still pushes free ones and lands on static ones. Read on the
     /// solver's worker threads; the flags it reads only change between steps.
     /// </summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
+    private sealed class TriggerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -601,7 +602,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 return !a.Passive;
             }
 
-            return !b.Passive && !(IsPlaced(a) && IsPlaced(b));
+            return !b.Passive && !(IsPlaced(a) && IsPlaced(b)) && (!owner.BoxContacts || !TryBoxContacts(owner.m_World, a, b));
         }
 
         private static bool IsPlaced(ColliderShape shape) =>
