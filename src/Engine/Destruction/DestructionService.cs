@@ -144,6 +144,12 @@ public sealed class DestructionService : Behaviour
     public void Prewarm(int count)
     {
         count = Math.Min(count, MaxFragments);
+        if (m_Pool.Count < count)
+        {
+            // Each fragment's solver body gets its room as it is made, a share a frame.
+            Engine.Physics.ReserveAhead(SolverReserve.For(MaxFragments));
+        }
+
         while (m_Pool.Count < count)
         {
             var f = Create();

@@ -17,6 +17,7 @@ namespace Wrecktown.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private long m_SolverMark;
+    private SolverReserve m_Ahead;
     private int m_SolverDepth;
 
     /// <summary>Bytes the solver library allocated on the main thread in this world's calls to it, so far.</summary>
@@ -36,10 +37,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void ReserveSolver(int movingBodies) => ReserveSolver(SolverReserve.For(movingBodies));
 
+    /// <summary>
+    /// Bodies made from now on get the room of <paramref name="reserve"/> as they are made (a pool made over several
+    /// loading frames spreads the cost); <see cref="ReserveSolver(SolverReserve)"/> then does the rest.
+    /// </summary>
+    public void ReserveAhead(SolverReserve reserve) => m_Ahead = reserve;
+
     /// <summary>Grows the solver library's own sets to the sizes given; what is larger already stays.</summary>
     public void ReserveSolver(SolverReserve reserve)
     {
         Reserve = reserve;
+        m_Ahead = reserve;
         EnterSolver();
         try
         {
@@ -77,12 +85,14 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            // Newest first: the library looks for a pending contact from the end of its list.
-            for (int i = count - 1; i >= 0; i--)
+            // The library looks for a pending contact from the start of its list and fills the gap with the last
+            // one: the first, then from the last down, each is found at once.
+            for (int k = 0; k < count; k++)
             {
-                if (made[i] != null)
+                var arbiter = made[k == 0 ? 0 : count - k];
+                if (arbiter != null)
                 {
-                    m_World.Remove(made[i]);
+                    m_World.Remove(arbiter);
                 }
             }
 
@@ -131,9 +141,7 @@ public sealed partial class PhysicsWorld
         Grow(typeof(DynamicTree), m_World.DynamicTree, "movedProxies", m_World.RigidBodies.Count + reserve.SpareIslands);
         foreach (var body in m_World.RigidBodies)
         {
-            BodyContacts(body).EnsureCapacity(reserve.BodyContacts);
-            var neighbours = BodyConnections(body);
-            neighbours.Capacity = Math.Max(neighbours.Capacity, reserve.BodyContacts);
+            GrowAhead(body);
         }
     }
 
@@ -160,6 +168,22 @@ public sealed partial class PhysicsWorld
 
     private static readonly string[] s_SearchQueues = ["LeftSearchQueue", "RightSearchQueue"];
     private static readonly string[] s_SearchLists = ["VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    /// <summary>A new body's island and contact sets, grown as <see cref="ReserveAhead"/> asked.</summary>
+    private void GrowAhead(RigidBody body)
+    {
+        if (m_Ahead.IslandBodies == 0)
+        {
+            return;
+        }
+
+        EnterSolver();
+        IslandBodies(body.Island).EnsureCapacity(m_Ahead.IslandBodies);
+        BodyContacts(body).EnsureCapacity(m_Ahead.BodyContacts);
+        var neighbours = BodyConnections(body);
+        neighbours.Capacity = Math.Max(neighbours.Capacity, m_Ahead.BodyContacts);
+        LeaveSolver();
+    }
 
     // The library keeps these sets to itself. They are reached by name in the version we ship with; a newer one
     // that renames them fails loudly here (MissingFieldException) and in the tests, rather than allocating quietly.
