@@ -14,10 +14,11 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// How long a dynamic body stays in place before it settles; shorter than the solver's own sleeping time, so
-    /// that resting bodies settle one by one instead of waiting for their whole pile, and longer than a thrown piece
-    /// stays within <see cref="SettleDrift"/> of the top of its flight (under a fifth of a second at our gravity).
+    /// that resting bodies settle one by one instead of waiting for their whole pile, and twice as long as a thrown
+    /// piece stays slower than <see cref="CalmSpeed"/> at the top of its flight (a tenth of a second at our gravity).
+    /// At 0.3 s a city's worth of debris kept about a sixth more pieces awake while it was being broken.
     /// </summary>
-    public const float SettleSeconds = 0.3f;
+    public const float SettleSeconds = 0.2f;
 
     /// <summary>
     /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
