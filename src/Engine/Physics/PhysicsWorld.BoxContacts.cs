@@ -45,8 +45,8 @@ public sealed partial class PhysicsWorld
             (ra, rb) = (rb, ra);
         }
 
-        var obA = World(a, boxA, ra);
-        var obB = World(b, boxB, rb);
+        var obA = ToBox(a, boxA, ra);
+        var obB = ToBox(b, boxB, rb);
         Span<Vector3> onA = stackalloc Vector3[BoxContact.MaxPoints];
         Span<Vector3> onB = stackalloc Vector3[BoxContact.MaxPoints];
         int count = BoxContact.Collide(obA, obB, onA, onB, out var normal);
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static OrientedBox World(ColliderShape shape, BoxShape box, RigidBody body)
+    private static OrientedBox ToBox(ColliderShape shape, BoxShape box, RigidBody body)
     {
         var q = body.Orientation;
         var t = shape.Transformation;
