@@ -24,11 +24,13 @@ public sealed partial class PhysicsWorld
     /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
     /// by where it is rather than by its speed: a piece trembling in a pile shows speeds of 5 to 15 units per second
     /// from one sub-step to the next without going anywhere, and a speed rule kept hundreds of them awake.
+    /// The drift and <see cref="SettleTurn"/> scale with <see cref="SettleSeconds"/>: a body creeping at 5 units or
+    /// half a radian per second must not count as lying in place.
     /// </summary>
-    public const float SettleDrift = 1.5f;
+    public const float SettleDrift = 1.0f;
 
     /// <summary>How far (radians) a body may turn from its calm spell's start and still count as lying in place.</summary>
-    public const float SettleTurn = 0.15f;
+    public const float SettleTurn = 0.1f;
 
     /// <summary>
     /// A body faster than this (units per second; a fall of six units, about a piece's size) sets moving the settled
