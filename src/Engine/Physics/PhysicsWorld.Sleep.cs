@@ -46,9 +46,10 @@ public sealed partial class PhysicsWorld
     /// <summary>How far around a body that wakes or goes others are woken (units).</summary>
     private const float WakeMargin = 3f;
 
-    private readonly List<SolverBody> m_ToSettle = new();
-    private readonly Stack<SolverBody> m_ToWake = new();
-    private readonly List<Jitter2.Collision.IDynamicTreeProxy> m_WakeHits = new();
+    // Sized for a city's worth of debris settling or waking in one frame, so that they never grow mid-game.
+    private readonly List<SolverBody> m_ToSettle = new(512);
+    private readonly Stack<SolverBody> m_ToWake = new(512);
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> m_WakeHits = new(256);
 
     private static readonly Comparison<SolverBody> s_ById = static (a, b) => a.Jitter.RigidBodyId.CompareTo(b.Jitter.RigidBodyId);
 
