@@ -34,11 +34,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private string? m_ContentRoot;
     private Vector3 m_ViewPosition;
     private bool m_Loaded;
+    private readonly CoveredWorld m_UnderCover = new();
 
     /// <summary>Meshes registered last frame (batched or not) and the draw calls the world took.</summary>
     public int LastMeshCount { get; private set; }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>The 3D world was drawn last frame (not left out under a cover, and a camera showed it).</summary>
+    public bool WorldDrawn { get; private set; }
 
     /// <summary>Meshes and decals drawn one by one (instanced) last frame.</summary>
     public int LastGatheredCount { get; private set; }
@@ -105,6 +109,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             // No world covers anything: the background in painter's order.
             DrawBehindWorld(engine);
+            WorldDrawn = false;
+        }
+        else if (m_UnderCover.LeaveOut(m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity), m_Batches.AnyWaiting(engine.Render.Batches)))
+        {
+            // The merges go on behind the cover; what shows through one still fading in is the background alone, as
+            // in the frames before the scene's world came in.
+            m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+            if (!Hidden(engine, 0.999f))
+            {
+                DrawBehindWorld(engine);
+            }
+
+            WorldDrawn = false;
         }
         else
         {
@@ -114,6 +131,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
             bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches);
             DrawWorld(engine, camera, shadows);
+            WorldDrawn = true;
         }
 
         if (m_PendingPhoto != null)
@@ -160,6 +178,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_ShadowMap.Dispose();
         m_Batches.Dispose();
         m_Loaded = false;
+    }
+
+    /// <summary>A screen layer after the world covers the whole window at <paramref name="opacity"/> or more.</summary>
+    private bool Hidden(GameEngine engine, float opacity)
+    {
+        for (int i = 0; i < m_Layers.Count; i++)
+        {
+            if (m_Layers[i].Order >= 0 && m_Layers[i].HidesWorld(engine, opacity))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The sky gradient where no background covers the window, the painted backdrop, the background layers.</summary>

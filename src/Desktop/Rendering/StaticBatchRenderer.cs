@@ -112,6 +112,23 @@ internal sealed class StaticBatchRenderer : IDisposable
         LastPartCount = parts;
     }
 
+    /// <summary>True while one of <paramref name="batches"/> has no merge of what it holds now (its meshes draw one by one).</summary>
+    public bool AnyWaiting(IReadOnlyList<StaticBatch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            bool merged = m_Built.TryGetValue(batch, out var built) && built.Version == batch.Version;
+            bool failed = m_Failed.TryGetValue(batch, out int version) && version == batch.Version;
+            if (!merged && !failed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Uploads the builds the thread pool has finished, if what they were made from still holds.</summary>
     private void FinishMade()
     {
