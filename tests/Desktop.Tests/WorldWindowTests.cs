@@ -70,6 +70,24 @@ public partial class WorldWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_wrecked_view_measures_its_untouched_city_first_and_counts_its_frames_from_the_break()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.Run(TimeSpan.FromSeconds(120), "--bench", "view:1:wreck:untouched=20:uncapped", "--frames", "100", "--fixed-dt", "0.0166667", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Matches(ViewLine(), r.StdOut);
+        Assert.Contains(" untouched_frames=20 ", r.StdOut, StringComparison.Ordinal);
+        Assert.Contains(" frames=100 ", r.StdOut, StringComparison.Ordinal);
+        foreach (var figure in new[] { "fps_untouched", "fps_2_91", "flying_ratio", "main_cpu_untouched_ms", "main_cpu_2_91_ms" })
+        {
+            var m = Regex.Match(r.StdOut, $@" {figure}=([0-9.]+)", RegexOptions.CultureInvariant);
+            Assert.True(m.Success, $"{figure} missing: {r.StdOut}");
+            Assert.True(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0, $"{figure}: {r.StdOut}");
+        }
+    }
+
     [GeneratedRegex(@"^view fps=\S+ frame_p50_ms=\S+", RegexOptions.Multiline)]
     private static partial Regex ViewLine();
 

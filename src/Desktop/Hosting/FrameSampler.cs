@@ -14,17 +14,20 @@ namespace Wrecktown.Desktop.Hosting;
 internal sealed partial class FrameSampler
 {
     private readonly List<double> m_Times;
+    private readonly List<double> m_MainCpu;
     private TimeSpan m_ProcessCpu;
     private double m_ThreadCpuMs;
     private long m_AllocAll;
     private long m_AllocMain;
     private int m_Gen0;
     private long m_FrameStart;
+    private double m_FrameCpuStart = double.NaN;
     private long m_FirstAlloc;
 
     public FrameSampler(int capacity = 1024)
     {
         m_Times = new List<double>(capacity);
+        m_MainCpu = new List<double>(capacity);
     }
 
     /// <summary>Frames recorded since <see cref="Start"/>.</summary>
@@ -52,6 +55,7 @@ internal sealed partial class FrameSampler
     public void Start()
     {
         m_Times.Clear();
+        m_MainCpu.Clear();
         m_Gen0 = GC.CollectionCount(0);
         m_AllocMain = GC.GetAllocatedBytesForCurrentThread();
         m_AllocAll = GC.GetTotalAllocatedBytes(precise: true);
@@ -59,12 +63,51 @@ internal sealed partial class FrameSampler
         m_ThreadCpuMs = CurrentThreadCpuMs();
     }
 
-    public void BeginFrame() => m_FrameStart = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        m_FrameCpuStart = CurrentThreadCpuMs();
+        m_FrameStart = Stopwatch.GetTimestamp();
+    }
 
-    public void EndFrame() => Add(Stopwatch.GetElapsedTime(m_FrameStart).TotalMilliseconds);
+    public void EndFrame()
+    {
+        double wall = Stopwatch.GetElapsedTime(m_FrameStart).TotalMilliseconds;
+        m_MainCpu.Add(CurrentThreadCpuMs() - m_FrameCpuStart);
+        Record(wall);
+    }
 
-    /// <summary>Records a frame timed elsewhere.</summary>
+    /// <summary>Records a frame timed elsewhere (its main-thread CPU time unknown).</summary>
     public void Add(double milliseconds)
+    {
+        m_MainCpu.Add(double.NaN);
+        Record(milliseconds);
+    }
+
+    /// <summary>Frames per second over <paramref name="count"/> frames from <paramref name="start"/> (from their mean).</summary>
+    public double SpanFps(int start, int count)
+    {
+        double sum = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            sum += m_Times[i];
+        }
+
+        return 1000.0 * count / Math.Max(sum, 1e-3);
+    }
+
+    /// <summary>Main-thread CPU milliseconds per frame over a span of frames; NaN where it was not measured.</summary>
+    public double SpanMainCpuMs(int start, int count)
+    {
+        double sum = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            sum += m_MainCpu[i];
+        }
+
+        return sum / Math.Max(1, count);
+    }
+
+    private void Record(double milliseconds)
     {
         m_Times.Add(milliseconds);
         if (m_Times.Count == 1)

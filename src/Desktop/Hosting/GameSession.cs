@@ -20,7 +20,7 @@ internal sealed class GameSession
     private readonly ScriptedInput m_Scripted = new();
     private ScriptRunner? m_Runner;
     private FrameworkBase? m_Framework;
-    private FrameSampler? m_View;
+    private ViewRun? m_View;
     private IAudioBackend? m_Audio;
 
     private readonly Recording? m_Recording;
@@ -123,6 +123,9 @@ internal sealed class GameSession
         Build(backend.Screenshot);
         backend.Started(this);
         int? limit = m_Options.Frames ?? backend.DefaultFrameLimit(m_Commands != null);
+
+        // A wrecking view's untouched frames come before the frames it was asked for.
+        limit += m_View?.UntouchedFrames ?? 0;
         long frames = firstFrameWhileOpening ? 1 : 0;
         int exit = 0;
         bool stopped = false;
@@ -249,19 +252,7 @@ internal sealed class GameSession
                 WorldStage.Show(Engine, view.City);
             }
 
-            m_View = new FrameSampler();
-            foreach (var option in view.Options)
-            {
-                if (option == "uncapped")
-                {
-                    // Measures what a frame costs rather than what the frame-rate cap allows.
-                    Engine.Settings.TargetFrameRate = 0;
-                    continue;
-                }
-
-                WorldStage.Apply(Engine, option);
-            }
-
+            m_View = new ViewRun(view, Engine, m_Options.Frames ?? 0);
             m_View.Start();
         }
     }

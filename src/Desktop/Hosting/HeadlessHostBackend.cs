@@ -35,7 +35,7 @@ internal sealed class HeadlessHostBackend : IHostBackend
     {
     }
 
-    public void Stopped(GameSession session, FrameSampler? view)
+    public void Stopped(GameSession session, ViewRun? view)
     {
     }
 

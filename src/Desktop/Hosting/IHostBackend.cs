@@ -43,5 +43,5 @@ internal interface IHostBackend : IDisposable
     void Started(GameSession session);
 
     /// <summary>After the last frame, before the framework shuts down: reports and the exit screenshot.</summary>
-    void Stopped(GameSession session, FrameSampler? view);
+    void Stopped(GameSession session, ViewRun? view);
 }

@@ -93,7 +93,7 @@ internal sealed class WindowHostBackend : IHostBackend
         }
     }
 
-    public void Stopped(GameSession session, FrameSampler? view)
+    public void Stopped(GameSession session, ViewRun? view)
     {
         m_Conventions?.Stop();
         if (view != null)
@@ -129,8 +129,9 @@ internal sealed class WindowHostBackend : IHostBackend
     /// frame on its own, mean and percentiles of the rest, CPU time of the whole process per frame and allocations on
     /// every thread.
     /// </summary>
-    private void ReportView(FrameSampler view)
+    private void ReportView(ViewRun run)
     {
+        var view = run.Sampler;
         if (view.Count == 0)
         {
             return;
@@ -148,32 +149,12 @@ internal sealed class WindowHostBackend : IHostBackend
         }
 
         // Spans of one run, so a wrecked view's flying and settled phases are compared within the same minute.
-        var times = view.Times;
-        if (times.Count > 91)
-        {
-            line.Append(CultureInfo.InvariantCulture, $" fps_2_91={SpanFps(times, 1, 90):0.0}");
-        }
-
-        if (times.Count >= 600)
-        {
-            line.Append(CultureInfo.InvariantCulture, $" fps_last_300={SpanFps(times, times.Count - 300, 300):0.0}");
-        }
+        run.AppendSpans(line);
 
         var renderer = m_Window!.Renderer;
-        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
+        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} baked={renderer.LastBakedCount} debris_chunks={renderer.LastDebrisChunkDraws} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
         Console.WriteLine(line.ToString());
         Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
-    }
-
-    private static double SpanFps(IReadOnlyList<double> times, int start, int count)
-    {
-        double sum = 0;
-        for (int i = start; i < start + count; i++)
-        {
-            sum += times[i];
-        }
-
-        return 1000.0 * count / Math.Max(sum, 1e-3);
     }
 
     /// <summary>The sound device, if the machine has one; without it the game plays silently.</summary>

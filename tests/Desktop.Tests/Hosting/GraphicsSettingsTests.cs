@@ -50,5 +50,17 @@ public class GraphicsSettingsTests
         }
     }
 
+    [Theory]
+    [InlineData("view:1:uncapped", 0)]
+    [InlineData("view:1:wreckall:uncapped", ViewRequest.DefaultUntouchedFrames)]
+    [InlineData("view:2:wreck:untouched=60", 60)]
+    [InlineData("view:1:wreckall:untouched=0", 0)]
+    [InlineData("view:1:rain:untouched=50", 0)]
+    [InlineData("view:1:wreck:untouched=x", ViewRequest.DefaultUntouchedFrames)]
+    public void A_wrecking_view_draws_its_city_untouched_first(string bench, int untouched)
+    {
+        Assert.Equal(untouched, ViewRequest.TryParse(bench)!.UntouchedFrames);
+    }
+
     private static Func<string, string?> Env(string name, string? value) => n => n == name ? value : null;
 }

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text;
+using Wrecktown.Engine.Loop;
+
+namespace Wrecktown.Desktop.Hosting;
+
+/// <summary>
+/// The frames of a city view and what they achieved. A view that breaks the city first draws it untouched for
+/// <see cref="ViewRequest.UntouchedFrames"/> frames and only then breaks it, so the wrecked frame rate is compared
+/// with the same process's untouched one: windowed frame rates swing by a third between runs a minute apart.
+/// The frame limit counts frames from the break. Main thread only.
+/// </summary>
+internal sealed class ViewRun
+{
+    private readonly GameEngine m_Engine;
+    private readonly List<string> m_Deferred = new();
+    private int m_UntouchedLeft;
+
+    public ViewRun(ViewRequest request, GameEngine engine, int expectedFrames)
+    {
+        m_Engine = engine;
+        UntouchedFrames = request.UntouchedFrames;
+        m_UntouchedLeft = UntouchedFrames;
+        Sampler = new FrameSampler(Math.Max(1024, expectedFrames + 1));
+        if (UntouchedFrames > 0)
+        {
+            Untouched = new FrameSampler(UntouchedFrames + 1);
+        }
+
+        foreach (var option in request.Options)
+        {
+            if (option == "uncapped")
+            {
+                // Measures what a frame costs rather than what the frame-rate cap allows.
+                engine.Settings.TargetFrameRate = 0;
+            }
+            else if (option.StartsWith("untouched=", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            else if (UntouchedFrames > 0 && ViewRequest.IsWreck(option))
+            {
+                m_Deferred.Add(option);
+            }
+            else
+            {
+                WorldStage.Apply(engine, option);
+            }
+        }
+    }
+
+    /// <summary>Frames drawn untouched before the break, on top of the frame limit.</summary>
+    public int UntouchedFrames { get; }
+
+    /// <summary>The frames from the break on (every frame for a view that breaks nothing).</summary>
+    public FrameSampler Sampler { get; }
+
+    /// <summary>The untouched frames before the break; null without a baseline.</summary>
+    public FrameSampler? Untouched { get; }
+
+    private FrameSampler Current => m_UntouchedLeft > 0 ? Untouched! : Sampler;
+
+    public void Start()
+    {
+        if (m_UntouchedLeft > 0)
+        {
+            Untouched!.Start();
+        }
+        else
+        {
+            Sampler.Start();
+        }
+    }
+
+    public void BeginFrame() => Current.BeginFrame();
+
+    public void EndFrame()
+    {
+        Current.EndFrame();
+        if (m_UntouchedLeft > 0 && --m_UntouchedLeft == 0)
+        {
+            // The baseline is in: break the city now; the next frame is the break's first.
+            Untouched!.Stop();
+            foreach (var option in m_Deferred)
+            {
+                WorldStage.Apply(m_Engine, option);
+            }
+
+            Sampler.Start();
+        }
+    }
+
+    public void Stop()
+    {
+        if (m_UntouchedLeft > 0)
+        {
+            Untouched!.Stop();
+        }
+        else
+        {
+            Sampler.Stop();
+        }
+    }
+
+    /// <summary>
+    /// Appends the spans of the run: "fps_2_91" (frames 2-91 from the break: breaking and flying) and, from 600
+    /// frames on, "fps_last_300" (the settled end); with a baseline "fps_untouched" (its frames after the first),
+    /// "flying_ratio" and "settled_ratio" (the two spans over the untouched rate); and the main thread's CPU
+    /// milliseconds per frame of each span ("main_cpu_untouched_ms", "main_cpu_2_91_ms", "main_cpu_last_300_ms").
+    /// </summary>
+    public void AppendSpans(StringBuilder line)
+    {
+        var s = Sampler;
+        int n = s.Count;
+        double flying = double.NaN, settled = double.NaN;
+        if (n > 91)
+        {
+            flying = s.SpanFps(1, 90);
+            line.Append(CultureInfo.InvariantCulture, $" fps_2_91={flying:0.0}");
+        }
+
+        if (n >= 600)
+        {
+            settled = s.SpanFps(n - 300, 300);
+            line.Append(CultureInfo.InvariantCulture, $" fps_last_300={settled:0.0}");
+        }
+
+        var u = Untouched;
+        bool baseline = u != null && u.Count >= 2;
+        if (baseline)
+        {
+            double untouched = u!.SpanFps(1, u.Count - 1);
+            line.Append(CultureInfo.InvariantCulture, $" fps_untouched={untouched:0.0}");
+            if (!double.IsNaN(flying))
+            {
+                line.Append(CultureInfo.InvariantCulture, $" flying_ratio={flying / untouched:0.00}");
+            }
+
+            if (!double.IsNaN(settled))
+            {
+                line.Append(CultureInfo.InvariantCulture, $" settled_ratio={settled / untouched:0.00}");
+            }
+
+            line.Append(CultureInfo.InvariantCulture, $" untouched_frames={u.Count}");
+            line.Append(CultureInfo.InvariantCulture, $" main_cpu_untouched_ms={u.SpanMainCpuMs(1, u.Count - 1):0.00}");
+        }
+
+        if (n > 91)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" main_cpu_2_91_ms={s.SpanMainCpuMs(1, 90):0.00}");
+        }
+
+        if (n >= 600)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" main_cpu_last_300_ms={s.SpanMainCpuMs(n - 300, 300):0.00}");
+        }
+    }
+}
