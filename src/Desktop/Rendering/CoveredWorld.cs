@@ -1,11 +1,17 @@
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
-/// Whether the world is left out of a frame under a cover (a loading screen, also while it fades in). While a scene's
-/// static batches are still being merged (a frame or two after it came in), the world could only be drawn mesh by
-/// mesh, at many times the cost, for no one to see. Once the merges are up the world is drawn under the cover once,
-/// so the frame the cover lifts from costs no more than any other (the driver has seen the merged meshes, the shadow
-/// map is drawn), and left out again after that. Window thread only.
+/// Whether the world is left out of a frame while its static batches are merged, where no one would miss it. While
+/// a batch waits for its merge (a frame or two), its meshes could only be drawn one by one, at many times the cost:
+/// <list type="bullet">
+/// <item>under a cover (a loading screen, also while it fades in) the world is left out until the merges are up,
+/// drawn once then, so the frame the cover lifts from costs no more than any other (the driver has seen the merged
+/// meshes, the shadow map is drawn), and left out again after that;</item>
+/// <item>when a scene has just come in and none of its batches is merged yet, the world is left out for up to
+/// <see cref="NewSceneFrames"/> frames: the scene shows its background alone a frame or two, then comes in
+/// merged.</item>
+/// </list>
+/// Window thread only.
 /// </summary>
 internal sealed class CoveredWorld
 {
@@ -15,17 +21,24 @@ internal sealed class CoveredWorld
     /// </summary>
     public const float HidingOpacity = 0.5f;
 
+    /// <summary>Frames a new scene's world may wait for its first merges; after that it is drawn one by one.</summary>
+    public const int NewSceneFrames = 3;
+
     private bool m_DrawnUnderCover;
+    private int m_NewSceneWaited;
 
     /// <summary>Decides this frame: true when the world is left out.</summary>
     /// <param name="covered">A cover of at least <see cref="HidingOpacity"/> hides the window and nothing asks for the world (a photo).</param>
     /// <param name="mergesWaiting">A batch has no merge of what it holds now.</param>
-    public bool LeaveOut(bool covered, bool mergesWaiting)
+    /// <param name="newScene">There are batches and none has been merged yet.</param>
+    public bool LeaveOut(bool covered, bool mergesWaiting, bool newScene = false)
     {
+        bool hold = newScene && m_NewSceneWaited < NewSceneFrames;
+        m_NewSceneWaited = newScene ? m_NewSceneWaited + 1 : 0;
         if (!covered)
         {
             m_DrawnUnderCover = false;
-            return false;
+            return hold;
         }
 
         if (mergesWaiting)

@@ -40,7 +40,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private string? m_ContentRoot;
     private Vector3 m_ViewPosition;
     private bool m_Loaded;
-    private readonly CoveredWorld m_UnderCover = new();
+    private readonly CoveredWorld m_WorldHold = new();
 
     /// <summary>Meshes registered last frame (batched or not) and the draw calls the world took.</summary>
     public int LastMeshCount { get; private set; }
@@ -122,10 +122,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             DrawBehindWorld(engine);
             WorldDrawn = false;
         }
-        else if (m_UnderCover.LeaveOut(m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity), m_Batches.AnyWaiting(engine.Render.Batches)))
+        else if (m_WorldHold.LeaveOut(m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity), m_Batches.AnyWaiting(engine.Render.Batches), m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches)))
         {
-            // The merges go on behind the cover; what shows through one still fading in is the background alone, as
-            // in the frames before the scene's world came in.
+            // The merges go on meanwhile; what shows (through a cover still fading in, or of a scene just come in) is
+            // the background alone, as in the frames before the scene's world came in.
             m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
             if (!Hidden(engine, 0.999f))
             {

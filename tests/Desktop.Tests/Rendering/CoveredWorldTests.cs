@@ -2,16 +2,20 @@ using Wrecktown.Desktop.Rendering;
 
 namespace Wrecktown.Desktop.Tests.Rendering;
 
-/// <summary>When the world is left out under a loading screen: while its merges are made, and after one warm-up frame.</summary>
+/// <summary>
+/// When the world is left out while its batches are merged: under a loading screen until they are up and after one
+/// warm-up frame, and for a few frames when a scene has just come in.
+/// </summary>
 public class CoveredWorldTests
 {
-    /// <summary>One frame: the window is covered, a batch still waits for its merge.</summary>
-    public readonly record struct Frame(bool Covered, bool Waiting);
+    /// <summary>One frame: the window is covered, a batch still waits for its merge, none has been merged yet.</summary>
+    public readonly record struct Frame(bool Covered, bool Waiting, bool NewScene = false);
 
     private static readonly Frame Open = new(false, false);
     private static readonly Frame OpenWaiting = new(false, true);
     private static readonly Frame Covered = new(true, false);
     private static readonly Frame CoveredWaiting = new(true, true);
+    private static readonly Frame NewScene = new(false, true, true);
 
     public static TheoryData<string, Frame[], bool[]> Cases() => new()
     {
@@ -21,6 +25,10 @@ public class CoveredWorldTests
         { "a new merge under the same cover warms up again", [Covered, Covered, CoveredWaiting, Covered, Covered], [true, false, false, true, false] },
         { "a second cover after the first lifted warms up again", [Covered, Covered, Open, Covered, Covered], [true, false, true, true, false] },
         { "already merged when the cover comes: one frame drawn under it", [Open, Covered, Covered], [true, true, false] },
+        { "a scene just come in waits for its first merges", [NewScene, NewScene, Open, Open], [false, false, true, true] },
+        { "a scene whose merges take long is drawn one by one after a few frames", [.. Enumerable.Repeat(NewScene, CoveredWorld.NewSceneFrames + 2)], [.. Enumerable.Repeat(false, CoveredWorld.NewSceneFrames), true, true] },
+        { "a later scene waits again", [NewScene, Open, OpenWaiting, NewScene, NewScene, Open], [false, true, true, false, false, true] },
+        { "a new scene under a cover is left out until merged, then warms up", [CoveredWaiting with { NewScene = true }, CoveredWaiting with { NewScene = true }, Covered, Covered], [false, false, true, false] },
     };
 
     [Theory]
@@ -31,7 +39,7 @@ public class CoveredWorldTests
         var actual = new bool[frames.Length];
         for (int i = 0; i < frames.Length; i++)
         {
-            actual[i] = !gate.LeaveOut(frames[i].Covered, frames[i].Waiting);
+            actual[i] = !gate.LeaveOut(frames[i].Covered, frames[i].Waiting, frames[i].NewScene);
         }
 
         Assert.True(drawn.SequenceEqual(actual), $"{what}: drawn {string.Join(",", actual)}");

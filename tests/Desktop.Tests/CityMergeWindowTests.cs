@@ -7,9 +7,28 @@ using Wrecktown.Game.Screens;
 
 namespace Wrecktown.Desktop.Tests;
 
-/// <summary>What the renderer draws of the play city while the loading screen covers it, in the real window.</summary>
-public sealed class LoadingScreenWindowTests
+/// <summary>What the renderer draws of a city while its meshes are being merged, in the real window.</summary>
+public sealed class CityMergeWindowTests
 {
+    [Trait("Category", "Window")]
+    [WindowFact]
+    public void The_menu_city_comes_in_merged_and_is_never_drawn_mesh_by_mesh()
+    {
+        using var game = new WindowGame(AdsMode.Reward, flow: true);
+        var renderer = game.Renderer;
+        int oneByOne = 0, merged = 0;
+        for (int i = 0; i < 600 && game.Engine.Scenes.Find("StartButton") == null; i++)
+        {
+            game.Step();
+            oneByOne += renderer.WorldDrawn && renderer.LastGatheredCount > 200 ? 1 : 0;
+            merged += renderer.WorldDrawn && renderer.LastBatchedCount > 1000 ? 1 : 0;
+        }
+
+        Assert.NotNull(game.Engine.Scenes.Find("StartButton"));
+        Assert.Equal(0, oneByOne);
+        Assert.True(merged > 0, "the menu city was never drawn merged before the menu opened");
+    }
+
     [Trait("Category", "Window")]
     [WindowFact]
     public void Under_the_loading_screen_the_city_is_never_drawn_mesh_by_mesh_and_is_warm_when_it_lifts()
