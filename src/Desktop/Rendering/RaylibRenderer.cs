@@ -122,29 +122,34 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             DrawBehindWorld(engine);
             WorldDrawn = false;
         }
-        else if (m_WorldHold.LeaveOut(m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity), m_Batches.AnyWaiting(engine.Render.Batches), m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches)))
-        {
-            // The merges go on meanwhile; what shows (through a cover still fading in, or of a scene just come in) is
-            // the background alone, as in the frames before the scene's world came in.
-            m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
-            if (!Hidden(engine, 0.999f))
-            {
-                DrawBehindWorld(engine);
-            }
-
-            WorldDrawn = false;
-        }
         else
         {
-            m_ViewPosition = camera.Node.Position;
+            // Merges finished on the pool are uploaded first, so a world waiting for them is drawn in this frame.
             m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
-            bool shadowsWanted = ShadowsEnabled && env.Shadows;
-            CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
-            m_Instances.Upload(m_Gathered.ActiveList);
-            m_DebrisMeshes.Sync(m_Debris!.Chunks);
-            bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
-            DrawWorld(engine, camera, shadows);
-            WorldDrawn = true;
+            bool covered = m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity);
+            bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
+            if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
+            {
+                // What shows (through a cover still fading in, or of a scene just come in) is the background alone, as
+                // in the frames before the scene's world came in.
+                if (!Hidden(engine, 0.999f))
+                {
+                    DrawBehindWorld(engine);
+                }
+
+                WorldDrawn = false;
+            }
+            else
+            {
+                m_ViewPosition = camera.Node.Position;
+                bool shadowsWanted = ShadowsEnabled && env.Shadows;
+                CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
+                m_Instances.Upload(m_Gathered.ActiveList);
+                m_DebrisMeshes.Sync(m_Debris!.Chunks);
+                bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
+                DrawWorld(engine, camera, shadows);
+                WorldDrawn = true;
+            }
         }
 
         if (m_PendingPhoto != null)
