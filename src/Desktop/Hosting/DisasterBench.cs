@@ -80,6 +80,7 @@ internal static class DisasterBench
             {
                 var form = BootToCity(engine, framework.GetModule<ProcedureMachine>()!, city);
                 var run = new CityRun(engine, form, city, framesPerCity);
+                PhysicsThreading.FromEnvironment(DestructionService.Instance);
 
                 // Let the city settle, warm the solver and the first copies up (JIT), then measure.
                 engine.StepFrames(60, Dt);

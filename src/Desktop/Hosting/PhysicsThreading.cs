@@ -10,6 +10,15 @@ namespace Wrecktown.Desktop.Hosting;
 /// </summary>
 internal static class PhysicsThreading
 {
+    /// <summary>WRECKTOWN_FULL_DETAIL_AWAKE sets the awake bodies up to which a break makes all its pieces (0: always).</summary>
+    public static void FromEnvironment(Wrecktown.Engine.Destruction.DestructionService? service)
+    {
+        if (service != null && int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_FULL_DETAIL_AWAKE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int awake))
+        {
+            service.FullDetailAwake = Math.Max(0, awake);
+        }
+    }
+
     public static void FromEnvironment(PhysicsWorld physics)
     {
         string? threshold = Environment.GetEnvironmentVariable("WRECKTOWN_MT_THRESHOLD");

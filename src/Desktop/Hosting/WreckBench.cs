@@ -40,6 +40,7 @@ internal static class WreckBench
             service.Prewarm(service.MaxFragments);
             engine.Physics.Simulate(2);
             PhysicsThreading.FromEnvironment(engine.Physics);
+            PhysicsThreading.FromEnvironment(service);
             if (Environment.GetEnvironmentVariable(ProfileVariable) == "1")
             {
                 engine.Physics.Profile = new PhysicsProfile();

@@ -74,6 +74,18 @@ public sealed class DestructionService : Behaviour
     /// <summary>Most fragments one broken node makes.</summary>
     public int MaxFragmentsPerNode { get; set; } = 90;
 
+    /// <summary>
+    /// Awake bodies up to which a break makes its full <see cref="MaxFragmentsPerNode"/>; beyond, each break cuts fewer,
+    /// bigger pieces, in proportion (half at twice this many, a third at three times), and never fewer than
+    /// <see cref="MinFragmentsPerNode"/>. The slowest frames of a long spree are those with the most pieces awake
+    /// (about a thousand after a city's worth in ten seconds, or a hammer through a row of towers), and they cost the
+    /// solver in proportion; a few hundred of them already read as a city coming apart. 0 turns it off.
+    /// </summary>
+    public int FullDetailAwake { get; set; } = 300;
+
+    /// <summary>Fewest pieces a broken node makes, however many are awake.</summary>
+    public int MinFragmentsPerNode { get; set; } = 16;
+
     /// <summary>Sideways speed of fragments in units per second; upper pieces mostly fall.</summary>
     public float Force { get; set; } = 90f;
 
@@ -377,7 +389,8 @@ public sealed class DestructionService : Behaviour
 
         var centre = (min + max) / 2;
         var size = max - min;
-        int budget = MaxFragmentsPerNode;
+        int perNode = PiecesPerNode(Engine.Physics.AwakeBodyCount);
+        int budget = perNode;
         foreach (var r in m_Renderers)
         {
             if (budget <= 0)
@@ -390,13 +403,25 @@ public sealed class DestructionService : Behaviour
                 continue;
             }
 
-            int share = Math.Max(1, (int)MathF.Round(MaxFragmentsPerNode * Volume(r) / total));
+            int share = Math.Max(1, (int)MathF.Round(perNode * Volume(r) / total));
             budget -= Shatter(r, centre, size, Math.Min(share, budget), crack);
         }
 
         Throw(centre, size, crack);
         node.SetActive(false);
         BrokenCount++;
+    }
+
+    /// <summary>The most pieces a node breaks into while <paramref name="awake"/> bodies are moving.</summary>
+    public int PiecesPerNode(int awake)
+    {
+        if (FullDetailAwake <= 0 || awake <= FullDetailAwake)
+        {
+            return MaxFragmentsPerNode;
+        }
+
+        int scaled = (int)MathF.Round(MaxFragmentsPerNode * (float)FullDetailAwake / awake);
+        return Math.Clamp(scaled, Math.Min(MinFragmentsPerNode, MaxFragmentsPerNode), MaxFragmentsPerNode);
     }
 
     /// <summary>Windows, doors, bands and rims: drawn on the faces of the pieces instead of breaking on their own.</summary>

@@ -59,9 +59,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World.Gravity = SolverBody.ToJitter(new Vector3(0, -300f, 0));
         m_World.BroadPhaseFilter = new TriggerFilter(this);
         // Short sub-steps hold piles of debris still where more iterations do not: with two sub-steps most of a
-        // pile kept trembling and never slept. Four sub-steps of four and one iterations cost about what two of six
-        // and two did.
-        m_World.SubstepCount = 4;
+        // pile kept trembling and never slept. Since box pairs get their whole contact face in their first step
+        // (BoxContact), three sub-steps of four and one iterations settle a city's debris as four did, for a
+        // quarter less solving.
+        m_World.SubstepCount = 3;
         m_World.SolverIterations = (4, 1);
         InitQueries();
     }
