@@ -4,8 +4,8 @@ namespace Wrecktown.Engine.Physics;
 /// What the solver library allocates inside our calls to it, counted apart. Its own bookkeeping grows sets now and
 /// then (the bodies of an island when islands merge or split past their largest size so far, the table of
 /// overlapping pairs, a body's contacts) and it offers no way to size or pool them; everything on our side of a frame
-/// allocates nothing, and the tests hold it to that. Counted on the main thread: a multi-threaded step's workers are
-/// not included.
+/// allocates nothing, and the tests hold it to that. Counted on the thread that calls the solver (the main thread, or
+/// for a step beside the drawing the pool thread running it): a multi-threaded step's workers are not included.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

@@ -13,8 +13,9 @@ namespace Wrecktown.Engine.Physics;
 /// <summary>
 /// The rigid-body world of one engine: every enabled collider and rigid body of the active nodes, stepped in fixed
 /// sub-steps of game time from an accumulator, then trigger overlaps. Runs in <see cref="FramePhase.Physics"/> on the
-/// main thread; only the solver inside a step uses worker threads, and only while enough bodies are awake for them
-/// to pay. Reached as <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
+/// main thread, except that with <see cref="Overlapped"/> the sub-steps run beside the drawing; inside a step the
+/// solver uses worker threads only while enough bodies are awake for them to pay. Reached as
+/// <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
