@@ -10,7 +10,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// of its own that only the shadow pass draws. Notes whether
 /// moving meshes cast shadows and a fingerprint of the resting ones, so the shadow map knows when to be redrawn.
 /// Groups and their arrays live from frame to frame: gathering allocates only when a new colour or a bigger crowd
-/// shows up. Window thread only.
+/// shows up. With <see cref="Debris"/> set, resting pieces are handed to it and, once baked, left out of the groups.
+/// Window thread only.
 /// </summary>
 internal sealed class InstanceGatherer
 {
@@ -22,6 +23,9 @@ internal sealed class InstanceGatherer
 
     /// <summary>The same list, for the shadow pass.</summary>
     internal List<InstanceGroup> ActiveList => m_Active;
+
+    /// <summary>Bakes settled debris into merged meshes; null leaves every piece to the groups.</summary>
+    public DebrisChunks? Debris { get; set; }
 
     /// <summary>Meshes and decals put into groups this frame.</summary>
     public int GatheredCount { get; private set; }
@@ -53,6 +57,8 @@ internal sealed class InstanceGatherer
         int resting = 0;
         ulong fingerprint = 0;
         bool moving = false;
+        var debris = Debris;
+        debris?.BeginFrame();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -62,6 +68,10 @@ internal sealed class InstanceGatherer
             }
 
             var world = r.Node.WorldMatrix;
+            if (r.Resting && debris != null && debris.Take(r, world))
+            {
+                continue;
+            }
 
             // Every primitive fits the unit box around its node: the half diagonal bounds it.
             var centre = world.Translation;
@@ -117,12 +127,14 @@ internal sealed class InstanceGatherer
             }
         }
 
+        debris?.EndFrame();
+
         // Opaque first, nearest first so the depth test spares the pixels behind; then translucent ones over them.
         m_Active.Sort(s_GroupOrder);
         GatheredCount = gathered;
         CulledCount = culled;
         MovingCasters = moving;
-        RestingCasters = fingerprint + (ulong)resting;
+        RestingCasters = fingerprint + (ulong)resting + ((ulong)(debris?.CastersVersion ?? 0) * 0x9E3779B97F4A7C15UL);
         RestingCasterCount = resting;
     }
 

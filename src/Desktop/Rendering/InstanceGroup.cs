@@ -22,6 +22,9 @@ internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, Eng
 
     public int Count { get; set; }
 
+    /// <summary>Where its matrices start in this frame's shared instance buffer.</summary>
+    public int First { get; set; }
+
     /// <summary>Squared distance of the nearest instance to the camera this frame.</summary>
     public float Nearest { get; set; } = float.MaxValue;
 

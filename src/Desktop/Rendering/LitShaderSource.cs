@@ -69,6 +69,38 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>Baked debris: every vertex already in the world with its colour and emission.</summary>
+    public const string DebrisVertex = """
+        #version 330
+        layout(location = 0) in vec3 debrisPosition;
+        layout(location = 1) in vec3 debrisNormal;
+        layout(location = 2) in vec4 debrisColor;
+        layout(location = 3) in vec4 debrisEmission;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragEmission;
+        void main()
+        {
+            fragWorld = debrisPosition;
+            fragNormal = debrisNormal;
+            fragColor = debrisColor;
+            fragEmission = debrisEmission.rgb;
+            gl_Position = mvp * vec4(debrisPosition, 1.0);
+        }
+        """;
+
+    public const string DebrisDepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 debrisPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(debrisPosition, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragWorld;

@@ -23,11 +23,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly BackdropPainter m_Backdrop = new();
     private readonly ShadowMap m_ShadowMap = new();
     private readonly StaticBatchRenderer m_Batches = new();
+    private readonly InstanceBuffer m_Instances = new();
+    private readonly DebrisChunkMeshes m_DebrisMeshes = new();
+    private DebrisChunks? m_Debris;
+    private ViewFrustum m_View;
     private LitUniforms? m_LitUniforms;
     private LitUniforms? m_BatchUniforms;
     private Shader m_Shader;
     private Material m_Material;
     private int m_LocEmission;
+    private int m_LocColor;
+    private int m_LocMvp;
     private string? m_PendingScreenshot;
     private string? m_PendingPhoto;
     private Action<bool>? m_PhotoDone;
@@ -48,6 +54,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Times the shadow map was drawn so far; it is kept while nothing it shows changed.</summary>
     public int ShadowRedraws => m_ShadowMap.Redraws;
+
+    /// <summary>Settled pieces drawn inside merged debris chunks last frame, and the chunks drawn lit.</summary>
+    public int LastBakedCount => m_Debris?.BakedCount ?? 0;
+
+    public int LastDebrisChunkDraws => m_DebrisMeshes.LastDrawCount;
 
     /// <summary>Parts drawn inside merged batches last frame.</summary>
     public int LastBatchedCount { get; private set; }
@@ -112,7 +123,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
             bool shadowsWanted = ShadowsEnabled && env.Shadows;
             CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
-            bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches);
+            m_Instances.Upload(m_Gathered.ActiveList);
+            m_DebrisMeshes.Sync(m_Debris!.Chunks);
+            bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
             DrawWorld(engine, camera, shadows);
         }
 
@@ -159,6 +172,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Backdrop.Dispose();
         m_ShadowMap.Dispose();
         m_Batches.Dispose();
+        m_Instances.Dispose();
+        m_DebrisMeshes.Dispose();
         m_Loaded = false;
     }
 
@@ -258,19 +273,24 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
         m_BatchUniforms.Apply(env, pos, shadowMap);
         m_Batches.DrawLit(engine.Render.Batches);
+        m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
+        m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
 
         // The groups are sorted opaque first.
-        int calls = m_Batches.LastDrawCount;
+        int calls = m_Batches.LastDrawCount + m_DebrisMeshes.LastDrawCount;
         int g = 0;
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(m_Shader.Id);
         for (; g < m_Gathered.Active.Count && m_Gathered.Active[g].Color.A >= 1f; g++)
         {
             if (!m_Gathered.Active[g].ShadowOnly)
             {
-                DrawGroup(m_Gathered.Active[g]);
+                DrawGroup(m_Gathered.Active[g], mvp);
                 calls++;
             }
         }
 
+        Rlgl.DisableShader();
         Raylib.EndMode3D();
 
         BeginFarPlane();
@@ -279,34 +299,39 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
+        Rlgl.EnableShader(m_Shader.Id);
         for (; g < m_Gathered.Active.Count; g++)
         {
-            DrawGroup(m_Gathered.Active[g]);
+            DrawGroup(m_Gathered.Active[g], mvp);
             calls++;
         }
+
+        Rlgl.DisableShader();
 
         m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, env);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
     }
 
-    private void DrawGroup(InstanceGroup g)
+    /// <summary>One group from the shared instance buffer; the lit shader is enabled by the caller.</summary>
+    private unsafe void DrawGroup(InstanceGroup g, in Matrix4x4 mvp)
     {
-        SetVec3(m_LocEmission, ToVec3(g.Emission));
-        unsafe
-        {
-            m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(g.Color);
-        }
-
-        Raylib.DrawMeshInstanced(m_Meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
+        // The colour goes through bytes, as raylib's material colour did.
+        var c = ToRl(g.Color);
+        var color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        var emission = ToVec3(g.Emission);
+        Rlgl.SetUniform(m_LocColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(m_LocEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniformMatrix(m_LocMvp, mvp);
+        m_Instances.Draw(m_Meshes[(int)g.Shape], g);
     }
 
     private void CollectGroups(IReadOnlyList<MeshRenderer> meshes, Camera camera, bool cullCasters)
     {
         var node = camera.Node;
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
-        var view = new ViewFrustum(node.Position, node.Forward, node.Up, node.Right, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
-        m_Gathered.Gather(meshes, m_ShapeOffsets, view, m_ViewPosition, cullCasters);
+        m_View = new ViewFrustum(node.Position, node.Forward, node.Up, node.Right, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        m_Gathered.Gather(meshes, m_ShapeOffsets, m_View, m_ViewPosition, cullCasters);
         LastMeshCount = meshes.Count;
         LastGatheredCount = m_Gathered.GatheredCount;
         LastCulledCount = m_Gathered.CulledCount;
@@ -347,6 +372,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
+        m_LocColor = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
+        m_LocMvp = Raylib.GetShaderLocation(m_Shader, "mvp");
+        m_Debris = new DebrisChunks(ShapeGeometry.Of(m_Meshes), m_ShapeOffsets);
+        m_Gathered.Debris = m_Debris;
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);

@@ -26,6 +26,7 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D m_Target;
     private bool m_Loaded;
     private bool m_Failed;
+    private int m_Mvp;
     private readonly ShadowRefresh m_Refresh = new();
 
     /// <summary>World (raylib space) to the sun's clip space, valid after <see cref="Render"/> returned true.</summary>
@@ -35,7 +36,7 @@ internal sealed class ShadowMap : IDisposable
     public int Redraws => m_Refresh.Redraws;
 
     /// <summary>Draws the depth pass when due; false when shadows are unavailable (no depth textures on this GPU).</summary>
-    public bool Render(InstanceGatherer gathered, Mesh[] meshes, RenderEnvironment env, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live)
+    public bool Render(InstanceGatherer gathered, Mesh[] meshes, RenderEnvironment env, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live, InstanceBuffer instances, DebrisChunkMeshes debris, IReadOnlyList<DebrisChunk> chunks)
     {
         if (!EnsureLoaded())
         {
@@ -68,6 +69,8 @@ internal sealed class ShadowMap : IDisposable
 
         // Back faces into the map: lit faces then never shadow themselves.
         Rlgl.SetCullFace(0);
+        Rlgl.EnableShader(m_Shader.Id);
+        Rlgl.SetUniformMatrix(m_Mvp, LightViewProjection);
         foreach (var g in groups)
         {
             if (g.Color.A < 1f || !g.CastsShadows)
@@ -75,9 +78,11 @@ internal sealed class ShadowMap : IDisposable
                 continue;
             }
 
-            Raylib.DrawMeshInstanced(meshes[(int)g.Shape], m_Material, g.Transforms, g.Count);
+            instances.Draw(meshes[(int)g.Shape], g);
         }
 
+        Rlgl.DisableShader();
+        debris.DrawDepth(chunks);
         batches.DrawDepth(live);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -148,6 +153,7 @@ internal sealed class ShadowMap : IDisposable
             m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_Shader, "instanceTransform");
         }
 
+        m_Mvp = Raylib.GetShaderLocation(m_Shader, "mvp");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_Loaded = true;

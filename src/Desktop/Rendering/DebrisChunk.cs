@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// Settled debris of one patch of ground merged into one mesh (raylib world space). Pieces are appended at the end
+/// and erased by turning their triangles into points, so a change uploads only the bytes it touched; the holes are
+/// squeezed out now and then by <see cref="DebrisChunks"/>. Knows which ranges the GPU copy still lacks.
+/// </summary>
+internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
+{
+    /// <summary>Indices are 16-bit.</summary>
+    public const int MaxVertices = 65535;
+
+    private const int FirstCapacity = 256;
+
+    public long Cell { get; } = cell;
+
+    /// <summary>Drawn into the shadow map too.</summary>
+    public bool CastsShadows { get; } = castsShadows;
+
+    /// <summary>Its place among all chunks, for the GPU side's arrays.</summary>
+    public int Slot { get; } = slot;
+
+    public DebrisVertex[] Vertices { get; private set; } = new DebrisVertex[FirstCapacity];
+
+    public ushort[] Indices { get; private set; } = new ushort[FirstCapacity * 3 / 2];
+
+    public int VertexCount { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    /// <summary>Vertices of erased pieces still taking room.</summary>
+    public int DeadVertices { get; private set; }
+
+    public int LiveVertices => VertexCount - DeadVertices;
+
+    /// <summary>The arrays grew (or were never sent): the GPU needs new buffers of their size.</summary>
+    public bool Resized { get; private set; } = true;
+
+    public int DirtyVertexStart { get; private set; } = int.MaxValue;
+
+    public int DirtyVertexEnd { get; private set; }
+
+    public int DirtyIndexStart { get; private set; } = int.MaxValue;
+
+    public int DirtyIndexEnd { get; private set; }
+
+    /// <summary>Game-space box around the live pieces, for culling.</summary>
+    public Vector3 BoundsMin { get; private set; } = new(float.MaxValue);
+
+    public Vector3 BoundsMax { get; private set; } = new(float.MinValue);
+
+    public bool HasRoom(int vertices) => VertexCount + vertices <= MaxVertices;
+
+    /// <summary>
+    /// Appends a shape placed by <paramref name="place"/> (raylib space, row-vector layout); returns where its
+    /// indices start. The caller has checked <see cref="HasRoom"/>.
+    /// </summary>
+    public int Append(ShapeGeometry shape, in Matrix4x4 place, uint color, uint emission)
+    {
+        int v0 = VertexCount;
+        int i0 = IndexCount;
+        int vn = shape.Positions.Length;
+        int inCount = shape.Indices.Length;
+        Reserve(v0 + vn, i0 + inCount);
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        for (int v = 0; v < vn; v++)
+        {
+            ref var dst = ref Vertices[v0 + v];
+            dst.Position = Vector3.Transform(positions[v], place);
+            var n = Vector3.TransformNormal(normals[v], place);
+            float len = n.Length();
+            dst.Normal = len > 1e-12f ? n / len : n;
+            dst.Color = color;
+            dst.Emission = emission;
+        }
+
+        var indices = shape.Indices;
+        for (int i = 0; i < inCount; i++)
+        {
+            Indices[i0 + i] = (ushort)(v0 + indices[i]);
+        }
+
+        VertexCount += vn;
+        IndexCount += inCount;
+        MarkVertices(v0, VertexCount);
+        MarkIndices(i0, IndexCount);
+        return i0;
+    }
+
+    /// <summary>Grows the box around the live pieces by a game-space sphere.</summary>
+    public void Enclose(Vector3 centre, float radius)
+    {
+        BoundsMin = Vector3.Min(BoundsMin, centre - new Vector3(radius));
+        BoundsMax = Vector3.Max(BoundsMax, centre + new Vector3(radius));
+    }
+
+    /// <summary>Leaves a piece's triangles in place but collapsed onto one vertex: nothing of it is drawn.</summary>
+    public void Erase(int indexStart, int indexCount, int vertexCount)
+    {
+        Array.Clear(Indices, indexStart, indexCount);
+        DeadVertices += vertexCount;
+        MarkIndices(indexStart, indexStart + indexCount);
+    }
+
+    /// <summary>Empties the chunk (its arrays are kept) before it is filled again without holes.</summary>
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        DeadVertices = 0;
+        BoundsMin = new Vector3(float.MaxValue);
+        BoundsMax = new Vector3(float.MinValue);
+
+        // An empty chunk draws nothing whatever its GPU copy still holds.
+        DirtyVertexStart = DirtyIndexStart = int.MaxValue;
+        DirtyVertexEnd = DirtyIndexEnd = 0;
+    }
+
+    /// <summary>The GPU copy is up to date.</summary>
+    public void Sent()
+    {
+        Resized = false;
+        DirtyVertexStart = DirtyIndexStart = int.MaxValue;
+        DirtyVertexEnd = DirtyIndexEnd = 0;
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (vertices > Vertices.Length)
+        {
+            var bigger = new DebrisVertex[Math.Min(MaxVertices, Math.Max(vertices, Vertices.Length * 2))];
+            Array.Copy(Vertices, bigger, VertexCount);
+            Vertices = bigger;
+            Resized = true;
+        }
+
+        if (indices > Indices.Length)
+        {
+            var bigger = new ushort[Math.Max(indices, Indices.Length * 2)];
+            Array.Copy(Indices, bigger, IndexCount);
+            Indices = bigger;
+            Resized = true;
+        }
+    }
+
+    private void MarkVertices(int start, int end)
+    {
+        DirtyVertexStart = Math.Min(DirtyVertexStart, start);
+        DirtyVertexEnd = Math.Max(DirtyVertexEnd, end);
+    }
+
+    private void MarkIndices(int start, int end)
+    {
+        DirtyIndexStart = Math.Min(DirtyIndexStart, start);
+        DirtyIndexEnd = Math.Max(DirtyIndexEnd, end);
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// The GPU side of <see cref="DebrisChunks"/>: one vertex array per chunk, sent again in full only when the chunk's
+/// arrays grew and otherwise only in the ranges that changed; drawn lit (culled per chunk) and into the shadow map.
+/// Window thread only.
+/// </summary>
+internal sealed class DebrisChunkMeshes : IDisposable
+{
+    private readonly List<Gpu> m_Gpu = new();
+    private readonly List<(float Distance, DebrisChunk Chunk)> m_Visible = new();
+    private readonly List<DebrisChunk> m_Drawn = new();
+    private Shader m_Lit;
+    private Shader m_Depth;
+    private int m_LitMvp;
+    private int m_DepthMvp;
+    private bool m_Loaded;
+
+    /// <summary>Lit uniforms of the chunks' shader, applied with the others each frame.</summary>
+    public LitUniforms? Uniforms { get; private set; }
+
+    /// <summary>Chunks drawn lit last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Bytes sent to the GPU last frame.</summary>
+    public int LastBytesSent { get; private set; }
+
+    /// <summary>Sends what changed since the last frame.</summary>
+    public unsafe void Sync(IReadOnlyList<DebrisChunk> chunks)
+    {
+        EnsureLoaded();
+        int sent = 0;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            while (m_Gpu.Count <= chunk.Slot)
+            {
+                m_Gpu.Add(default);
+            }
+
+            var gpu = m_Gpu[chunk.Slot];
+            if (chunk.Resized || gpu.Vao == 0)
+            {
+                if (chunk.IndexCount == 0 && gpu.Vao == 0)
+                {
+                    continue;
+                }
+
+                gpu.Unload();
+                gpu = Load(chunk);
+                m_Gpu[chunk.Slot] = gpu;
+                sent += (chunk.Vertices.Length * DebrisVertex.Stride) + (chunk.Indices.Length * sizeof(ushort));
+                chunk.Sent();
+                continue;
+            }
+
+            if (chunk.DirtyVertexEnd <= chunk.DirtyVertexStart && chunk.DirtyIndexEnd <= chunk.DirtyIndexStart)
+            {
+                continue;
+            }
+
+            Rlgl.EnableVertexArray(gpu.Vao);
+            if (chunk.DirtyVertexEnd > chunk.DirtyVertexStart)
+            {
+                int count = chunk.DirtyVertexEnd - chunk.DirtyVertexStart;
+                fixed (DebrisVertex* v = &chunk.Vertices[chunk.DirtyVertexStart])
+                {
+                    Rlgl.UpdateVertexBuffer(gpu.Vbo, v, count * DebrisVertex.Stride, chunk.DirtyVertexStart * DebrisVertex.Stride);
+                }
+
+                sent += count * DebrisVertex.Stride;
+            }
+
+            if (chunk.DirtyIndexEnd > chunk.DirtyIndexStart)
+            {
+                int count = chunk.DirtyIndexEnd - chunk.DirtyIndexStart;
+                fixed (ushort* i = &chunk.Indices[chunk.DirtyIndexStart])
+                {
+                    Rlgl.UpdateVertexBufferElements(gpu.Ebo, i, count * sizeof(ushort), chunk.DirtyIndexStart * sizeof(ushort));
+                }
+
+                sent += count * sizeof(ushort);
+            }
+
+            Rlgl.DisableVertexArray();
+            chunk.Sent();
+        }
+
+        LastBytesSent = sent;
+    }
+
+    /// <summary>The chunks the camera sees, nearest first; call inside the 3D pass after the lit uniforms.</summary>
+    public void DrawLit(IReadOnlyList<DebrisChunk> chunks, in ViewFrustum view, Vector3 viewPosition)
+    {
+        m_Visible.Clear();
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (chunk.IndexCount == 0 || chunk.LiveVertices == 0)
+            {
+                continue;
+            }
+
+            var centre = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+            if (view.Sees(centre, Vector3.Distance(chunk.BoundsMax, centre)))
+            {
+                m_Visible.Add((Distance(chunk, viewPosition), chunk));
+            }
+        }
+
+        // Nearest first: the depth test then spares the shading of what lies behind.
+        m_Visible.Sort(s_Nearest);
+        m_Drawn.Clear();
+        foreach (var (_, chunk) in m_Visible)
+        {
+            m_Drawn.Add(chunk);
+        }
+
+        Draw(m_Drawn, m_Lit, m_LitMvp, castersOnly: false);
+        LastDrawCount = m_Drawn.Count;
+    }
+
+    /// <summary>The chunks that cast shadows, depth only; call inside the shadow pass.</summary>
+    public void DrawDepth(IReadOnlyList<DebrisChunk> chunks) => Draw(chunks, m_Depth, m_DepthMvp, castersOnly: true);
+
+    public void Dispose()
+    {
+        if (!m_Loaded)
+        {
+            return;
+        }
+
+        foreach (var g in m_Gpu)
+        {
+            g.Unload();
+        }
+
+        m_Gpu.Clear();
+        Raylib.UnloadShader(m_Lit);
+        Raylib.UnloadShader(m_Depth);
+        m_Loaded = false;
+    }
+
+    private unsafe void Draw(IReadOnlyList<DebrisChunk> chunks, Shader shader, int mvpLocation, bool castersOnly)
+    {
+        bool any = false;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (chunk.IndexCount == 0 || chunk.LiveVertices == 0 || (castersOnly && !chunk.CastsShadows) || chunk.Slot >= m_Gpu.Count || m_Gpu[chunk.Slot].Vao == 0)
+            {
+                continue;
+            }
+
+            if (!any)
+            {
+                any = true;
+                Rlgl.EnableShader(shader.Id);
+                Rlgl.SetUniformMatrix(mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+            }
+
+            Rlgl.EnableVertexArray(m_Gpu[chunk.Slot].Vao);
+            Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+        }
+
+        if (any)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+    }
+
+    private static readonly Comparison<(float Distance, DebrisChunk Chunk)> s_Nearest = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private static float Distance(DebrisChunk chunk, Vector3 from)
+    {
+        var nearest = Vector3.Clamp(from, chunk.BoundsMin, chunk.BoundsMax);
+        return Vector3.DistanceSquared(nearest, from);
+    }
+
+    private static unsafe Gpu Load(DebrisChunk chunk)
+    {
+        var gpu = new Gpu { Vao = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(gpu.Vao);
+        fixed (DebrisVertex* v = chunk.Vertices)
+        {
+            gpu.Vbo = Rlgl.LoadVertexBuffer(v, chunk.Vertices.Length * DebrisVertex.Stride, true);
+        }
+
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, DebrisVertex.Stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 3, Rlgl.FLOAT, false, DebrisVertex.Stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 4, Rlgl.UNSIGNED_BYTE, true, DebrisVertex.Stride, 24);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, DebrisVertex.Stride, 28);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* i = chunk.Indices)
+        {
+            gpu.Ebo = Rlgl.LoadVertexBufferElement(i, chunk.Indices.Length * sizeof(ushort), true);
+        }
+
+        Rlgl.DisableVertexArray();
+        return gpu;
+    }
+
+    private unsafe void EnsureLoaded()
+    {
+        if (m_Loaded)
+        {
+            return;
+        }
+
+        m_Lit = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisVertex, LitShaderSource.Fragment);
+        m_Depth = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisDepthVertex, LitShaderSource.DepthFragment);
+        m_LitMvp = Raylib.GetShaderLocation(m_Lit, "mvp");
+        m_DepthMvp = Raylib.GetShaderLocation(m_Depth, "mvp");
+        Uniforms = new LitUniforms(m_Lit);
+        m_Loaded = true;
+    }
+
+    private struct Gpu
+    {
+        public uint Vao;
+        public uint Vbo;
+        public uint Ebo;
+
+        public readonly void Unload()
+        {
+            if (Vao == 0)
+            {
+                return;
+            }
+
+            Rlgl.UnloadVertexArray(Vao);
+            Rlgl.UnloadVertexBuffer(Vbo);
+            Rlgl.UnloadVertexBuffer(Ebo);
+        }
+    }
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Wrecktown.Engine.Rendering;
+using EngineColor = Wrecktown.Engine.Mathematics.Color;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// Bakes debris that has rested for a while into merged meshes, one per square of ground (two where some pieces
+/// cast shadows and some do not; a piece's window rows go with it), so a settled heap costs a few draws and no work
+/// per piece on the GPU. A piece is checked each frame for a cheap "still the same" (place, colours, shadow, rows);
+/// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. Pure
+/// bookkeeping on the CPU: the GPU side sends what changed. Window thread only.
+/// </summary>
+internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffsets)
+{
+    /// <summary>Side of one chunk's square of ground, in game units.</summary>
+    public const float CellSize = 128f;
+
+    /// <summary>Frames a piece must rest unchanged before it is baked: pieces of a settling heap wake each other.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>Erased room a chunk tolerates before it is rebuilt without holes (and at least as much as it holds).</summary>
+    public const int CompactAfter = 2048;
+
+    private readonly Dictionary<MeshRenderer, Piece> m_ByMesh = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Piece> m_Pieces = new();
+    private readonly Dictionary<long, List<DebrisChunk>> m_ByCell = new();
+    private readonly List<DebrisChunk> m_Chunks = new();
+    private readonly Stack<Piece> m_Spare = new();
+    private int m_Frame;
+
+    /// <summary>Every chunk made so far (an emptied one stays for later).</summary>
+    public IReadOnlyList<DebrisChunk> Chunks => m_Chunks;
+
+    /// <summary>Changes whenever what the shadow-casting chunks hold changes.</summary>
+    public int CastersVersion { get; private set; }
+
+    /// <summary>Pieces drawn by chunks now.</summary>
+    public int BakedCount { get; private set; }
+
+    /// <summary>Resting pieces waiting out <see cref="SettleFrames"/>.</summary>
+    public int WaitingCount => m_Pieces.Count - BakedCount;
+
+    /// <summary>Times a chunk was rebuilt without its holes.</summary>
+    public int Compactions { get; private set; }
+
+    /// <summary>Starts a frame: every piece must be seen again to stay.</summary>
+    public void BeginFrame() => m_Frame++;
+
+    /// <summary>
+    /// A resting, opaque mesh with its node's world matrix: true when a chunk draws it (the caller then draws neither
+    /// it nor its decals), false while it waits or when it cannot be baked.
+    /// </summary>
+    public bool Take(MeshRenderer mesh, in Matrix4x4 world)
+    {
+        if (m_ByMesh.TryGetValue(mesh, out var p))
+        {
+            if (p.Matches(mesh, world))
+            {
+                p.Stamp = m_Frame;
+                if (!p.Baked && m_Frame - p.Since >= SettleFrames && Bakeable(mesh))
+                {
+                    Bake(p);
+                }
+
+                return p.Baked;
+            }
+
+            // Moved or changed while resting: out of its chunk, and it waits again from here.
+            Unbake(p);
+            p.Note(mesh, world, m_Frame);
+            return false;
+        }
+
+        if (!Bakeable(mesh))
+        {
+            return false;
+        }
+
+        p = m_Spare.Count > 0 ? m_Spare.Pop() : new Piece();
+        p.Note(mesh, world, m_Frame);
+        p.ListIndex = m_Pieces.Count;
+        m_Pieces.Add(p);
+        m_ByMesh[mesh] = p;
+        return false;
+    }
+
+    /// <summary>Ends a frame: pieces not seen (woke, hidden, gone) leave; chunks full of holes are rebuilt.</summary>
+    public void EndFrame()
+    {
+        for (int i = m_Pieces.Count - 1; i >= 0; i--)
+        {
+            var p = m_Pieces[i];
+            if (p.Stamp != m_Frame)
+            {
+                Unbake(p);
+                Forget(p);
+            }
+        }
+
+        for (int c = 0; c < m_Chunks.Count; c++)
+        {
+            var chunk = m_Chunks[c];
+            if (chunk.DeadVertices > 0 && (chunk.LiveVertices == 0 || (chunk.DeadVertices >= CompactAfter && chunk.DeadVertices >= chunk.LiveVertices)))
+            {
+                Compact(chunk);
+            }
+        }
+    }
+
+    /// <summary>Only opaque pieces whose rows are opaque too: the chunk is drawn with the opaque world.</summary>
+    private static bool Bakeable(MeshRenderer mesh)
+    {
+        if (mesh.Color.A < 1f)
+        {
+            return false;
+        }
+
+        var decals = mesh.Decals;
+        for (int d = 0; d < decals.Length; d++)
+        {
+            if (decals[d].Color.A < 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Bake(Piece p)
+    {
+        var mesh = p.Mesh!;
+        var body = shapes[(int)p.Shape];
+        int trimVertices = 0;
+        var decals = mesh.Decals;
+        for (int d = 0; d < decals.Length; d++)
+        {
+            trimVertices += shapes[(int)decals[d].Shape].Positions.Length;
+        }
+
+        long cell = CellOf(p.World.Translation);
+        p.Body = ChunkWithRoom(cell, p.Casts, body.Positions.Length);
+        p.BodyIndexStart = Place(p.Body, body, p.Shape, p.World, p.Color, p.Emission);
+        p.BodyIndexCount = body.Indices.Length;
+        p.BodyVertexCount = body.Positions.Length;
+        p.Body.Enclose(p.World.Translation, Radius(p.World));
+        if (p.Casts)
+        {
+            CastersVersion++;
+        }
+
+        p.TrimIndexCount = 0;
+        p.TrimVertexCount = trimVertices;
+        if (trimVertices > 0)
+        {
+            p.Trim = p.Body.HasRoom(trimVertices) ? p.Body : ChunkWithRoom(cell, p.Casts, trimVertices);
+            for (int d = 0; d < decals.Length; d++)
+            {
+                ref readonly var decal = ref decals[d];
+                int start = Place(p.Trim, shapes[(int)decal.Shape], decal.Shape, decal.WorldOn(p.World), decal.Color, decal.Emission);
+                if (d == 0)
+                {
+                    p.TrimIndexStart = start;
+                }
+
+                p.TrimIndexCount += shapes[(int)decal.Shape].Indices.Length;
+            }
+        }
+
+        p.Baked = true;
+        BakedCount++;
+    }
+
+    private int Place(DebrisChunk chunk, ShapeGeometry shape, PrimitiveShape kind, in Matrix4x4 world, EngineColor color, EngineColor emission)
+    {
+        // The instanced path's matrix (raylib space and layout), turned back to row vectors for the CPU.
+        var place = Matrix4x4.Transpose(CoordinateConversion.ToRaylibMatrix(shapeOffsets[(int)kind] * world));
+        return chunk.Append(shape, place, Pack(color), Pack(emission with { A = 1f }));
+    }
+
+    private void Unbake(Piece p)
+    {
+        if (!p.Baked)
+        {
+            return;
+        }
+
+        p.Body!.Erase(p.BodyIndexStart, p.BodyIndexCount, p.BodyVertexCount);
+        if (p.Body.CastsShadows)
+        {
+            CastersVersion++;
+        }
+
+        if (p.Trim != null && p.TrimIndexCount > 0)
+        {
+            p.Trim.Erase(p.TrimIndexStart, p.TrimIndexCount, p.TrimVertexCount);
+        }
+
+        p.Body = null;
+        p.Trim = null;
+        p.Baked = false;
+        BakedCount--;
+    }
+
+    private void Forget(Piece p)
+    {
+        int last = m_Pieces.Count - 1;
+        var moved = m_Pieces[last];
+        m_Pieces[p.ListIndex] = moved;
+        moved.ListIndex = p.ListIndex;
+        m_Pieces.RemoveAt(last);
+        m_ByMesh.Remove(p.Mesh!);
+        p.Mesh = null;
+        m_Spare.Push(p);
+    }
+
+    /// <summary>Empties a chunk and puts back the pieces it still holds, in their order, without the holes.</summary>
+    private void Compact(DebrisChunk chunk)
+    {
+        chunk.Clear();
+        Compactions++;
+        foreach (var p in m_Pieces)
+        {
+            if (!p.Baked)
+            {
+                continue;
+            }
+
+            if (ReferenceEquals(p.Body, chunk))
+            {
+                p.BodyIndexStart = Place(chunk, shapes[(int)p.Shape], p.Shape, p.World, p.Color, p.Emission);
+                chunk.Enclose(p.World.Translation, Radius(p.World));
+            }
+
+            if (ReferenceEquals(p.Trim, chunk))
+            {
+                var decals = p.Mesh!.Decals;
+                for (int d = 0; d < decals.Length; d++)
+                {
+                    ref readonly var decal = ref decals[d];
+                    int start = Place(chunk, shapes[(int)decal.Shape], decal.Shape, decal.WorldOn(p.World), decal.Color, decal.Emission);
+                    if (d == 0)
+                    {
+                        p.TrimIndexStart = start;
+                    }
+                }
+            }
+        }
+    }
+
+    private DebrisChunk ChunkWithRoom(long cell, bool casts, int vertices)
+    {
+        long key = (cell << 1) | (casts ? 1L : 0L);
+        if (!m_ByCell.TryGetValue(key, out var list))
+        {
+            list = new List<DebrisChunk>(1);
+            m_ByCell[key] = list;
+        }
+
+        foreach (var c in list)
+        {
+            if (c.HasRoom(vertices))
+            {
+                return c;
+            }
+        }
+
+        var chunk = new DebrisChunk(cell, casts, m_Chunks.Count);
+        m_Chunks.Add(chunk);
+        list.Add(chunk);
+        return chunk;
+    }
+
+    private static long CellOf(Vector3 at)
+    {
+        long x = (long)MathF.Floor(at.X / CellSize);
+        long z = (long)MathF.Floor(at.Z / CellSize);
+        return ((x & 0xFFFFFFF) << 28) | (z & 0xFFFFFFF);
+    }
+
+    /// <summary>Every primitive fits the unit box around its node: the half diagonal bounds it.</summary>
+    private static float Radius(in Matrix4x4 w) => 0.5f * MathF.Sqrt(
+        (w.M11 * w.M11) + (w.M12 * w.M12) + (w.M13 * w.M13) + (w.M21 * w.M21) + (w.M22 * w.M22) + (w.M23 * w.M23)
+        + (w.M31 * w.M31) + (w.M32 * w.M32) + (w.M33 * w.M33));
+
+    private static uint Pack(EngineColor c)
+    {
+        var b = RaylibRenderer.ToRl(c);
+        return b.R | ((uint)b.G << 8) | ((uint)b.B << 16) | ((uint)b.A << 24);
+    }
+
+    /// <summary>A resting mesh as it was when first seen resting, and where it went if baked.</summary>
+    private sealed class Piece
+    {
+        public MeshRenderer? Mesh;
+        public Matrix4x4 World;
+        public EngineColor Color;
+        public EngineColor Emission;
+        public PrimitiveShape Shape;
+        public bool Casts;
+        public int DecalCount;
+        public int Stamp;
+        public int Since;
+        public int ListIndex;
+        public bool Baked;
+        public DebrisChunk? Body;
+        public int BodyIndexStart;
+        public int BodyIndexCount;
+        public int BodyVertexCount;
+        public DebrisChunk? Trim;
+        public int TrimIndexStart;
+        public int TrimIndexCount;
+        public int TrimVertexCount;
+
+        public void Note(MeshRenderer mesh, in Matrix4x4 world, int frame)
+        {
+            Mesh = mesh;
+            World = world;
+            Color = mesh.Color;
+            Emission = mesh.Emission;
+            Shape = mesh.Shape;
+            Casts = mesh.CastShadows;
+            DecalCount = mesh.DecalCount;
+            Stamp = frame;
+            Since = frame;
+        }
+
+        public bool Matches(MeshRenderer mesh, in Matrix4x4 world) => world == World && mesh.Color == Color
+            && mesh.Emission == Emission && mesh.Shape == Shape && mesh.CastShadows == Casts && mesh.DecalCount == DecalCount;
+    }
+}

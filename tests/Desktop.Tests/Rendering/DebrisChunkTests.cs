@@ -1,0 +1,400 @@
+using System.Numerics;
+using Wrecktown.Desktop.Rendering;
+using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Mathematics;
+using Wrecktown.Engine.Rendering;
+using Wrecktown.Engine.Scene;
+
+namespace Wrecktown.Desktop.Tests.Rendering;
+
+/// <summary>Settled debris baked into chunks: when a piece goes in, when it leaves, where it goes, and that every piece is drawn once.</summary>
+public class DebrisChunkTests
+{
+    private static readonly Matrix4x4[] Offsets = Enumerable.Repeat(Matrix4x4.Identity, Enum.GetValues<PrimitiveShape>().Length).ToArray();
+
+    private static readonly ViewFrustum View = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60f, 16f / 9f, 1f, 1000f);
+
+    /// <summary>A unit cube of 8 corners for every shape, a quad for the panel: enough to count and place vertices.</summary>
+    private static ShapeGeometry[] Shapes(int boxVertices = 8)
+    {
+        var corners = new Vector3[boxVertices];
+        for (int i = 0; i < boxVertices; i++)
+        {
+            corners[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        }
+
+        ushort[] cube = [0, 1, 3, 0, 3, 2, 4, 6, 7, 4, 7, 5, 0, 4, 5, 0, 5, 1, 2, 3, 7, 2, 7, 6, 0, 2, 6, 0, 6, 4, 1, 5, 7, 1, 7, 3];
+        var box = new ShapeGeometry(corners, corners.Select(Vector3.Normalize).ToArray(), cube);
+        var panel = new ShapeGeometry(
+            [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
+            [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            [0, 1, 2, 0, 2, 3]);
+        return Enum.GetValues<PrimitiveShape>().Select(s => s == PrimitiveShape.Panel ? panel : box).ToArray();
+    }
+
+    private sealed class Rig
+    {
+        public GameEngine Engine { get; } = new();
+
+        public Scene Scene { get; }
+
+        public DebrisChunks Chunks { get; }
+
+        public InstanceGatherer Gatherer { get; } = new();
+
+        public Rig(ShapeGeometry[]? shapes = null)
+        {
+            Scene = Engine.Scenes.CreateScene("Test");
+            Chunks = new DebrisChunks(shapes ?? Shapes(), Offsets);
+            Gatherer.Debris = Chunks;
+        }
+
+        /// <summary>A piece of its own colour (its group and its baked vertices tell it apart), resting unless told.</summary>
+        public MeshRenderer Piece(Vector3 at, int id, bool resting = true, bool casts = true, int rows = 0)
+        {
+            var n = Scene.CreateNode("Piece");
+            n.LocalPosition = at;
+            n.LocalScale = new Vector3(2f);
+            var m = n.AddBehaviour<MeshRenderer>();
+            m.Color = ColorOf(id);
+            m.CastShadows = casts;
+            m.Resting = resting;
+            for (int r = 0; r < rows; r++)
+            {
+                m.AddDecal(new MeshDecal(PrimitiveShape.Panel, Matrix4x4.CreateTranslation(0, 0, -0.51f), ColorOf(id + 1000 + r), Color.Black));
+            }
+
+            return m;
+        }
+
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Gatherer.Gather(Engine.Render.Meshes, Offsets, View, Vector3.Zero);
+            }
+        }
+    }
+
+    private static Color ColorOf(int id) => new((id % 200) / 255f, (id / 200 % 200) / 255f, 0.5f);
+
+    private static uint Packed(Color c)
+    {
+        var b = RaylibRenderer.ToRl(c);
+        return b.R | ((uint)b.G << 8) | ((uint)b.B << 16) | ((uint)b.A << 24);
+    }
+
+    /// <summary>The colours of the vertices a chunk's drawn (not collapsed) triangles use, with how many triangles each.</summary>
+    private static Dictionary<uint, int> DrawnColours(DebrisChunk chunk)
+    {
+        var drawn = new Dictionary<uint, int>();
+        for (int i = 0; i < chunk.IndexCount; i += 3)
+        {
+            int a = chunk.Indices[i], b = chunk.Indices[i + 1], c = chunk.Indices[i + 2];
+            if (a == b && b == c)
+            {
+                continue;
+            }
+
+            uint colour = chunk.Vertices[a].Color;
+            Assert.Equal(colour, chunk.Vertices[b].Color);
+            Assert.Equal(colour, chunk.Vertices[c].Color);
+            drawn[colour] = drawn.GetValueOrDefault(colour) + 1;
+        }
+
+        return drawn;
+    }
+
+    private static Dictionary<uint, int> AllDrawnColours(DebrisChunks chunks)
+    {
+        var all = new Dictionary<uint, int>();
+        foreach (var chunk in chunks.Chunks)
+        {
+            foreach (var (colour, triangles) in DrawnColours(chunk))
+            {
+                Assert.False(all.ContainsKey(colour), "a piece is baked into two chunks");
+                all[colour] = triangles;
+            }
+        }
+
+        return all;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(DebrisChunks.SettleFrames, false)]
+    [InlineData(DebrisChunks.SettleFrames + 1, true)]
+    [InlineData(DebrisChunks.SettleFrames + 40, true)]
+    public void A_resting_piece_is_baked_once_it_has_rested_unchanged_for_a_while_and_then_left_out_of_the_groups(int frames, bool baked)
+    {
+        var rig = new Rig();
+        rig.Piece(new Vector3(0, 0, 60), 1, rows: 2);
+        rig.Frames(frames);
+        Assert.Equal(baked ? 1 : 0, rig.Chunks.BakedCount);
+
+        // Baked: neither the piece nor its rows are drawn instanced any more; waiting: both are.
+        Assert.Equal(baked ? 0 : 3, rig.Gatherer.GatheredCount);
+        var drawn = AllDrawnColours(rig.Chunks);
+        Assert.Equal(baked ? 3 : 0, drawn.Count);
+    }
+
+    [Fact]
+    public void Moving_pieces_translucent_pieces_and_pieces_with_translucent_rows_are_never_baked()
+    {
+        var rig = new Rig();
+        rig.Piece(new Vector3(0, 0, 60), 1, resting: false);
+        rig.Piece(new Vector3(5, 0, 60), 2).Color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+        var glassy = rig.Piece(new Vector3(10, 0, 60), 3);
+        glassy.AddDecal(new MeshDecal(PrimitiveShape.Panel, Matrix4x4.CreateTranslation(0, 0, -0.51f), new Color(0.2f, 0.4f, 0.8f, 0.6f), Color.Black));
+        rig.Frames(DebrisChunks.SettleFrames + 5);
+        Assert.Equal(0, rig.Chunks.BakedCount);
+        Assert.Equal(4, rig.Gatherer.GatheredCount);
+    }
+
+    public static TheoryData<string, Action<MeshRenderer>> Changes => new()
+    {
+        { "woke", m => m.Resting = false },
+        { "hidden", m => m.Node.SetActive(false) },
+        { "moved while resting", m => m.Node.LocalPosition += new Vector3(0.25f, 0, 0) },
+        { "turned while resting", m => m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0) },
+        { "recoloured", m => m.Color = new Color(0.9f, 0.1f, 0.1f) },
+        { "stopped casting", m => m.CastShadows = false },
+        { "rows cleared", m => m.ClearDecals() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_baked_piece_that_changes_leaves_its_chunk_in_the_same_frame_and_nothing_of_it_stays_drawn(string what, Action<MeshRenderer> change)
+    {
+        var rig = new Rig();
+        var keep = rig.Piece(new Vector3(-5, 0, 60), 1, rows: 1);
+        var m = rig.Piece(new Vector3(5, 0, 60), 2, rows: 1);
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        Assert.Equal(2, rig.Chunks.BakedCount);
+        int version = rig.Chunks.CastersVersion;
+
+        change(m);
+        rig.Frames(1);
+        Assert.True(rig.Chunks.BakedCount == 1, what);
+        var drawn = AllDrawnColours(rig.Chunks);
+        Assert.False(drawn.ContainsKey(Packed(ColorOf(2))), what);
+        Assert.False(drawn.ContainsKey(Packed(ColorOf(1002))), what);
+        Assert.True(drawn.ContainsKey(Packed(keep.Color)) && drawn.ContainsKey(Packed(ColorOf(1001))), what);
+        Assert.NotEqual(version, rig.Chunks.CastersVersion);
+
+        // Whatever it does now, the groups draw it (unless it is gone), not a chunk.
+        int expected = m.Node.ActiveInHierarchy ? 1 + m.DecalCount : 0;
+        Assert.True(expected == rig.Gatherer.GatheredCount, what);
+    }
+
+    [Fact]
+    public void A_piece_that_woke_and_settled_again_elsewhere_is_baked_again_where_it_lies_now()
+    {
+        var rig = new Rig();
+        var m = rig.Piece(new Vector3(0, 0, 60), 1);
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        var first = rig.Chunks.Chunks.Single(c => c.LiveVertices > 0);
+
+        m.Resting = false;
+        m.Node.LocalPosition = new Vector3(DebrisChunks.CellSize * 2.5f, 0, 60);
+        rig.Frames(3);
+        m.Resting = true;
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        Assert.Equal(1, rig.Chunks.BakedCount);
+        var now = rig.Chunks.Chunks.Single(c => c.LiveVertices > 0);
+        Assert.NotSame(first, now);
+
+        // The old chunk held only this piece: it is emptied rather than drawn full of collapsed triangles.
+        Assert.Equal(0, first.IndexCount);
+        Assert.Single(AllDrawnColours(rig.Chunks));
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, true, true, true)] // same square, both cast
+    [InlineData(10f, DebrisChunks.CellSize + 10f, true, true, false)] // across the edge of the square
+    [InlineData(-10f, 10f, true, true, false)] // either side of zero
+    [InlineData(10f, 20f, true, false, false)] // same square, one casts no shadow: it must stay out of the map
+    public void Pieces_share_a_chunk_when_they_lie_in_the_same_square_and_agree_on_shadows(float x1, float x2, bool casts1, bool casts2, bool shared)
+    {
+        var rig = new Rig();
+        rig.Piece(new Vector3(x1, 0, 60), 1, casts: casts1, rows: 1);
+        rig.Piece(new Vector3(x2, 0, 60), 2, casts: casts2, rows: 1);
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        var live = rig.Chunks.Chunks.Where(c => c.LiveVertices > 0).ToList();
+        Assert.Equal(shared ? 1 : 2, live.Count);
+
+        // A piece's rows go with it, and a chunk casts exactly when its pieces do.
+        foreach (var chunk in live)
+        {
+            var colours = DrawnColours(chunk).Keys.ToHashSet();
+            bool holdsFirst = colours.Contains(Packed(ColorOf(1)));
+            bool holdsSecond = colours.Contains(Packed(ColorOf(2)));
+            Assert.Equal(holdsFirst, colours.Contains(Packed(ColorOf(1001))));
+            Assert.Equal(holdsSecond, colours.Contains(Packed(ColorOf(1002))));
+            Assert.Equal(holdsFirst ? casts1 : casts2, chunk.CastsShadows);
+        }
+    }
+
+    [Fact]
+    public void A_baked_vertex_lies_where_the_instanced_draw_would_put_it()
+    {
+        var shapes = Shapes();
+        var rig = new Rig(shapes);
+        var m = rig.Piece(new Vector3(12, 3, 70), 1);
+        m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, -0.7f);
+        m.Node.LocalScale = new Vector3(3f, 1f, 0.5f);
+
+        // The instanced path's matrix for the same piece, taken before it is baked.
+        rig.Frames(1);
+        var instanced = rig.Gatherer.Active.Single().Transforms[0];
+        rig.Frames(DebrisChunks.SettleFrames);
+        var chunk = rig.Chunks.Chunks.Single();
+        var box = shapes[(int)PrimitiveShape.Box];
+        for (int v = 0; v < box.Positions.Length; v++)
+        {
+            // raylib's layout: column vectors, translation in the fourth column.
+            var p = box.Positions[v];
+            var expected = new Vector3(
+                (instanced.M11 * p.X) + (instanced.M12 * p.Y) + (instanced.M13 * p.Z) + instanced.M14,
+                (instanced.M21 * p.X) + (instanced.M22 * p.Y) + (instanced.M23 * p.Z) + instanced.M24,
+                (instanced.M31 * p.X) + (instanced.M32 * p.Y) + (instanced.M33 * p.Z) + instanced.M34);
+            Assert.True(Vector3.Distance(expected, chunk.Vertices[v].Position) < 1e-3f, $"vertex {v}: {chunk.Vertices[v].Position} not {expected}");
+            Assert.Equal(1f, chunk.Vertices[v].Normal.Length(), 3);
+        }
+
+        Assert.Equal(Packed(m.Color), chunk.Vertices[0].Color);
+    }
+
+    [Fact]
+    public void Adding_a_piece_to_a_chunk_the_GPU_already_has_marks_only_that_piece_to_be_sent()
+    {
+        var rig = new Rig();
+        rig.Piece(new Vector3(0, 0, 60), 1);
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        var chunk = rig.Chunks.Chunks.Single();
+        Assert.True(chunk.Resized);
+        chunk.Sent();
+
+        rig.Piece(new Vector3(3, 0, 60), 2);
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        Assert.False(chunk.Resized);
+        Assert.Equal((8, 16), (chunk.DirtyVertexStart, chunk.DirtyVertexEnd));
+        Assert.Equal((36, 72), (chunk.DirtyIndexStart, chunk.DirtyIndexEnd));
+    }
+
+    [Fact]
+    public void A_chunk_mostly_emptied_is_rebuilt_without_its_holes_and_keeps_the_pieces_it_still_holds()
+    {
+        // Pieces of 500 vertices: a few dozen leaving is enough to pass the threshold.
+        var rig = new Rig(Shapes(boxVertices: 500));
+        var pieces = Enumerable.Range(0, 30).Select(i => rig.Piece(new Vector3(i, 0, 60), i + 1)).ToList();
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        Assert.Equal(30, rig.Chunks.BakedCount);
+
+        for (int i = 0; i < 20; i++)
+        {
+            pieces[i].Resting = false;
+        }
+
+        rig.Frames(1);
+        Assert.Equal(1, rig.Chunks.Compactions);
+        var chunk = rig.Chunks.Chunks.Single();
+        Assert.Equal(0, chunk.DeadVertices);
+        Assert.Equal(10 * 500, chunk.VertexCount);
+        var drawn = AllDrawnColours(rig.Chunks);
+        Assert.Equal(Enumerable.Range(21, 10).Select(id => Packed(ColorOf(id))).ToHashSet(), drawn.Keys.ToHashSet());
+
+        // Its new places are right: one of the kept pieces can still leave cleanly.
+        pieces[25].Resting = false;
+        rig.Frames(1);
+        drawn = AllDrawnColours(rig.Chunks);
+        Assert.Equal(9, drawn.Count);
+        Assert.DoesNotContain(Packed(ColorOf(26)), drawn.Keys);
+    }
+
+    [Fact]
+    public void A_square_with_more_debris_than_one_mesh_holds_spills_into_a_second_chunk()
+    {
+        var rig = new Rig(Shapes(boxVertices: 20000));
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Piece(new Vector3(i, 0, 60), i + 1);
+        }
+
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        Assert.Equal(2, rig.Chunks.Chunks.Count);
+        Assert.All(rig.Chunks.Chunks, c => Assert.True(c.VertexCount <= DebrisChunk.MaxVertices));
+        Assert.Equal(4, AllDrawnColours(rig.Chunks).Count);
+    }
+
+    [Fact]
+    public void Over_a_heap_that_settles_wakes_and_is_cleared_every_piece_is_drawn_exactly_once_each_frame()
+    {
+        var rig = new Rig();
+        var random = new Random(7);
+        var pieces = Enumerable.Range(0, 120).Select(i => rig.Piece(new Vector3(random.Next(-300, 300), 0, random.Next(20, 600)), i + 1, resting: false, rows: i % 3)).ToList();
+        for (int frame = 0; frame < 400; frame++)
+        {
+            foreach (var m in pieces)
+            {
+                double roll = random.NextDouble();
+                if (roll < 0.01)
+                {
+                    m.Resting = !m.Resting;
+                }
+                else if (roll < 0.012 && !m.Resting)
+                {
+                    m.Node.LocalPosition += new Vector3(random.Next(-80, 80), 0, random.Next(-80, 80));
+                }
+                else if (roll < 0.0125 && frame < 300)
+                {
+                    m.Node.SetActive(!m.Node.ActiveSelf);
+                }
+            }
+
+            if (frame == 300)
+            {
+                // The city is set up again: every piece goes.
+                pieces.ForEach(m => m.Node.SetActive(false));
+            }
+
+            // Wide open view: nothing is culled, so every piece must show up in a group or a chunk.
+            rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, new ViewFrustum(new Vector3(0, 0, -2000), Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 120f, 2f, 1f, 5000f), new Vector3(0, 0, -2000));
+            var grouped = rig.Gatherer.Active.Where(g => !g.ShadowOnly).SelectMany(g => Enumerable.Repeat(Packed(g.Color), g.Count)).ToList();
+            var baked = AllDrawnColours(rig.Chunks);
+            foreach (var m in pieces)
+            {
+                if (!m.Node.ActiveInHierarchy)
+                {
+                    Assert.DoesNotContain(Packed(m.Color), grouped);
+                    Assert.False(baked.ContainsKey(Packed(m.Color)), $"frame {frame}: a hidden piece is still baked");
+                    continue;
+                }
+
+                int inGroups = grouped.Count(c => c == Packed(m.Color));
+                bool inChunk = baked.ContainsKey(Packed(m.Color));
+                Assert.True(inGroups + (inChunk ? 1 : 0) == 1, $"frame {frame}: piece drawn {inGroups} times instanced and {(inChunk ? 1 : 0)} baked");
+                Assert.True(!inChunk || m.Resting, $"frame {frame}: a moving piece is baked");
+            }
+        }
+
+        Assert.Equal(0, rig.Chunks.BakedCount);
+        Assert.All(rig.Chunks.Chunks, c => Assert.Equal(0, c.LiveVertices));
+    }
+
+    [Fact]
+    public void Baking_and_unbaking_a_caster_asks_for_a_new_shadow_map_but_a_still_baked_heap_does_not()
+    {
+        var rig = new Rig();
+        var m = rig.Piece(new Vector3(0, 0, 60), 1);
+        rig.Piece(new Vector3(4, 0, 60), 2);
+        rig.Frames(DebrisChunks.SettleFrames + 1);
+        ulong baked = rig.Gatherer.RestingCasters;
+        rig.Frames(5);
+        Assert.Equal(baked, rig.Gatherer.RestingCasters);
+
+        m.Resting = false;
+        rig.Frames(1);
+        Assert.NotEqual(baked, rig.Gatherer.RestingCasters);
+    }
+}
