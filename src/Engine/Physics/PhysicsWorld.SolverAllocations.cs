@@ -2,7 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Wrecktown.Engine.Physics;
 
@@ -62,6 +64,8 @@ public sealed partial class PhysicsWorld
         {
             ReserveContacts(reserve.Contacts);
             ReserveIslands(reserve);
+            ReserveTree(reserve.Contacts / 2);
+            ReserveOwn(reserve.Contacts / 2);
         }
         finally
         {
@@ -110,6 +114,56 @@ public sealed partial class PhysicsWorld
 
         PendingContacts(m_World).EnsureCapacity(count);
         Grow(typeof(World), m_World, "brokenArbiters", count);
+    }
+
+    /// <summary>
+    /// Room in the broad phase's tree for that many more shapes than it holds now (the pool's pieces come and go, so
+    /// the tree grows only when they are all out at once): that many stand-ins, far apart and far away, go in and
+    /// out again; the tree keeps its node array and list of free nodes.
+    /// </summary>
+    private void ReserveTree(int shapes)
+    {
+        var tree = m_World.DynamicTree;
+        var standIns = new StandIn[shapes];
+        for (int i = 0; i < shapes; i++)
+        {
+            standIns[i] = new StandIn(i);
+            tree.AddProxy(standIns[i], active: false);
+        }
+
+        foreach (var standIn in standIns)
+        {
+            tree.RemoveProxy(standIn);
+        }
+    }
+
+    /// <summary>Our own per-frame lists, at the same sizes: bodies, trigger pairs, query scratch.</summary>
+    private void ReserveOwn(int bodies)
+    {
+        m_Bodies.EnsureCapacity(m_Bodies.Count + bodies);
+        m_Touching.EnsureCapacity(bodies);
+        m_TouchingNext.EnsureCapacity(bodies);
+        m_QueryHits.EnsureCapacity(bodies);
+        m_Candidates.EnsureCapacity(bodies);
+        m_Entered.EnsureCapacity(bodies);
+        m_ToSettle.EnsureCapacity(bodies);
+        m_WakeHits.EnsureCapacity(bodies);
+        m_ToWake.EnsureCapacity(bodies);
+    }
+
+    /// <summary>A unit box far below the world, one apart from the next: it overlaps nothing, not even its kind.</summary>
+    private sealed class StandIn(int index) : IDynamicTreeProxy
+    {
+        private readonly JBoundingBox m_Box = new(
+            new JVector(index * 4f, -1e6f, 0f), new JVector((index * 4f) + 1f, -1e6f + 1f, 1f));
+
+        public int NodePtr { get; set; }
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox => m_Box;
+
+        int IPartitionedSetIndex.SetIndex { get; set; } = -1;
     }
 
     /// <summary>One of the library's own growing bags (never shrunk), grown to hold that many.</summary>
