@@ -5,8 +5,10 @@ namespace Wrecktown.Desktop.Hosting;
 
 /// <summary>
 /// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
-/// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use;
-/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method.
+/// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use,
+/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, and
+/// WRECKTOWN_PHYSICS_OVERLAP=off keeps a window's physics step in the frame's physics phase instead of beside the
+/// drawing (see <see cref="Overlap"/>).
 /// </summary>
 internal static class PhysicsThreading
 {
@@ -17,6 +19,15 @@ internal static class PhysicsThreading
         {
             service.FullDetailAwake = Math.Max(0, awake);
         }
+    }
+
+    /// <summary>
+    /// A window steps physics beside the drawing unless WRECKTOWN_PHYSICS_OVERLAP is "off"; deterministic worlds
+    /// never do, whatever is asked.
+    /// </summary>
+    public static void Overlap(PhysicsWorld physics, bool window)
+    {
+        physics.Overlapped = window && Environment.GetEnvironmentVariable("WRECKTOWN_PHYSICS_OVERLAP") != "off";
     }
 
     public static void FromEnvironment(PhysicsWorld physics)
