@@ -81,6 +81,9 @@ public class BoxContactTests
     {
         var engine = new GameEngine();
         engine.Physics.MultiThreaded = false;
+
+        // The same pile every run: the solver's default order of contacts changes from process to process.
+        engine.Physics.Deterministic = true;
         engine.Physics.BoxContacts = boxContacts;
         var scene = engine.Scenes.CreateScene("Test");
         var ground = scene.CreateNode("Ground");
