@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Wrecktown.Engine.Diagnostics;
 
 namespace Wrecktown.Engine.Physics;
 
@@ -67,11 +68,31 @@ public sealed partial class PhysicsWorld
             ReserveTree(reserve.Contacts / 2);
             ReserveOwn(reserve.Contacts / 2);
         }
+        catch (Exception e) when (IsLibraryMismatch(e))
+        {
+            GiveUpReserve(e);
+        }
         finally
         {
             LeaveSolver();
         }
     }
+
+    /// <summary>The library's sets are not where this version expects them: the game plays on and only allocates.</summary>
+    private static bool IsLibraryMismatch(Exception e) =>
+        e is MissingMemberException or NullReferenceException or InvalidCastException or TargetInvocationException;
+
+    private void GiveUpReserve(Exception e)
+    {
+        m_Ahead = default;
+        if (!s_ReserveGivenUp)
+        {
+            s_ReserveGivenUp = true;
+            Log.Warning($"The physics reserve could not be made ({e.GetType().Name}: {e.Message}); breaking may allocate.");
+        }
+    }
+
+    private static bool s_ReserveGivenUp;
 
     /// <summary>
     /// Makes that many contacts and lets them go again: the library keeps their objects for the next ones, and its
@@ -241,15 +262,25 @@ public sealed partial class PhysicsWorld
         }
 
         EnterSolver();
-        IslandBodies(body.Island).EnsureCapacity(m_Ahead.IslandBodies);
-        BodyContacts(body).EnsureCapacity(m_Ahead.BodyContacts);
-        var neighbours = BodyConnections(body);
-        neighbours.Capacity = Math.Max(neighbours.Capacity, m_Ahead.BodyContacts);
-        LeaveSolver();
+        try
+        {
+            IslandBodies(body.Island).EnsureCapacity(m_Ahead.IslandBodies);
+            BodyContacts(body).EnsureCapacity(m_Ahead.BodyContacts);
+            var neighbours = BodyConnections(body);
+            neighbours.Capacity = Math.Max(neighbours.Capacity, m_Ahead.BodyContacts);
+        }
+        catch (Exception e) when (IsLibraryMismatch(e))
+        {
+            GiveUpReserve(e);
+        }
+        finally
+        {
+            LeaveSolver();
+        }
     }
 
     // The library keeps these sets to itself. They are reached by name in the version we ship with; a newer one
-    // that renames them fails loudly here (MissingFieldException) and in the tests, rather than allocating quietly.
+    // that renames them logs a warning at load and fails the allocation tests, while the game plays on.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
 
