@@ -157,6 +157,12 @@ public sealed partial class SettingStore
             return false;
         }
 
+        // Setting a value to what it was is no change; the launch saves several times, each a flush to the disk.
+        if (!HasUnsavedChanges && File.Exists(FilePath))
+        {
+            return true;
+        }
+
         string temp = TemporaryFilePath;
         try
         {
@@ -326,6 +332,10 @@ public sealed partial class SettingStore
         public EntryKind Kind { get; } = kind;
 
         public bool Bool { get; } = boolValue;
+
+        /// <summary>Holds the same value; anything kept as raw JSON counts as different.</summary>
+        public bool SameAs(in Entry other) =>
+            Kind == other.Kind && Kind != EntryKind.Other && Bool == other.Bool && string.Equals(Text, other.Text, StringComparison.Ordinal);
 
         /// <summary>The string, the number's JSON text, or the JSON text of anything else.</summary>
         public string? Text { get; } = text;

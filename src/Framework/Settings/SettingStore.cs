@@ -243,8 +243,13 @@ public sealed partial class SettingStore : FrameworkModule
     private void Put(string settingName, Entry entry)
     {
         ArgumentException.ThrowIfNullOrEmpty(settingName);
-        m_Values[settingName] = entry;
         m_Warned.Remove(settingName);
+        if (m_Values.TryGetValue(settingName, out var old) && old.SameAs(entry))
+        {
+            return;
+        }
+
+        m_Values[settingName] = entry;
         HasUnsavedChanges = true;
     }
 

@@ -146,6 +146,51 @@ public sealed class SettingStoreRoundTripTests : IDisposable
         Assert.Equal("{}\n", File.ReadAllText(SettingsPath));
     }
 
+    [Theory]
+    [InlineData("same", false)]
+    [InlineData("int-as-string", true)]
+    [InlineData("other", true)]
+    public void A_value_set_to_what_it_was_saves_nothing(string change, bool rewrites)
+    {
+        var store = new SettingStore(SettingsPath);
+        store.SetInt("Level", 3);
+        store.SetString("Name", "x");
+        Assert.True(store.Save());
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(SettingsPath, old);
+
+        switch (change)
+        {
+            case "same":
+                store.SetInt("Level", 3);
+                store.SetString("Name", "x");
+                break;
+            case "int-as-string":
+                store.SetString("Level", "3");
+                break;
+            default:
+                store.SetInt("Level", 4);
+                break;
+        }
+
+        Assert.Equal(rewrites, store.HasUnsavedChanges);
+        Assert.True(store.Save());
+        Assert.Equal(rewrites, File.GetLastWriteTimeUtc(SettingsPath) != old);
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_save_without_changes_still_writes_a_missing_file()
+    {
+        var store = new SettingStore(SettingsPath);
+        store.SetInt("Level", 3);
+        Assert.True(store.Save());
+        File.Delete(SettingsPath);
+
+        Assert.True(store.Save());
+        Assert.Equal(3, new SettingStore(SettingsPath).GetInt("Level"));
+    }
+
     [Fact]
     public void Load_discards_unsaved_changes()
     {
