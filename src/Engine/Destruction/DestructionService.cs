@@ -162,7 +162,7 @@ public sealed class DestructionService : Behaviour
     public void Prewarm(int count)
     {
         MakeFragments(count);
-        ReserveWhenFull();
+        ReserveWhenFull(allAtOnce: true);
     }
 
     private void MakeFragments(int count)
@@ -188,12 +188,22 @@ public sealed class DestructionService : Behaviour
     }
 
     /// <summary>The whole pool made: the solver's own sets grow now to what breaking all of it reaches, not mid-break.</summary>
-    private void ReserveWhenFull()
+    private void ReserveWhenFull(bool allAtOnce)
     {
         if (m_Pool.Count == MaxFragments && m_ReservedFor != m_Pool.Count)
         {
+            var reserve = SolverReserve.For(m_Pool.Count);
+            if (allAtOnce)
+            {
+                Engine.Physics.ReserveSolver(reserve);
+            }
+            else if (!Engine.Physics.ReserveSolverPart(reserve))
+            {
+                // A part a loading frame: the whole reserve in one frame was a visible hitch.
+                return;
+            }
+
             m_ReservedFor = m_Pool.Count;
-            Engine.Physics.ReserveSolver(m_Pool.Count);
 
             // A black hole or a tornado queues a piece a frame for every body it pulls in.
             m_Queue.EnsureCapacity(m_Pool.Count);
@@ -216,8 +226,8 @@ public sealed class DestructionService : Behaviour
         }
         else if (target > 0)
         {
-            // A loading frame of its own, after the last share of fragments.
-            ReserveWhenFull();
+            // Loading frames of its own, after the last share of fragments.
+            ReserveWhenFull(allAtOnce: false);
         }
     }
 

@@ -57,26 +57,58 @@ public sealed partial class PhysicsWorld
     /// <summary>Grows the solver library's own sets to the sizes given; what is larger already stays.</summary>
     public void ReserveSolver(SolverReserve reserve)
     {
+        m_ReservePart = 0;
+        while (!ReserveSolverPart(reserve))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The next part of <see cref="ReserveSolver(SolverReserve)"/> (contacts, islands, the tree and our lists: each
+    /// about a third of the whole), for a loading screen that gives each a frame; true once all are done.
+    /// </summary>
+    public bool ReserveSolverPart(SolverReserve reserve)
+    {
         WaitForStep();
-        Reserve = reserve;
-        m_Ahead = reserve;
+        if (m_ReservePart == 0)
+        {
+            Reserve = reserve;
+            m_Ahead = reserve;
+        }
+
         EnterSolver();
         try
         {
-            ReserveContacts(reserve.Contacts);
-            ReserveIslands(reserve);
-            ReserveTree(reserve.Contacts / 2);
-            ReserveOwn(reserve.Contacts / 2);
+            switch (m_ReservePart)
+            {
+                case 0:
+                    ReserveContacts(reserve.Contacts);
+                    break;
+                case 1:
+                    ReserveIslands(reserve);
+                    break;
+                default:
+                    ReserveTree(reserve.Contacts / 2);
+                    ReserveOwn(reserve.Contacts / 2);
+                    break;
+            }
         }
         catch (Exception e) when (IsLibraryMismatch(e))
         {
             GiveUpReserve(e);
+            m_ReservePart = 0;
+            return true;
         }
         finally
         {
             LeaveSolver();
         }
+
+        m_ReservePart = (m_ReservePart + 1) % 3;
+        return m_ReservePart == 0;
     }
+
+    private int m_ReservePart;
 
     /// <summary>The library's sets are not where this version expects them: the game plays on and only allocates.</summary>
     private static bool IsLibraryMismatch(Exception e) =>

@@ -44,22 +44,35 @@ public sealed class SolverReserveTests : IDisposable
 
     public void Dispose() => m_Engine.Physics.Dispose();
 
-    public static TheoryData<bool, bool> Cases => new()
+    public static TheoryData<string, bool> Cases => new()
     {
-        // reserved, allocates after the first pile
-        { true, false },
-        { false, true },
+        // reserved how, allocates after the first pile
+        { "at once", false },
+        { "a part a frame", false },
+        { "not", true },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Piles_falling_again_allocate_nothing_in_the_solver_once_reserved(bool reserved, bool allocates)
+    public void Piles_falling_again_allocate_nothing_in_the_solver_once_reserved(string reserved, bool allocates)
     {
         var physics = m_Engine.Physics;
         m_Engine.Step(Dt);
-        if (reserved)
+        if (reserved == "at once")
         {
             physics.ReserveSolver(Needed);
+        }
+        else if (reserved == "a part a frame")
+        {
+            int frames = 1;
+            while (!physics.ReserveSolverPart(Needed))
+            {
+                m_Engine.Step(Dt);
+                frames++;
+            }
+
+            Assert.Equal(3, frames);
+            Assert.Equal(Needed, physics.Reserve);
         }
 
         // The first piles: the ground's contact set, the library's per-thread scratch and the JIT.
