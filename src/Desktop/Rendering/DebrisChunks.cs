@@ -29,6 +29,9 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private readonly Stack<Piece> m_Spare = new();
     private int m_Frame;
 
+    /// <summary>The pages chunks are made of.</summary>
+    public DebrisPages Pages { get; } = new();
+
     /// <summary>Every chunk made so far (an emptied one stays for later).</summary>
     public IReadOnlyList<DebrisChunk> Chunks => m_Chunks;
 
@@ -43,6 +46,18 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
     /// <summary>Times a chunk was rebuilt without its holes.</summary>
     public int Compactions { get; private set; }
+
+    /// <summary>Makes the bookkeeping of that many resting pieces and the pages of their vertices up front.</summary>
+    public void Reserve(int pieces, int vertices)
+    {
+        Pages.Reserve(vertices);
+        m_ByMesh.EnsureCapacity(pieces);
+        m_Pieces.Capacity = Math.Max(m_Pieces.Capacity, pieces);
+        for (int i = m_Spare.Count + m_Pieces.Count; i < pieces; i++)
+        {
+            m_Spare.Push(new Piece());
+        }
+    }
 
     /// <summary>Starts a frame: every piece must be seen again to stay.</summary>
     public void BeginFrame() => m_Frame++;
@@ -218,7 +233,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Empties a chunk and puts back the pieces it still holds, in their order, without the holes.</summary>
     private void Compact(DebrisChunk chunk)
     {
-        chunk.Clear();
+        chunk.Clear(chunk.LiveVertices);
         Compactions++;
         foreach (var p in m_Pieces)
         {
@@ -266,7 +281,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             }
         }
 
-        var chunk = new DebrisChunk(cell, casts, m_Chunks.Count);
+        var chunk = new DebrisChunk(cell, casts, m_Chunks.Count, Pages);
         m_Chunks.Add(chunk);
         list.Add(chunk);
         return chunk;

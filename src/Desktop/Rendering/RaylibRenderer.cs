@@ -15,6 +15,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
+    /// <summary>Resting pieces (boxes with their rows, about 48 vertices each) made room for while loading.</summary>
+    private const int DebrisPieceReserve = 2048;
+
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
@@ -375,6 +378,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LocColor = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
         m_LocMvp = Raylib.GetShaderLocation(m_Shader, "mvp");
         m_Debris = new DebrisChunks(ShapeGeometry.Of(m_Meshes), m_ShapeOffsets);
+
+        // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
+        m_Debris.Reserve(DebrisPieceReserve, DebrisPieceReserve * 48);
         m_Gathered.Debris = m_Debris;
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;

@@ -90,15 +90,15 @@ public class DebrisChunkTests
         var drawn = new Dictionary<uint, int>();
         for (int i = 0; i < chunk.IndexCount; i += 3)
         {
-            int a = chunk.Indices[i], b = chunk.Indices[i + 1], c = chunk.Indices[i + 2];
+            int a = chunk.Index(i), b = chunk.Index(i + 1), c = chunk.Index(i + 2);
             if (a == b && b == c)
             {
                 continue;
             }
 
-            uint colour = chunk.Vertices[a].Color;
-            Assert.Equal(colour, chunk.Vertices[b].Color);
-            Assert.Equal(colour, chunk.Vertices[c].Color);
+            uint colour = chunk.Vertex(a).Color;
+            Assert.Equal(colour, chunk.Vertex(b).Color);
+            Assert.Equal(colour, chunk.Vertex(c).Color);
             drawn[colour] = drawn.GetValueOrDefault(colour) + 1;
         }
 
@@ -258,11 +258,11 @@ public class DebrisChunkTests
                 (instanced.M11 * p.X) + (instanced.M12 * p.Y) + (instanced.M13 * p.Z) + instanced.M14,
                 (instanced.M21 * p.X) + (instanced.M22 * p.Y) + (instanced.M23 * p.Z) + instanced.M24,
                 (instanced.M31 * p.X) + (instanced.M32 * p.Y) + (instanced.M33 * p.Z) + instanced.M34);
-            Assert.True(Vector3.Distance(expected, chunk.Vertices[v].Position) < 1e-3f, $"vertex {v}: {chunk.Vertices[v].Position} not {expected}");
-            Assert.Equal(1f, chunk.Vertices[v].Normal.Length(), 3);
+            Assert.True(Vector3.Distance(expected, chunk.Vertex(v).Position) < 1e-3f, $"vertex {v}: {chunk.Vertex(v).Position} not {expected}");
+            Assert.Equal(1f, chunk.Vertex(v).Normal.Length(), 3);
         }
 
-        Assert.Equal(Packed(m.Color), chunk.Vertices[0].Color);
+        Assert.Equal(Packed(m.Color), chunk.Vertex(0).Color);
     }
 
     [Fact]
