@@ -28,6 +28,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly StaticBatchRenderer m_Batches = new();
     private readonly InstanceBuffer m_Instances = new();
     private readonly DebrisChunkMeshes m_DebrisMeshes = new();
+    private readonly DebrisChunkMeshes m_MovingMeshes = new();
     private DebrisChunks? m_Debris;
     private ViewFrustum m_View;
     private LitUniforms? m_LitUniforms;
@@ -62,6 +63,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastBakedCount => m_Debris?.BakedCount ?? 0;
 
     public int LastDebrisChunkDraws => m_DebrisMeshes.LastDrawCount;
+
+    /// <summary>Moving pieces and rows drawn from the meshes made again each frame, last frame.</summary>
+    public int LastMovingMerged => m_Debris?.MovingCount ?? 0;
 
     /// <summary>Parts drawn inside merged batches last frame.</summary>
     public int LastBatchedCount { get; private set; }
@@ -128,6 +132,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
             m_Instances.Upload(m_Gathered.ActiveList);
             m_DebrisMeshes.Sync(m_Debris!.Chunks);
+            m_MovingMeshes.Sync(m_Debris.Moving);
             bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
             DrawWorld(engine, camera, shadows);
         }
@@ -177,6 +182,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Batches.Dispose();
         m_Instances.Dispose();
         m_DebrisMeshes.Dispose();
+        m_MovingMeshes.Dispose();
         m_Loaded = false;
     }
 
@@ -278,9 +284,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Batches.DrawLit(engine.Render.Batches);
         m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
+        m_MovingMeshes.DrawLit(m_Debris.Moving, m_View, pos);
 
         // The groups are sorted opaque first.
-        int calls = m_Batches.LastDrawCount + m_DebrisMeshes.LastDrawCount;
+        int calls = m_Batches.LastDrawCount + m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
         int g = 0;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(m_Shader.Id);
