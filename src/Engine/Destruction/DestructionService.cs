@@ -40,6 +40,7 @@ public sealed class DestructionService : Behaviour
     private readonly Queue<(SceneNode Node, bool Crack, Action? Done)> m_Queue = new();
     private readonly List<MeshRenderer> m_Renderers = new();
     private readonly List<Fragment> m_Pool = new();
+    private int m_ReservedFor;
     private readonly Stack<int> m_Free = new();
     private readonly Piece[] m_Pieces = new Piece[MaxPiecesPerPart];
     private readonly ParticleSystem?[] m_Dust = new ParticleSystem?[EmitterCount];
@@ -143,6 +144,12 @@ public sealed class DestructionService : Behaviour
     public void Prewarm(int count)
     {
         count = Math.Min(count, MaxFragments);
+        if (m_Pool.Count < count)
+        {
+            // Each fragment's solver body gets its room as it is made, a share a frame.
+            Engine.Physics.ReserveAhead(SolverReserve.For(MaxFragments));
+        }
+
         while (m_Pool.Count < count)
         {
             var f = Create();
@@ -153,6 +160,13 @@ public sealed class DestructionService : Behaviour
         {
             m_Dust[i] ??= MakeDust(i);
             m_Sparks[i] ??= MakeSparks(i);
+        }
+
+        // The whole pool made: the solver's own sets grow now to what breaking all of it reaches, not mid-break.
+        if (m_Pool.Count == MaxFragments && m_ReservedFor != m_Pool.Count)
+        {
+            m_ReservedFor = m_Pool.Count;
+            Engine.Physics.ReserveSolver(m_Pool.Count);
         }
     }
 

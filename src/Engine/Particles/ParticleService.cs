@@ -10,6 +10,7 @@ namespace Wrecktown.Engine.Particles;
 public sealed class ParticleService : IFrameSystem
 {
     private readonly SlotList<ParticleSystem> m_Systems = new();
+    private readonly Dictionary<int, Stack<Particle[]>> m_Spare = new();
 
     public FramePhase Phase => FramePhase.LateUpdate;
 
@@ -55,6 +56,36 @@ public sealed class ParticleService : IFrameSystem
                 s.Simulate(dt);
             }
         }
+    }
+
+    /// <summary>
+    /// Storage of systems that were destroyed, by length: a disaster's copy made anew each use takes the storage its
+    /// last copy left instead of a fresh array. A system reads only the particles it has emitted since.
+    /// </summary>
+    internal Particle[] RentStorage(int length)
+    {
+        if (m_Spare.TryGetValue(length, out var spare) && spare.Count > 0)
+        {
+            return spare.Pop();
+        }
+
+        return new Particle[length];
+    }
+
+    internal void ReturnStorage(Particle[] storage)
+    {
+        if (storage.Length == 0)
+        {
+            return;
+        }
+
+        if (!m_Spare.TryGetValue(storage.Length, out var spare))
+        {
+            spare = new Stack<Particle[]>();
+            m_Spare.Add(storage.Length, spare);
+        }
+
+        spare.Push(storage);
     }
 
     internal void Add(ParticleSystem system) => m_Systems.Add(system);

@@ -379,12 +379,27 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         int max = Math.Max(1, MaxParticles);
         if (m_Particles.Length != max)
         {
-            var next = new Particle[max];
+            var engine = NodeOrNull?.Engine;
+            var service = engine != null ? ParticleService.Of(engine) : null;
+            var next = service?.RentStorage(max) ?? new Particle[max];
             int keep = Math.Min(m_Count, max);
             Array.Copy(m_Particles, next, keep);
+            service?.ReturnStorage(m_Particles);
             m_Particles = next;
             m_Count = keep;
         }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        var engine = NodeOrNull?.Engine;
+        if (engine != null)
+        {
+            ParticleService.Of(engine).ReturnStorage(m_Particles);
+        }
+
+        m_Particles = [];
+        m_Count = 0;
     }
 
     private Vector3 RandomUnit() => m_Random.NextUnitVector();

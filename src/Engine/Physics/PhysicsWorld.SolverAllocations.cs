@@ -1,19 +1,260 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Wrecktown.Engine.Physics;
 
 /// <summary>
-/// What the solver library allocates inside our calls to it, counted apart. Its own bookkeeping grows sets now and
-/// then (the bodies of an island when islands merge or split past their largest size so far, the table of
-/// overlapping pairs, a body's contacts) and it offers no way to size or pool them; everything on our side of a frame
-/// allocates nothing, and the tests hold it to that. Counted on the main thread: a multi-threaded step's workers are
-/// not included.
+/// What the solver library allocates inside our calls to it, counted apart, and the reserve that keeps it from
+/// allocating while buildings break. Its bookkeeping grows sets as it goes and never gives the room back: the bodies
+/// of an island when islands merge or split, the contacts of a body, the contact table and its spare contacts. Every
+/// island object is reused for other bodies over and over, so in a long game each of them ends up as large as the
+/// largest pile it ever held; <see cref="ReserveSolver(SolverReserve)"/> grows them all to that size while the scene loads.
+/// Counted on the main thread: a multi-threaded step's workers are not included.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private long m_SolverMark;
+    private SolverReserve m_Ahead;
     private int m_SolverDepth;
 
     /// <summary>Bytes the solver library allocated on the main thread in this world's calls to it, so far.</summary>
     public long SolverAllocatedBytes { get; private set; }
+
+    /// <summary>The broad phase's table of overlapping pairs: its slots and the pairs in it.</summary>
+    public (int Slots, int Pairs) PairTable => m_World.DynamicTree.HashSetInfo;
+
+    /// <summary>The reserve made by the last <see cref="ReserveSolver(SolverReserve)"/> (zero before).</summary>
+    public SolverReserve Reserve { get; private set; }
+
+    /// <summary>
+    /// Grows the solver library's own sets to what breaking <paramref name="movingBodies"/> bodies at once reaches:
+    /// spare contacts and their table, the bodies every island can hold, the contacts every body can hold. Loading
+    /// time only (it allocates, about 20 KB per thousand moving bodies for each body in the world); calling it again
+    /// with a smaller count keeps what is there. Main thread only.
+    /// </summary>
+    public void ReserveSolver(int movingBodies) => ReserveSolver(SolverReserve.For(movingBodies));
+
+    /// <summary>
+    /// Bodies made from now on get the room of <paramref name="reserve"/> as they are made (a pool made over several
+    /// loading frames spreads the cost); <see cref="ReserveSolver(SolverReserve)"/> then does the rest.
+    /// </summary>
+    public void ReserveAhead(SolverReserve reserve) => m_Ahead = reserve;
+
+    /// <summary>Grows the solver library's own sets to the sizes given; what is larger already stays.</summary>
+    public void ReserveSolver(SolverReserve reserve)
+    {
+        Reserve = reserve;
+        m_Ahead = reserve;
+        EnterSolver();
+        try
+        {
+            ReserveContacts(reserve.Contacts);
+            ReserveIslands(reserve);
+            ReserveTree(reserve.Contacts / 2);
+            ReserveOwn(reserve.Contacts / 2);
+        }
+        finally
+        {
+            LeaveSolver();
+        }
+    }
+
+    /// <summary>
+    /// Makes that many contacts and lets them go again: the library keeps their objects for the next ones, and its
+    /// contact table, contact memory and lists of new contacts keep their size.
+    /// </summary>
+    private void ReserveContacts(int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        var scratch = m_World.CreateRigidBody();
+        scratch.MotionType = MotionType.Static;
+        var made = new Arbiter[count];
+        var (first, _) = World.RequestId(count + 1);
+        try
+        {
+            // Fresh ids of the library's own range: no shape will ever have them, so the keys meet nothing real.
+            for (int i = 0; i < count; i++)
+            {
+                m_World.GetOrCreateArbiter(first + (ulong)i, first + (ulong)count, scratch, m_World.NullBody, out made[i]);
+            }
+        }
+        finally
+        {
+            // The library looks for a pending contact from the start of its list and fills the gap with the last
+            // one: the first, then from the last down, each is found at once.
+            for (int k = 0; k < count; k++)
+            {
+                var arbiter = made[k == 0 ? 0 : count - k];
+                if (arbiter != null)
+                {
+                    m_World.Remove(arbiter);
+                }
+            }
+
+            m_World.Remove(scratch);
+        }
+
+        PendingContacts(m_World).EnsureCapacity(count);
+        Grow(typeof(World), m_World, "brokenArbiters", count);
+    }
+
+    /// <summary>
+    /// Room in the broad phase's tree for that many more shapes than it holds now (the pool's pieces come and go, so
+    /// the tree grows only when they are all out at once): that many stand-ins, far apart and far away, go in and
+    /// out again; the tree keeps its node array and list of free nodes.
+    /// </summary>
+    private void ReserveTree(int shapes)
+    {
+        var tree = m_World.DynamicTree;
+        var standIns = new StandIn[shapes];
+        for (int i = 0; i < shapes; i++)
+        {
+            standIns[i] = new StandIn(i);
+            tree.AddProxy(standIns[i], active: false);
+        }
+
+        foreach (var standIn in standIns)
+        {
+            tree.RemoveProxy(standIn);
+        }
+    }
+
+    /// <summary>Our own per-frame lists, at the same sizes: bodies, trigger pairs, query scratch.</summary>
+    private void ReserveOwn(int bodies)
+    {
+        m_Bodies.EnsureCapacity(m_Bodies.Count + bodies);
+        m_Touching.EnsureCapacity(bodies);
+        m_TouchingNext.EnsureCapacity(bodies);
+        m_QueryHits.EnsureCapacity(bodies);
+        m_Candidates.EnsureCapacity(bodies);
+        m_Entered.EnsureCapacity(bodies);
+        m_ToSettle.EnsureCapacity(bodies);
+        m_WakeHits.EnsureCapacity(bodies);
+        m_ToWake.EnsureCapacity(bodies);
+    }
+
+    /// <summary>A unit box far below the world, one apart from the next: it overlaps nothing, not even its kind.</summary>
+    private sealed class StandIn(int index) : IDynamicTreeProxy
+    {
+        private readonly JBoundingBox m_Box = new(
+            new JVector(index * 4f, -1e6f, 0f), new JVector((index * 4f) + 1f, -1e6f + 1f, 1f));
+
+        public int NodePtr { get; set; }
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox => m_Box;
+
+        int IPartitionedSetIndex.SetIndex { get; set; } = -1;
+    }
+
+    /// <summary>One of the library's own growing bags (never shrunk), grown to hold that many.</summary>
+    private static void Grow(Type owner, object instance, string field, int count)
+    {
+        const BindingFlags Flags = BindingFlags.NonPublic | BindingFlags.Instance;
+        var bag = owner.GetField(field, Flags)!.GetValue(instance)!;
+        bag.GetType().GetMethod("EnsureCapacity", Flags)!.Invoke(bag, [count]);
+    }
+
+    /// <summary>
+    /// Every island (those in use and the library's spares) can hold <see cref="SolverReserve.IslandBodies"/> bodies,
+    /// and every body <see cref="SolverReserve.BodyContacts"/> contacts and as many neighbours.
+    /// </summary>
+    private void ReserveIslands(SolverReserve reserve)
+    {
+        var pool = IslandPool(m_World);
+
+        // Spares for bodies made later (a disaster's), so that they too start with a grown island.
+        for (int i = pool.Count; i < reserve.SpareIslands; i++)
+        {
+            pool.Push(new Island());
+        }
+
+        foreach (var island in pool)
+        {
+            IslandBodies(island).EnsureCapacity(reserve.IslandBodies);
+        }
+
+        foreach (var island in m_World.Islands)
+        {
+            IslandBodies(island).EnsureCapacity(reserve.IslandBodies);
+        }
+
+        ReserveSearch(reserve.IslandBodies);
+
+        // The shapes that moved in a step: at most one per body and a few more.
+        Grow(typeof(DynamicTree), m_World.DynamicTree, "movedProxies", m_World.RigidBodies.Count + reserve.SpareIslands);
+        foreach (var body in m_World.RigidBodies)
+        {
+            GrowAhead(body);
+        }
+    }
+
+    /// <summary>
+    /// The scratch lists the library walks an island with when it may split, kept per thread (islands change on
+    /// this one only).
+    /// </summary>
+    private static void ReserveSearch(int bodies)
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!;
+        const BindingFlags Flags = BindingFlags.NonPublic | BindingFlags.Static;
+        foreach (var name in s_SearchQueues)
+        {
+            var queue = (Queue<RigidBody>)helper.GetProperty(name, Flags)!.GetValue(null)!;
+            queue.EnsureCapacity(bodies);
+        }
+
+        foreach (var name in s_SearchLists)
+        {
+            var list = (List<RigidBody>)helper.GetProperty(name, Flags)!.GetValue(null)!;
+            list.Capacity = Math.Max(list.Capacity, bodies);
+        }
+    }
+
+    private static readonly string[] s_SearchQueues = ["LeftSearchQueue", "RightSearchQueue"];
+    private static readonly string[] s_SearchLists = ["VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    /// <summary>A new body's island and contact sets, grown as <see cref="ReserveAhead"/> asked.</summary>
+    private void GrowAhead(RigidBody body)
+    {
+        if (m_Ahead.IslandBodies == 0)
+        {
+            return;
+        }
+
+        EnterSolver();
+        IslandBodies(body.Island).EnsureCapacity(m_Ahead.IslandBodies);
+        BodyContacts(body).EnsureCapacity(m_Ahead.BodyContacts);
+        var neighbours = BodyConnections(body);
+        neighbours.Capacity = Math.Max(neighbours.Capacity, m_Ahead.BodyContacts);
+        LeaveSolver();
+    }
+
+    // The library keeps these sets to itself. They are reached by name in the version we ship with; a newer one
+    // that renames them fails loudly here (MissingFieldException) and in the tests, rather than allocating quietly.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> PendingContacts(World world);
 
     /// <summary>Brackets a call into the solver library; calls inside calls count once.</summary>
     internal void EnterSolver()

@@ -424,6 +424,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         var jitter = m_World.CreateRigidBody();
+        GrowAhead(jitter);
         jitter.MotionType = MotionType.Static;
         // At our scale (gravity 300, pieces a few units across) 5 units/s is a slow creep; below it for half a
         // second a piece is resting.

@@ -153,4 +153,36 @@ public class ParticleTests
         Assert.Equal(v + 1, copyAnim.Version);
         Assert.False(anim.GetBool("Fire"));
     }
+    /// <summary>
+    /// A copy of an effect made again after the last one was destroyed (a disaster used twice) takes the storage the
+    /// last one left instead of a new array, and starts empty all the same.
+    /// </summary>
+    [Fact]
+    public void A_copy_made_after_one_was_destroyed_reuses_its_storage_and_starts_empty()
+    {
+        var template = new SceneNode("Blast");
+        var fx = template.AddBehaviour<ParticleSystem>();
+        fx.MaxParticles = 4000;
+        fx.EmissionRate = 6000;
+        fx.LifetimeMin = fx.LifetimeMax = 5f;
+
+        var first = m_Engine.Scenes.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        m_Engine.StepFrames(30, Dt);
+        Assert.True(first.GetBehaviour<ParticleSystem>()!.ParticleCount > 1000);
+        m_Engine.Scenes.Destroy(first);
+        m_Engine.Step(Dt);
+
+        // Warm the copying itself once, then count a copy's cost.
+        m_Engine.Scenes.Destroy(m_Engine.Scenes.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        m_Engine.Step(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = m_Engine.Scenes.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var ps = again.GetBehaviour<ParticleSystem>()!;
+
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(allocated < 16 * 1024, $"{allocated} bytes for a copy: its 4,000 particles' storage was made again");
+        m_Engine.Step(Dt);
+        Assert.InRange(ps.ParticleCount, 1, 200);
+    }
 }

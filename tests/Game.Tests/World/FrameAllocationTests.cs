@@ -1,4 +1,5 @@
 using Wrecktown.Engine.Destruction;
+using Wrecktown.Engine.Physics;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Game.World;
 
@@ -69,8 +70,7 @@ public class FrameAllocationTests
         w.ShowCity(city);
         w.Host.Step(30);
         var service = DestructionService.Instance!;
-        var buildings = FindTool.FindAllChild(w.Graph.FindWithTag("City")!, "House")
-            .Where(h => h.Tag == DestructionService.DestructibleTag && h.ActiveInHierarchy).Take(8).ToList();
+        var buildings = EightBuildings(w);
         Assert.Equal(8, buildings.Count);
         Assert.Equal(service.MaxFragments, service.PooledFragmentCount);
 
@@ -107,6 +107,59 @@ public class FrameAllocationTests
         Assert.True(main == 0, $"{main} bytes on the main thread over a round of breaking, besides the solver library's own {solver}");
         Assert.True(other == 0, $"{other} bytes on other threads while a building broke");
     }
+
+    /// <summary>
+    /// Cities set up again between rounds, as in play. (With the pool full, every piece live and piled on a few
+    /// spots, the broad phase's pair table passes a size of its own and is made again: that one the library gives
+    /// no way to keep.)
+    /// </summary>
+    public static TheoryData<int> SetUp => new() { 1, 3, 4 };
+
+    /// <summary>
+    /// The same rounds with the solver library's own bookkeeping counted too: the scene's loading grew the
+    /// library's sets to what a full pool reaches, so breaking allocates nothing on the main thread, nor on the
+    /// others while a building breaks.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SetUp))]
+    public void Breaking_buildings_allocates_nothing_the_solver_included(int city)
+    {
+        using var w = new WorldFixture();
+        var physics = w.Host.Engine.Physics;
+        w.ShowCity(city);
+        w.Host.Step(30);
+        var service = DestructionService.Instance!;
+        var buildings = EightBuildings(w);
+        Assert.Equal(SolverReserve.For(service.MaxFragments), physics.Reserve);
+
+        // Warm: the JIT, the queues, the library's per-thread scratch.
+        var frame = new BreakingRound();
+        for (int round = 0; round < 3; round++)
+        {
+            PutBack(w, buildings, poolFull: false, city);
+            frame.Round(w, service, buildings);
+        }
+
+        long main = long.MaxValue;
+        long other = long.MaxValue;
+        long solver = 0;
+        for (int round = 0; round < 3 && (main > 0 || other > 0); round++)
+        {
+            PutBack(w, buildings, poolFull: false, city);
+            long solverBefore = physics.SolverAllocatedBytes;
+            Assert.Equal(buildings.Count, frame.Round(w, service, buildings));
+            solver = physics.SolverAllocatedBytes - solverBefore;
+            main = Math.Min(main, frame.Main);
+            other = Math.Min(other, frame.Other);
+        }
+
+        Assert.True(main == 0, $"{main} bytes on the main thread over a round of breaking, of which the solver library's {solver}");
+        Assert.True(other == 0, $"{other} bytes on other threads while a building broke");
+    }
+
+    private static List<SceneNode> EightBuildings(WorldFixture w) =>
+        FindTool.FindAllChild(w.Graph.FindWithTag("City")!, "House")
+            .Where(h => h.Tag == DestructionService.DestructibleTag && h.ActiveInHierarchy).Take(8).ToList();
 
     /// <summary>The city set up again, or only the buildings put back (a set-up is not a breaking frame).</summary>
     private static void PutBack(WorldFixture w, List<SceneNode> buildings, bool poolFull, int city)
