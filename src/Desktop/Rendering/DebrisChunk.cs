@@ -13,8 +13,8 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     /// <summary>Indices are 16-bit.</summary>
     public const int MaxVertices = 65535;
 
-    private const int VertexShift = 11;
-    private const int IndexShift = 12;
+    private static readonly int VertexShift = BitOperations.Log2(DebrisPages.VertexPage);
+    private static readonly int IndexShift = BitOperations.Log2(DebrisPages.IndexPage);
 
     private readonly List<DebrisVertex[]> m_VertexPages = new();
     private readonly List<ushort[]> m_IndexPages = new();
@@ -137,6 +137,14 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         {
             pages.Give(m_VertexPages[^1]);
             m_VertexPages.RemoveAt(m_VertexPages.Count - 1);
+            Resized = true;
+        }
+
+        int keepIndices = keep == 0 ? 0 : Math.Max(1, (keep * DebrisPages.VertexPage * 3 / 2) / DebrisPages.IndexPage);
+        while (m_IndexPages.Count > keepIndices)
+        {
+            pages.Give(m_IndexPages[^1]);
+            m_IndexPages.RemoveAt(m_IndexPages.Count - 1);
             Resized = true;
         }
 

@@ -76,9 +76,10 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public void BeginFrame()
     {
         m_Frame++;
+        // Each keeps the pages last frame's pieces took: a flight thinning out hands pages back to the heap.
         for (int i = 0; i < m_Moving.Count; i++)
         {
-            m_Moving[i].Clear(m_Moving[i].VertexCapacity);
+            m_Moving[i].Clear(m_Moving[i].VertexCount);
         }
 
         m_MovingUsed = 0;

@@ -6,11 +6,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal sealed class DebrisPages
 {
-    /// <summary>Vertices per page: 64 KiB.</summary>
-    public const int VertexPage = 2048;
+    /// <summary>Vertices per page (32 KiB): small, so the many small chunks at the edge of a heap waste little.</summary>
+    public const int VertexPage = 1024;
 
-    /// <summary>Indices per page: 8 KiB.</summary>
-    public const int IndexPage = 4096;
+    /// <summary>Indices per page (4 KiB); a box or a row takes one and a half per vertex.</summary>
+    public const int IndexPage = 2048;
 
     private readonly Stack<DebrisVertex[]> m_Vertices = new();
     private readonly Stack<ushort[]> m_Indices = new();
@@ -25,8 +25,12 @@ internal sealed class DebrisPages
         for (int i = m_Vertices.Count; i < pages; i++)
         {
             m_Vertices.Push(new DebrisVertex[VertexPage]);
-            m_Indices.Push(new ushort[IndexPage]);
             Made++;
+        }
+
+        for (int i = m_Indices.Count; i < pages + (pages / 2); i++)
+        {
+            m_Indices.Push(new ushort[IndexPage]);
         }
     }
 

@@ -15,8 +15,14 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
-    /// <summary>Resting pieces (boxes with their rows, about 48 vertices each) made room for while loading.</summary>
+    /// <summary>Resting pieces made room for while loading.</summary>
     private const int DebrisPieceReserve = 2048;
+
+    /// <summary>
+    /// Their vertices (a box and its rows take up to 40), a flight of as many again, and the part-filled pages of
+    /// the small chunks at the edge of a heap: 5 MiB.
+    /// </summary>
+    private const int DebrisVertexReserve = 160 * DebrisPages.VertexPage;
 
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
@@ -388,7 +394,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Debris = new DebrisChunks(ShapeGeometry.Of(m_Meshes), m_ShapeOffsets);
 
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
-        m_Debris.Reserve(DebrisPieceReserve, DebrisPieceReserve * 48);
+        m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);
         m_Gathered.Debris = m_Debris;
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
