@@ -84,9 +84,8 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         {
             ref var dst = ref Vertex(v0 + v);
             dst.Position = Vector3.Transform(positions[v], place);
-            var n = Vector3.TransformNormal(normals[v], place);
-            float len = n.Length();
-            dst.Normal = len > 1e-12f ? n / len : n;
+            // Left unnormalised, as the instanced path leaves it: the fragment stage normalises.
+            dst.Normal = Vector3.TransformNormal(normals[v], place);
             dst.Color = color;
             dst.Emission = emission;
         }

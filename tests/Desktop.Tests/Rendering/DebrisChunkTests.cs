@@ -259,7 +259,12 @@ public class DebrisChunkTests
                 (instanced.M21 * p.X) + (instanced.M22 * p.Y) + (instanced.M23 * p.Z) + instanced.M24,
                 (instanced.M31 * p.X) + (instanced.M32 * p.Y) + (instanced.M33 * p.Z) + instanced.M34);
             Assert.True(Vector3.Distance(expected, chunk.Vertex(v).Position) < 1e-3f, $"vertex {v}: {chunk.Vertex(v).Position} not {expected}");
-            Assert.Equal(1f, chunk.Vertex(v).Normal.Length(), 3);
+            var n = box.Normals[v];
+            var turned = new Vector3(
+                (instanced.M11 * n.X) + (instanced.M12 * n.Y) + (instanced.M13 * n.Z),
+                (instanced.M21 * n.X) + (instanced.M22 * n.Y) + (instanced.M23 * n.Z),
+                (instanced.M31 * n.X) + (instanced.M32 * n.Y) + (instanced.M33 * n.Z));
+            Assert.True(Vector3.Distance(Vector3.Normalize(turned), Vector3.Normalize(chunk.Vertex(v).Normal)) < 1e-3f, $"normal {v}");
         }
 
         Assert.Equal(Packed(m.Color), chunk.Vertex(0).Color);
