@@ -82,10 +82,12 @@ internal sealed class GameSession
         }
 
         Task? building = null;
+        bool firstFrameWhileOpening = false;
         if (backend.OpensWhileBuilding && m_Options.View == null)
         {
             m_Audio = backend.OpenAudio();
-            building = Task.Run(BuildGame);
+            firstFrameWhileOpening = StepsFirstFrameWhileOpening;
+            building = Task.Run(firstFrameWhileOpening ? BuildGameAndStepFirstFrame : BuildGame);
         }
 
         bool opened = backend.Open(this, () => Join(building));
@@ -124,7 +126,7 @@ internal sealed class GameSession
 
         // A wrecking view's untouched frames come before the frames it was asked for.
         limit += m_View?.UntouchedFrames ?? 0;
-        long frames = 0;
+        long frames = firstFrameWhileOpening ? 1 : 0;
         int exit = 0;
         bool stopped = false;
         while (!backend.CloseRequested)
@@ -179,6 +181,32 @@ internal sealed class GameSession
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException!).Throw();
         }
+    }
+
+    /// <summary>
+    /// A plain run (no script, recording, replay or view: nothing that counts frames from the window's first) steps its
+    /// first frame on the build's thread while the window opens: that frame only starts the flow (its launch
+    /// procedure, first log lines, settings, the dictionary), draws nothing the window could show yet, and took a
+    /// tenth of a second of the window's first frame.
+    /// </summary>
+    private bool StepsFirstFrameWhileOpening =>
+        m_Commands == null && m_Recording == null && m_Options.Record == null && m_Options.Replay == null && m_Options.View == null;
+
+    private void BuildGameAndStepFirstFrame()
+    {
+        BuildGame();
+        StepFirstFrame(Engine, new System.Numerics.Vector2(m_Options.Width, m_Options.Height), m_Options.FixedDt ?? 0f);
+    }
+
+    /// <summary>
+    /// The first frame, before the window exists: the renderer is still the headless one, the pointer the still
+    /// scripted one, and the screen the size asked for; <paramref name="dt"/> is what the window reports for its first
+    /// frame (0) or the fixed step.
+    /// </summary>
+    public static void StepFirstFrame(GameEngine engine, System.Numerics.Vector2 screenSize, float dt)
+    {
+        engine.Input.ScreenSize = screenSize;
+        engine.Step(dt);
     }
 
     /// <summary>The start-up scene, the framework and the host layer; touches nothing of the window.</summary>

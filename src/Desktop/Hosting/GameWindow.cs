@@ -41,6 +41,8 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
 
+        GraphicsDriverPreload.Start();
+
         // The interface's pictures and fonts start decoding on the thread pool before the window opens, which
         // takes a tenth of a second or more: the first frame needs some of them.
         var ui = new UiRenderer(GameSession.ContentRoot);

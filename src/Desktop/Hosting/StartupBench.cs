@@ -19,7 +19,8 @@ namespace Wrecktown.Desktop.Hosting;
 /// The game's flow timed on the wall clock: from process start to the first frame of the menu, then from the
 /// start button to the play screen (city 1 chosen as soon as the selection is open; interstitials close by
 /// themselves and do not hold the flow up). "startup" steps headless at 1/60 s; "startup-window" draws every frame
-/// in a window at the game's frame rate, as a player would see it.
+/// in a window at the game's frame rate, as a player would see it (the first frame stepped while the window opens,
+/// as the game does).
 /// </summary>
 internal static class StartupBench
 {
@@ -38,6 +39,11 @@ internal static class StartupBench
         long opening = Stopwatch.GetTimestamp();
         FrameworkBase? framework = null;
         long buildStart = 0, built = 0;
+
+        // Wall and main-thread CPU time of each frame; in a window the first is stepped by the build's thread while
+        // the window opens, as the game does.
+        var frameTimes = new List<double>();
+        var frameCpu = new List<double>();
         void BuildGame()
         {
             buildStart = Stopwatch.GetTimestamp();
@@ -52,7 +58,17 @@ internal static class StartupBench
             built = Stopwatch.GetTimestamp();
         }
 
-        var building = window && DisplayProbe.IsAvailable(out _) ? Task.Run(BuildGame) : null;
+        void BuildGameAndStepFirstFrame()
+        {
+            BuildGame();
+            long t0 = Stopwatch.GetTimestamp();
+            double c0 = FrameSampler.CurrentThreadCpuMs();
+            GameSession.StepFirstFrame(engine, engine.Input.ScreenSize, 0f);
+            frameTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            frameCpu.Add(FrameSampler.CurrentThreadCpuMs() - c0);
+        }
+
+        var building = window && DisplayProbe.IsAvailable(out _) ? Task.Run(BuildGameAndStepFirstFrame) : null;
         using var gameWindow = graphics == null ? null : GameWindow.TryOpen(1280, 720, "Wrecktown start-up bench", graphics, ConfigFlags.VSyncHint);
         long opened = Stopwatch.GetTimestamp();
         if (building != null)
@@ -87,11 +103,10 @@ internal static class StartupBench
         try
         {
             var machine = game.GetModule<ProcedureMachine>()!;
-            var frameTimes = new List<double>();
+            int drawnFrom = frameTimes.Count;
 
             // Main-thread CPU per frame beside wall time: on a busy machine the wall clock also counts other
             // processes, the CPU time only this thread's own work (a software renderer's threads excluded).
-            var frameCpu = new List<double>();
             void Frame()
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -101,7 +116,7 @@ internal static class StartupBench
                 frameCpu.Add(FrameSampler.CurrentThreadCpuMs() - c0);
             }
 
-            int frames = StepUntil(Frame, () => machine.CurrentProcedure is ProcedureMenu && GameEntry.UI!.GetUIForm(UIFormId.MenuForm) != null);
+            int frames = drawnFrom + StepUntil(Frame, () => machine.CurrentProcedure is ProcedureMenu && GameEntry.UI!.GetUIForm(UIFormId.MenuForm) != null);
 
             // The menu is drawn in the frame after it opened.
             Frame();
@@ -109,8 +124,8 @@ internal static class StartupBench
             figures.Add(("process_to_menu_ms", F(toMenu)));
 
             // Where the time before the menu went: the runtime's start to Main, then (in a window) opening it while
-            // the game is built (the build's own time, and how long the window then waited for it), and the frames
-            // of the flow.
+            // the game is built and its first frame stepped (the build's own time, and how long the window then waited
+            // for both), and the frames of the flow drawn after.
             double sinceMain = Stopwatch.GetElapsedTime(Program.MainEntered).TotalMilliseconds;
             figures.Add(("process_to_main_ms", F(toMenu - sinceMain)));
             figures.Add(("main_to_window_ms", F(Stopwatch.GetElapsedTime(Program.MainEntered, opening).TotalMilliseconds)));
@@ -124,9 +139,11 @@ internal static class StartupBench
             figures.Add(("jit_to_menu_main_ms", F(System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds)));
             figures.Add(("jit_to_menu_methods", System.Runtime.JitInfo.GetCompiledMethodCount().ToString(CultureInfo.InvariantCulture)));
             figures.Add(("first_frame_ms", F(frameTimes[0])));
+            figures.Add(("first_drawn_frame_ms", F(frameTimes[drawnFrom])));
             figures.Add(("menu_frames", (frames + 1).ToString(CultureInfo.InvariantCulture)));
             figures.Add(("to_menu_frame_max_ms", F(frameTimes.Max())));
             figures.Add(("first_frame_cpu_ms", F(frameCpu[0])));
+            figures.Add(("first_drawn_frame_cpu_ms", F(frameCpu[drawnFrom])));
             figures.Add(("to_menu_frame_max_cpu_ms", F(frameCpu.Max())));
 
             // A second on the menu, as a player looks at it before pressing start.

@@ -14,6 +14,12 @@ internal interface IDrawLayer
     /// <summary>A background that paints every pixel of the window opaquely this frame; the sky is then left out.</summary>
     bool CoversWindow(GameEngine engine) => false;
 
+    /// <summary>
+    /// A layer after the world that all but hides it this frame: an opaque picture over the whole window at
+    /// <paramref name="opacity"/> or more (a loading screen, also while it fades in).
+    /// </summary>
+    bool HidesWorld(GameEngine engine, float opacity) => false;
+
     /// <summary>Draws the layer; called between BeginDrawing and EndDrawing on the window's thread.</summary>
     void Draw(GameEngine engine, RaylibRenderer renderer);
 }

@@ -50,11 +50,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private string? m_ContentRoot;
     private Vector3 m_ViewPosition;
     private bool m_Loaded;
+    private readonly CoveredWorld m_WorldHold = new();
 
     /// <summary>Meshes registered last frame (batched or not) and the draw calls the world took.</summary>
     public int LastMeshCount { get; private set; }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>The 3D world was drawn last frame (not left out under a cover, and a camera showed it).</summary>
+    public bool WorldDrawn { get; private set; }
 
     /// <summary>Meshes and decals drawn one by one (instanced) last frame.</summary>
     public int LastGatheredCount { get; private set; }
@@ -129,18 +133,37 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             // No world covers anything: the background in painter's order.
             DrawBehindWorld(engine);
+            WorldDrawn = false;
         }
         else
         {
-            m_ViewPosition = camera.Node.Position;
+            // Merges finished on the pool are uploaded first, so a world waiting for them is drawn in this frame.
             m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
-            bool shadowsWanted = ShadowsEnabled && env.Shadows;
-            CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
-            m_Instances.Upload(m_Gathered.ActiveList);
-            m_DebrisMeshes.Sync(m_Debris!.Chunks);
-            m_MovingMeshes.Sync(m_Debris.Moving);
-            bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
-            DrawWorld(engine, camera, shadows);
+            bool covered = m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity);
+            bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
+            if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
+            {
+                // What shows (through a cover still fading in, or of a scene just come in) is the background alone, as
+                // in the frames before the scene's world came in.
+                if (!Hidden(engine, 0.999f))
+                {
+                    DrawBehindWorld(engine);
+                }
+
+                WorldDrawn = false;
+            }
+            else
+            {
+                m_ViewPosition = camera.Node.Position;
+                bool shadowsWanted = ShadowsEnabled && env.Shadows;
+                CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
+                m_Instances.Upload(m_Gathered.ActiveList);
+                m_DebrisMeshes.Sync(m_Debris!.Chunks);
+                m_MovingMeshes.Sync(m_Debris.Moving);
+                bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
+                DrawWorld(engine, camera, shadows);
+                WorldDrawn = true;
+            }
         }
 
         if (m_PendingPhoto != null)
@@ -190,6 +213,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_DebrisMeshes.Dispose();
         m_MovingMeshes.Dispose();
         m_Loaded = false;
+    }
+
+    /// <summary>A screen layer after the world covers the whole window at <paramref name="opacity"/> or more.</summary>
+    private bool Hidden(GameEngine engine, float opacity)
+    {
+        for (int i = 0; i < m_Layers.Count; i++)
+        {
+            if (m_Layers[i].Order >= 0 && m_Layers[i].HidesWorld(engine, opacity))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The sky gradient where no background covers the window, the painted backdrop, the background layers.</summary>

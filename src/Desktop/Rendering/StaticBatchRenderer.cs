@@ -24,6 +24,9 @@ internal sealed class StaticBatchRenderer : IDisposable
     private readonly Dictionary<StaticBatch, Task<Made>> m_Making = new();
     private readonly List<StaticBatch> m_Done = new();
     private readonly Dictionary<StaticBatch, int> m_Failed = new();
+
+    /// <summary>Batches merged at least once (a rebuild draws one by one meanwhile, as the batch was seen whole).</summary>
+    private readonly HashSet<StaticBatch> m_Merged = new();
     private MeshData[]? m_Sources;
     private readonly List<StaticBatch> m_Gone = new();
     private readonly List<MeshRenderer> m_Parts = new();
@@ -61,6 +64,7 @@ internal sealed class StaticBatchRenderer : IDisposable
             }
         }
 
+        m_Merged.RemoveWhere(static b => b.IsDestroyed);
         foreach (var b in m_Gone)
         {
             m_Built.Remove(b);
@@ -112,6 +116,41 @@ internal sealed class StaticBatchRenderer : IDisposable
         LastPartCount = parts;
     }
 
+    /// <summary>True while one of <paramref name="batches"/> has no merge of what it holds now (its meshes draw one by one).</summary>
+    public bool AnyWaiting(IReadOnlyList<StaticBatch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            bool merged = m_Built.TryGetValue(batch, out var built) && built.Version == batch.Version;
+            bool failed = m_Failed.TryGetValue(batch, out int version) && version == batch.Version;
+            if (!merged && !failed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// True when there are batches and none has been merged yet (nor failed to be): a scene has just come in and
+    /// its meshes could only be drawn one by one.
+    /// </summary>
+    public bool OnlyFirstMergesWaiting(IReadOnlyList<StaticBatch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (m_Merged.Contains(batch) || m_Failed.ContainsKey(batch))
+            {
+                return false;
+            }
+        }
+
+        return batches.Count > 0;
+    }
+
     /// <summary>Uploads the builds the thread pool has finished, if what they were made from still holds.</summary>
     private void FinishMade()
     {
@@ -144,6 +183,7 @@ internal sealed class StaticBatchRenderer : IDisposable
             }
 
             m_Built[batch] = Install(batch, made);
+            m_Merged.Add(batch);
             CastersVersion++;
         }
     }

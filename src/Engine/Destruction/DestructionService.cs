@@ -167,6 +167,9 @@ public sealed class DestructionService : Behaviour
         {
             m_ReservedFor = m_Pool.Count;
             Engine.Physics.ReserveSolver(m_Pool.Count);
+
+            // A black hole or a tornado queues a piece a frame for every body it pulls in.
+            m_Queue.EnsureCapacity(m_Pool.Count);
         }
     }
 

@@ -77,6 +77,9 @@ internal sealed class WindowGame : IDisposable
 
     public GameEngine Engine { get; }
 
+    /// <summary>The world renderer drawing into the window.</summary>
+    public RaylibRenderer Renderer => m_Renderer;
+
     /// <summary>The real mouse and keyboard, when the window was opened with them.</summary>
     public RaylibInput? PlayerInput => m_PlayerInput;
 

@@ -69,7 +69,15 @@ internal sealed partial class UiRenderer : IDisposable
     /// True when an opaque picture behind the world covers the whole window this frame, so nothing under it (the
     /// sky) needs painting. Builds the frame's layout if it was not yet built.
     /// </summary>
-    public bool BackgroundCoversWindow(GameEngine engine)
+    public bool BackgroundCoversWindow(GameEngine engine) => Covers(engine, behindWorld: true, 0.999f);
+
+    /// <summary>
+    /// True when an opaque picture after the world, drawn at <paramref name="opacity"/> or more, covers the whole
+    /// window this frame: the world under it can hardly be seen.
+    /// </summary>
+    public bool ForegroundHidesWorld(GameEngine engine, float opacity) => Covers(engine, behindWorld: false, opacity);
+
+    private bool Covers(GameEngine engine, bool behindWorld, float opacity)
     {
         var ui = Built(engine);
         if (ui == null)
@@ -83,7 +91,8 @@ internal sealed partial class UiRenderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.BehindWorld && IsOpaque(in item) && item.Graphic is Image { Type: ImageType.Simple } image && !image.PreserveAspect
+            if (item.BehindWorld == behindWorld && item.Color.A >= opacity && IsOpaquePicture(in item)
+                && item.Graphic is Image { Type: ImageType.Simple } image && !image.PreserveAspect
                 && item.Rect.X <= 0 && item.Rect.Y <= 0 && item.Rect.XMax >= w && item.Rect.YMax >= h)
             {
                 return true;
@@ -108,8 +117,11 @@ internal sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>A picture without alpha at full opacity: what is under it never shows.</summary>
-    private bool IsOpaque(in UiDrawItem item) =>
-        item.Color.A >= 0.999f && item.Graphic is Image { Sprite: { } sprite } && m_Textures.TryGet(sprite.AssetPath, out _) && m_Textures.IsOpaque(sprite.AssetPath);
+    private bool IsOpaque(in UiDrawItem item) => item.Color.A >= 0.999f && IsOpaquePicture(in item);
+
+    /// <summary>A picture without alpha, whatever the opacity it is drawn at.</summary>
+    private bool IsOpaquePicture(in UiDrawItem item) =>
+        item.Graphic is Image { Sprite: { } sprite } && m_Textures.TryGet(sprite.AssetPath, out _) && m_Textures.IsOpaque(sprite.AssetPath);
 
     private void DrawLayer(GameEngine engine, bool behindWorld)
     {
@@ -229,6 +241,8 @@ internal sealed partial class UiRenderer : IDisposable
         public int Order => behindWorld ? -1000 : 1000;
 
         public bool CoversWindow(GameEngine engine) => behindWorld && owner.BackgroundCoversWindow(engine);
+
+        public bool HidesWorld(GameEngine engine, float opacity) => !behindWorld && owner.ForegroundHidesWorld(engine, opacity);
 
         public void Draw(GameEngine engine, RaylibRenderer renderer) => owner.Draw(engine, behindWorld);
     }

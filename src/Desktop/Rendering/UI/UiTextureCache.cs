@@ -145,6 +145,12 @@ internal sealed class UiTextureCache : IDisposable
         {
             Raylib.ImageAlphaPremultiply(ref image);
         }
+        else
+        {
+            // Stored as four bytes a pixel, the driver copies it as it is: three-byte pixels took a software
+            // renderer ~10 ms more to take in for a 1920x1080 backdrop, on the window thread.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
 
         Raylib.ImageMipmaps(ref image);
         return new Decoded(image, opaque, null);
