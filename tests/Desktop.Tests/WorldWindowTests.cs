@@ -80,6 +80,9 @@ public partial class WorldWindowTests
         Assert.Matches(ViewLine(), r.StdOut);
         Assert.Contains(" untouched_frames=20 ", r.StdOut, StringComparison.Ordinal);
         Assert.Contains(" frames=100 ", r.StdOut, StringComparison.Ordinal);
+
+        // A window steps physics beside the drawing, and nothing but the drawing runs while it does.
+        Assert.Contains(" physics_overlapped=True physics_step_joins=0 ", r.StdOut, StringComparison.Ordinal);
         foreach (var figure in new[] { "fps_untouched", "fps_2_91", "flying_ratio", "main_cpu_untouched_ms", "main_cpu_2_91_ms" })
         {
             var m = Regex.Match(r.StdOut, $@" {figure}=([0-9.]+)", RegexOptions.CultureInvariant);

@@ -74,6 +74,7 @@ internal static class DisasterBench
             });
             DesktopHostLayer.Install(engine, AdsMode.Reward);
             PhysicsThreading.FromEnvironment(engine.Physics);
+            PhysicsThreading.Overlap(engine.Physics, window);
             var probe = new PhaseProbe(engine);
             try
             {

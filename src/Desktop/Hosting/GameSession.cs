@@ -40,6 +40,13 @@ internal sealed class GameSession
         // city views measure frames and keep the solver's fast settings.
         Engine.Physics.Deterministic = options.View == null
             && (options.Headless || options.FixedDt != null || options.Record != null || options.Replay != null);
+
+        // In a window the step runs beside the drawing (not in deterministic runs: their order stays as it is).
+        PhysicsThreading.Overlap(Engine.Physics, window: !options.Headless);
+        if (options.View != null)
+        {
+            PhysicsThreading.FromEnvironment(Engine.Physics);
+        }
     }
 
     public GameEngine Engine { get; }

@@ -71,6 +71,10 @@ internal static class StartupBench
         var building = window && DisplayProbe.IsAvailable(out _) ? Task.Run(BuildGameAndStepFirstFrame) : null;
         using var gameWindow = graphics == null ? null : GameWindow.TryOpen(1280, 720, "Wrecktown start-up bench", graphics, ConfigFlags.VSyncHint);
         long opened = Stopwatch.GetTimestamp();
+
+        // As the game does, the renderer's resources are made while the build may still run.
+        gameWindow?.Renderer.LoadResources();
+        long resourced = Stopwatch.GetTimestamp();
         if (building != null)
         {
             building.GetAwaiter().GetResult();
@@ -131,7 +135,8 @@ internal static class StartupBench
             figures.Add(("main_to_window_ms", F(Stopwatch.GetElapsedTime(Program.MainEntered, opening).TotalMilliseconds)));
             figures.Add(("window_open_ms", F(Stopwatch.GetElapsedTime(opening, opened).TotalMilliseconds)));
             figures.Add(("build_ms", F(Stopwatch.GetElapsedTime(buildStart, built).TotalMilliseconds)));
-            figures.Add(("build_wait_ms", F(building == null ? 0 : Stopwatch.GetElapsedTime(opened, ready).TotalMilliseconds)));
+            figures.Add(("resources_ms", F(Stopwatch.GetElapsedTime(opened, resourced).TotalMilliseconds)));
+            figures.Add(("build_wait_ms", F(building == null ? 0 : Stopwatch.GetElapsedTime(resourced, ready).TotalMilliseconds)));
             figures.Add(("frames_to_menu_ms", F(Stopwatch.GetElapsedTime(ready).TotalMilliseconds)));
 
             // The JIT's share: time compiling methods on every thread, and on this one, up to the menu.

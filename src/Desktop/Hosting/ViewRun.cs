@@ -14,6 +14,9 @@ internal sealed class ViewRun
 {
     private readonly GameEngine m_Engine;
     private readonly List<string> m_Deferred = new();
+    private readonly List<double> m_Waits;
+    private readonly List<double> m_UntouchedWaits;
+    private double m_WaitMark;
     private int m_UntouchedLeft;
 
     public ViewRun(ViewRequest request, GameEngine engine, int expectedFrames)
@@ -22,6 +25,8 @@ internal sealed class ViewRun
         UntouchedFrames = request.UntouchedFrames;
         m_UntouchedLeft = UntouchedFrames;
         Sampler = new FrameSampler(Math.Max(1024, expectedFrames + 1));
+        m_Waits = new List<double>(Math.Max(1024, expectedFrames + 1));
+        m_UntouchedWaits = new List<double>(UntouchedFrames + 1);
         if (UntouchedFrames > 0)
         {
             Untouched = new FrameSampler(UntouchedFrames + 1);
@@ -72,11 +77,16 @@ internal sealed class ViewRun
         }
     }
 
-    public void BeginFrame() => Current.BeginFrame();
+    public void BeginFrame()
+    {
+        m_WaitMark = m_Engine.Physics.JoinWaitMs;
+        Current.BeginFrame();
+    }
 
     public void EndFrame()
     {
         Current.EndFrame();
+        (m_UntouchedLeft > 0 ? m_UntouchedWaits : m_Waits).Add(m_Engine.Physics.JoinWaitMs - m_WaitMark);
         if (m_UntouchedLeft > 0 && --m_UntouchedLeft == 0)
         {
             // The baseline is in: break the city now; the next frame is the break's first.
@@ -106,7 +116,9 @@ internal sealed class ViewRun
     /// Appends the spans of the run: "fps_2_91" (frames 2-91 from the break: breaking and flying) and, from 600
     /// frames on, "fps_last_300" (the settled end); with a baseline "fps_untouched" (its frames after the first),
     /// "flying_ratio" and "settled_ratio" (the two spans over the untouched rate); and the main thread's CPU
-    /// milliseconds per frame of each span ("main_cpu_untouched_ms", "main_cpu_2_91_ms", "main_cpu_last_300_ms").
+    /// milliseconds per frame of each span ("main_cpu_untouched_ms", "main_cpu_2_91_ms", "main_cpu_last_300_ms");
+    /// then "physics_overlapped", "physics_step_joins" and the frame's wait for the overlapped step per span
+    /// ("join_wait_untouched_ms", "join_wait_2_91_ms", "join_wait_last_300_ms").
     /// </summary>
     public void AppendSpans(StringBuilder line)
     {
@@ -154,5 +166,35 @@ internal sealed class ViewRun
         {
             line.Append(CultureInfo.InvariantCulture, $" main_cpu_last_300_ms={s.SpanMainCpuMs(n - 300, 300):0.00}");
         }
+
+        // The physics step beside the drawing: on or not, how often game code had to wait for it while it ran, and
+        // how long the frame waited for it once drawn (per frame of each span).
+        var physics = m_Engine.Physics;
+        line.Append(CultureInfo.InvariantCulture, $" physics_overlapped={physics.Overlapped && !physics.Deterministic} physics_step_joins={physics.StepJoins}");
+        if (baseline)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" join_wait_untouched_ms={Mean(m_UntouchedWaits, 1, m_UntouchedWaits.Count - 1):0.00}");
+        }
+
+        if (n > 91)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" join_wait_2_91_ms={Mean(m_Waits, 1, 90):0.00}");
+        }
+
+        if (n >= 600)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" join_wait_last_300_ms={Mean(m_Waits, n - 300, 300):0.00}");
+        }
+    }
+
+    private static double Mean(List<double> values, int start, int count)
+    {
+        double sum = 0;
+        for (int i = start; i < start + count && i < values.Count; i++)
+        {
+            sum += values[i];
+        }
+
+        return sum / Math.Max(1, count);
     }
 }

@@ -58,6 +58,9 @@ internal sealed class WindowHostBackend : IHostBackend
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+
+        // The game may still be being built on the pool: the wait makes the renderer's resources meanwhile.
+        m_Window.Renderer.LoadResources();
         beforeEngine();
         var engine = session.Engine;
         engine.Renderer = m_Window.Renderer;

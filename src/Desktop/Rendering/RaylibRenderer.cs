@@ -121,6 +121,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_PhotoDone = done;
     }
 
+    /// <summary>
+    /// Makes the renderer's GPU resources (meshes, shaders, the shadow map's target) now rather than in the first
+    /// frame: called while the window waits for the game being built elsewhere.
+    /// </summary>
+    public void LoadResources()
+    {
+        EnsureLoaded();
+        m_Batches.LoadShaders(LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+        if (ShadowsEnabled)
+        {
+            m_ShadowMap.Load();
+        }
+    }
+
     public void Render(GameEngine engine)
     {
         EnsureLoaded();

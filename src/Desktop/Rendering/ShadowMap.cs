@@ -112,6 +112,9 @@ internal sealed class ShadowMap : IDisposable
         m_Loaded = false;
     }
 
+    /// <summary>Makes the map's target and shader now; false when shadows are unavailable here.</summary>
+    public bool Load() => EnsureLoaded();
+
     private bool EnsureLoaded()
     {
         if (m_Loaded || m_Failed)

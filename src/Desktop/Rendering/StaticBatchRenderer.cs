@@ -406,6 +406,9 @@ internal sealed class StaticBatchRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Compiles the merged meshes' shaders if they are not yet.</summary>
+    public void LoadShaders(string vertexSource, string fragmentSource) => EnsureLoaded(vertexSource, fragmentSource);
+
     private void EnsureLoaded(string vertexSource, string fragmentSource)
     {
         if (m_Loaded)

@@ -14,7 +14,8 @@ namespace Wrecktown.Engine.Loop;
 /// <summary>
 /// One engine: clock, input, scenes, delayed calls, routines, host messages and the frame systems. The windowed
 /// and the headless host share this loop; only the backends differ. Everything runs on the thread that calls
-/// <see cref="Step"/>.
+/// <see cref="Step"/>, except an overlapped physics step (<see cref="PhysicsWorld.Overlapped"/>), which runs beside
+/// the drawing on a pool thread and is joined before the end of the frame.
 /// </summary>
 public sealed class GameEngine
 {
@@ -125,6 +126,16 @@ public sealed class GameEngine
         RunPhase(FramePhase.LateUpdate);
         Routines.RunFrameWaits();
 
+        // Overlapping: the poses the updates left go to the solver, whose sub-steps run while the frame is drawn.
+        try
+        {
+            Physics.BeginStep(Clock.DeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{nameof(PhysicsWorld)} failed: {e}");
+        }
+
         try
         {
             Renderer.Render(this);
@@ -134,6 +145,8 @@ public sealed class GameEngine
             Log.Error($"Render failed: {e}");
         }
 
+        // Nothing is destroyed, and no routine runs, while the step is in flight.
+        Physics.CompleteStep();
         Routines.RunEndOfFrame();
         RunPhase(FramePhase.EndOfFrame);
         Scenes.FlushDestroyed();

@@ -40,6 +40,8 @@ public abstract class Collider : Behaviour
         get => m_QueryOnly;
         set
         {
+            // The collision filter reads the shape's flag during a step.
+            World?.WaitForStep();
             m_QueryOnly = value;
             if (Shape != null)
             {

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The node was destroyed: its parked body leaves the solver.</summary>
     internal void Forget(SceneNode node)
     {
+        WaitForStep();
         if (m_World.IsDisposed || !m_ByNode.TryGetValue(node, out var body) || !body.Parked)
         {
             return;

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        WaitForStep();
         SyncFromNodes();
         var dir = Vector3.Normalize(direction);
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;

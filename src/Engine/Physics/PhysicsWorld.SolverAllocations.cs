@@ -14,7 +14,8 @@ namespace Wrecktown.Engine.Physics;
 /// of an island when islands merge or split, the contacts of a body, the contact table and its spare contacts. Every
 /// island object is reused for other bodies over and over, so in a long game each of them ends up as large as the
 /// largest pile it ever held; <see cref="ReserveSolver(SolverReserve)"/> grows them all to that size while the scene loads.
-/// Counted on the main thread: a multi-threaded step's workers are not included.
+/// Counted on the thread that calls the solver (the main thread, or for a step beside the drawing the pool thread
+/// running it): a multi-threaded step's workers are not included.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -26,7 +27,14 @@ public sealed partial class PhysicsWorld
     public long SolverAllocatedBytes { get; private set; }
 
     /// <summary>The broad phase's table of overlapping pairs: its slots and the pairs in it.</summary>
-    public (int Slots, int Pairs) PairTable => m_World.DynamicTree.HashSetInfo;
+    public (int Slots, int Pairs) PairTable
+    {
+        get
+        {
+            WaitForStep();
+            return m_World.DynamicTree.HashSetInfo;
+        }
+    }
 
     /// <summary>The reserve made by the last <see cref="ReserveSolver(SolverReserve)"/> (zero before).</summary>
     public SolverReserve Reserve { get; private set; }
@@ -48,6 +56,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Grows the solver library's own sets to the sizes given; what is larger already stays.</summary>
     public void ReserveSolver(SolverReserve reserve)
     {
+        WaitForStep();
         Reserve = reserve;
         m_Ahead = reserve;
         EnterSolver();

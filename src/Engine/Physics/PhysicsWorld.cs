@@ -13,8 +13,9 @@ namespace Wrecktown.Engine.Physics;
 /// <summary>
 /// The rigid-body world of one engine: every enabled collider and rigid body of the active nodes, stepped in fixed
 /// sub-steps of game time from an accumulator, then trigger overlaps. Runs in <see cref="FramePhase.Physics"/> on the
-/// main thread; only the solver inside a step uses worker threads, and only while enough bodies are awake for them
-/// to pay. Reached as <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
+/// main thread, except that with <see cref="Overlapped"/> the sub-steps run beside the drawing; inside a step the
+/// solver uses worker threads only while enough bodies are awake for them to pay. Reached as
+/// <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>.
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
@@ -75,7 +76,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public float FixedDeltaTime
     {
         get => m_FixedDelta;
-        set => m_FixedDelta = Math.Clamp(value, 1f / 480f, 1f / 60f);
+        set
+        {
+            WaitForStep();
+            m_FixedDelta = Math.Clamp(value, 1f / 480f, 1f / 60f);
+        }
     }
 
     /// <summary>Most sub-steps in one frame; the rest of a long frame is dropped so a stall does not snowball.</summary>
@@ -102,7 +107,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public bool Deterministic
     {
         get => m_World.SolveMode == SolveMode.Deterministic;
-        set => m_World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        set
+        {
+            // A step begun beside the drawing is finished and applied in the mode it began in.
+            WaitForStep();
+            ApplyPending();
+            m_World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
     }
 
     /// <summary>True while the solver's worker threads wait instead of spinning (between frames). Any thread.</summary>
@@ -140,7 +151,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public Vector3 Gravity
     {
         get => SolverBody.ToNumerics(m_World.Gravity);
-        set => m_World.Gravity = SolverBody.ToJitter(value);
+        set
+        {
+            WaitForStep();
+            m_World.Gravity = SolverBody.ToJitter(value);
+        }
     }
 
     /// <summary>Sub-steps taken last frame.</summary>
@@ -150,7 +165,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public int BodyCount => m_Bodies.Count;
 
     /// <summary>Bodies the solver moved last step; resting ones sleep and cost nothing.</summary>
-    public int AwakeBodyCount => m_World.RigidBodies.ActiveCount;
+    public int AwakeBodyCount
+    {
+        get
+        {
+            WaitForStep();
+            return m_World.RigidBodies.ActiveCount;
+        }
+    }
 
     /// <summary>The engine's physics world, created on first use.</summary>
     public static PhysicsWorld Of(GameEngine engine)
@@ -170,6 +192,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     public void Tick(GameEngine engine)
     {
+        if (OverlapActive || m_Pending)
+        {
+            TickOverlapped();
+            return;
+        }
+
         var profile = Profile;
         long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SyncFromNodes(frame: true);
@@ -209,6 +237,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Runs sub-steps at once without a frame (loading warm-up, benchmarks); triggers are not reported.</summary>
     public void Simulate(int steps)
     {
+        WaitForStep();
+        ApplyPending();
         SyncFromNodes();
         for (int i = 0; i < steps; i++)
         {
@@ -223,6 +253,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Frees the solver's native memory; the world is unusable afterwards.</summary>
     public void Dispose()
     {
+        WaitForStep();
+        m_Work?.Dispose();
         Release();
         GC.SuppressFinalize(this);
     }
@@ -291,6 +323,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void Register(Collider collider)
     {
+        WaitForStep();
         if (collider.World != null)
         {
             return;
@@ -312,6 +345,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void Unregister(Collider collider)
     {
+        WaitForStep();
         var body = collider.Body;
         if (collider.World != this || body == null)
         {
@@ -345,6 +379,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void Register(Rigidbody rb)
     {
+        WaitForStep();
         if (rb.Body != null)
         {
             return;
@@ -360,6 +395,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void Unregister(Rigidbody rb)
     {
+        WaitForStep();
         var body = rb.Body;
         if (body == null)
         {
@@ -383,6 +419,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>The trigger flag of a live collider changed: refresh the filter's snapshot and the trigger list.</summary>
     internal void OnColliderChanged(Collider collider)
     {
+        WaitForStep();
         if (collider.Shape != null)
         {
             collider.Shape.IsTrigger = collider.IsTrigger;
@@ -401,6 +438,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>A collider's size or centre changed while in the world.</summary>
     internal void OnShapeChanged(Collider collider)
     {
+        WaitForStep();
         var body = collider.Body;
         if (collider.Shape == null || body == null)
         {
@@ -565,8 +603,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         c.Shape.Translation = t;
     }
 
-    /// <summary>Writes the poses of moving dynamic bodies back to their nodes.</summary>
-    private void SyncToNodes()
+    /// <summary>
+    /// Writes the poses of moving dynamic bodies back to their nodes. After a step beside the drawing
+    /// (<paramref name="keepMoved"/>) a node that code has placed since the step began keeps its new place: the next
+    /// step starts from it.
+    /// </summary>
+    private void SyncToNodes(bool keepMoved = false)
     {
         var active = m_World.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
@@ -577,6 +619,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
 
             var node = body.Node;
+            if (keepMoved && node.TransformVersion != body.SyncedVersion)
+            {
+                continue;
+            }
+
             node.SetPositionAndRotation(SolverBody.ToNumerics(body.Jitter.Position), SolverBody.ToNumerics(body.Jitter.Orientation));
             body.SyncedVersion = node.TransformVersion;
         }

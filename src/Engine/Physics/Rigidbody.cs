@@ -26,6 +26,7 @@ public sealed class Rigidbody : Behaviour
         get => m_Mass;
         set
         {
+            Body?.World.WaitForStep();
             m_Mass = MathF.Max(1e-4f, value);
             Body?.ApplyRigidbodySettings();
         }
@@ -37,6 +38,7 @@ public sealed class Rigidbody : Behaviour
         get => m_IsKinematic;
         set
         {
+            Body?.World.WaitForStep();
             m_IsKinematic = value;
             Body?.ApplyRigidbodySettings();
         }
@@ -47,6 +49,7 @@ public sealed class Rigidbody : Behaviour
         get => m_UseGravity;
         set
         {
+            Body?.World.WaitForStep();
             m_UseGravity = value;
             Body?.ApplyRigidbodySettings();
         }
@@ -58,6 +61,7 @@ public sealed class Rigidbody : Behaviour
         get => m_LinearDamping;
         set
         {
+            Body?.World.WaitForStep();
             m_LinearDamping = Math.Clamp(value, 0f, 1f);
             Body?.ApplyRigidbodySettings();
         }
@@ -69,6 +73,7 @@ public sealed class Rigidbody : Behaviour
         get => m_AngularDamping;
         set
         {
+            Body?.World.WaitForStep();
             m_AngularDamping = Math.Clamp(value, 0f, 1f);
             Body?.ApplyRigidbodySettings();
         }

@@ -69,14 +69,33 @@ internal sealed class SolverBody
 
     public bool IsEmpty => m_Colliders.Count == 0 && Rigidbody == null;
 
-    public bool IsAwake => Jitter.IsActive && !Settled;
+    public bool IsAwake
+    {
+        get
+        {
+            World.WaitForStep();
+            return Jitter.IsActive && !Settled;
+        }
+    }
 
     public Vector3 Velocity
     {
-        get => ToNumerics(Jitter.Velocity);
+        get
+        {
+            World.WaitForStep();
+            return ToNumerics(Jitter.Velocity);
+        }
+
         set
         {
+            World.WaitForStep();
             Disturb(value);
+            if (Settled)
+            {
+                // Stopping a piece that lies settled: it is still already (and the solver refuses speeds of a static body).
+                return;
+            }
+
             World.EnterSolver();
             Jitter.Velocity = ToJitter(value);
             World.LeaveSolver();
@@ -85,10 +104,21 @@ internal sealed class SolverBody
 
     public Vector3 AngularVelocity
     {
-        get => ToNumerics(Jitter.AngularVelocity);
+        get
+        {
+            World.WaitForStep();
+            return ToNumerics(Jitter.AngularVelocity);
+        }
+
         set
         {
+            World.WaitForStep();
             Disturb(value);
+            if (Settled)
+            {
+                return;
+            }
+
             World.EnterSolver();
             Jitter.AngularVelocity = ToJitter(value);
             World.LeaveSolver();
@@ -97,6 +127,7 @@ internal sealed class SolverBody
 
     public void WakeUp()
     {
+        World.WaitForStep();
         if (Settled)
         {
             World.Unsettle(this);
@@ -122,6 +153,13 @@ internal sealed class SolverBody
 
     public void AddForce(Vector3 force, ForceMode mode, float mass)
     {
+        World.WaitForStep();
+        if (Settled && force != Vector3.Zero)
+        {
+            // A settled piece is static to the solver, which refuses it a speed and drops its forces: it moves again first.
+            World.Unsettle(this);
+        }
+
         var f = ToJitter(force);
         switch (mode)
         {
@@ -145,6 +183,7 @@ internal sealed class SolverBody
     public void ApplyRigidbodySettings()
     {
         // Motion-type changes merge or split the solver's islands, which can grow its own sets.
+        World.WaitForStep();
         World.EnterSolver();
         try
         {

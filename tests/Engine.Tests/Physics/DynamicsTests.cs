@@ -313,4 +313,30 @@ public class DynamicsTests
         float gap = Vector3.Distance(first.Position, second.Position);
         Assert.True(pushedApart ? gap > 5.5f : gap < 3.1f, $"centres {gap} apart");
     }
+
+    public static TheoryData<string, Action<Rigidbody>, bool> SettledSpeeds => new()
+    {
+        // what code does to a piece lying settled; it moves afterwards
+        { "stopped", rb => rb.Velocity = Vector3.Zero, false },
+        { "stopped turning", rb => rb.AngularVelocity = Vector3.Zero, false },
+        { "thrown", rb => rb.Velocity = new Vector3(0, 120, 0), true },
+        { "knocked", rb => rb.AddForce(new Vector3(0, 300, 0), ForceMode.Impulse), true },
+        { "kicked", rb => rb.AddForce(new Vector3(0, 150, 0), ForceMode.VelocityChange), true },
+        { "pushed", rb => rb.AddForce(new Vector3(0, 90000, 0)), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettledSpeeds))]
+    public void Speeds_given_to_a_settled_piece_never_throw_and_move_it_when_not_zero(string name, Action<Rigidbody> give, bool moves)
+    {
+        var (engine, boxes) = Pile(1, 3);
+        var box = boxes[0];
+        engine.StepSeconds(3, Dt);
+        Assert.True(engine.Physics.SettledBodyCount == 1, name);
+        float rest = box.Position.Y;
+
+        give(box.GetBehaviour<Rigidbody>()!);
+        engine.StepFrames(10, Dt);
+        Assert.True(moves == box.Position.Y > rest + 1f, $"{name}: from {rest} to {box.Position.Y}");
+    }
 }
