@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Wrecktown.Engine.Loop;
@@ -16,6 +17,10 @@ internal sealed class ViewRun
     private readonly List<string> m_Deferred = new();
     private readonly List<double> m_Waits;
     private readonly List<double> m_UntouchedWaits;
+    private readonly List<(double Physics, double Update, double Render, double Other)> m_Phases;
+    private readonly List<(double Physics, double Update, double Render, double Other)> m_UntouchedPhases;
+    private readonly double[] m_PhaseScratch = new double[4];
+    private readonly FramePhaseProbe m_Probe;
     private double m_WaitMark;
     private int m_UntouchedLeft;
 
@@ -27,6 +32,9 @@ internal sealed class ViewRun
         Sampler = new FrameSampler(Math.Max(1024, expectedFrames + 1));
         m_Waits = new List<double>(Math.Max(1024, expectedFrames + 1));
         m_UntouchedWaits = new List<double>(UntouchedFrames + 1);
+        m_Phases = new(Math.Max(1024, expectedFrames + 1));
+        m_UntouchedPhases = new(UntouchedFrames + 1);
+        m_Probe = new FramePhaseProbe(engine);
         if (UntouchedFrames > 0)
         {
             Untouched = new FrameSampler(UntouchedFrames + 1);
@@ -81,12 +89,16 @@ internal sealed class ViewRun
     {
         m_WaitMark = m_Engine.Physics.JoinWaitMs;
         Current.BeginFrame();
+        m_Probe.Begin(Stopwatch.GetTimestamp());
     }
 
     public void EndFrame()
     {
         Current.EndFrame();
         (m_UntouchedLeft > 0 ? m_UntouchedWaits : m_Waits).Add(m_Engine.Physics.JoinWaitMs - m_WaitMark);
+        Array.Clear(m_PhaseScratch);
+        m_Probe.End(m_PhaseScratch);
+        (m_UntouchedLeft > 0 ? m_UntouchedPhases : m_Phases).Add((m_PhaseScratch[0], m_PhaseScratch[1], m_PhaseScratch[2], m_PhaseScratch[3]));
         if (m_UntouchedLeft > 0 && --m_UntouchedLeft == 0)
         {
             // The baseline is in: break the city now; the next frame is the break's first.
@@ -118,7 +130,8 @@ internal sealed class ViewRun
     /// "flying_ratio" and "settled_ratio" (the two spans over the untouched rate); and the main thread's CPU
     /// milliseconds per frame of each span ("main_cpu_untouched_ms", "main_cpu_2_91_ms", "main_cpu_last_300_ms");
     /// then "physics_overlapped", "physics_step_joins" and the frame's wait for the overlapped step per span
-    /// ("join_wait_untouched_ms", "join_wait_2_91_ms", "join_wait_last_300_ms").
+    /// ("join_wait_untouched_ms", "join_wait_2_91_ms", "join_wait_last_300_ms"); and where each span's frames went,
+    /// "phases_SPAN_ms=physics/update/render/other" (wall milliseconds per frame).
     /// </summary>
     public void AppendSpans(StringBuilder line)
     {
@@ -185,6 +198,23 @@ internal sealed class ViewRun
         {
             line.Append(CultureInfo.InvariantCulture, $" join_wait_last_300_ms={Mean(m_Waits, n - 300, 300):0.00}");
         }
+
+        // Where a frame's wall time went, per span: physics phase / behaviours, delayed calls, tweens and particles /
+        // drawing (with the start of an overlapped step, its join and the end of the frame) / the rest.
+        if (baseline)
+        {
+            AppendPhases(line, "untouched", m_UntouchedPhases, 1, m_UntouchedPhases.Count - 1);
+        }
+
+        if (n > 91)
+        {
+            AppendPhases(line, "2_91", m_Phases, 1, 90);
+        }
+
+        if (n >= 600)
+        {
+            AppendPhases(line, "last_300", m_Phases, n - 300, 300);
+        }
     }
 
     private static double Mean(List<double> values, int start, int count)
@@ -196,5 +226,21 @@ internal sealed class ViewRun
         }
 
         return sum / Math.Max(1, count);
+    }
+
+    private static void AppendPhases(StringBuilder line, string span, List<(double Physics, double Update, double Render, double Other)> phases, int start, int count)
+    {
+        double p = 0, u = 0, r = 0, o = 0;
+        int end = Math.Min(phases.Count, start + count);
+        for (int i = start; i < end; i++)
+        {
+            p += phases[i].Physics;
+            u += phases[i].Update;
+            r += phases[i].Render;
+            o += phases[i].Other;
+        }
+
+        double n = Math.Max(1, end - start);
+        line.Append(CultureInfo.InvariantCulture, $" phases_{span}_ms={p / n:0.00}/{u / n:0.00}/{r / n:0.00}/{o / n:0.00}");
     }
 }

@@ -32,7 +32,20 @@ internal static class WreckBench
         {
             engine.Step(Dt);
             WorldStage.Show(engine, 1);
-            engine.StepFrames(30, Dt);
+
+            // The loading frames that make the fragment pool (and the solver's room for it), a share a frame.
+            double loadMax = 0;
+            long load0 = Stopwatch.GetTimestamp();
+            long heap0 = GC.GetTotalMemory(false);
+            for (int i = 0; i < 30; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Step(Dt);
+                loadMax = Math.Max(loadMax, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+
+            double loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;
+            long heapGrowth = GC.GetTotalMemory(false) - heap0;
             var service = DestructionService.Instance!;
             service.Prewarm(service.MaxFragments);
             engine.Physics.Simulate(2);
@@ -43,6 +56,9 @@ internal static class WreckBench
             }
 
             figures.Add(("pool", service.PooledFragmentCount.ToString(CultureInfo.InvariantCulture)));
+            figures.Add(("pool_load_ms", F(loadMs)));
+            figures.Add(("pool_load_max_frame_ms", F(loadMax)));
+            figures.Add(("pool_load_heap_mb", F(heapGrowth / (1024.0 * 1024.0))));
             int seconds = options.Frames is int f ? Math.Max(1, f / 60) : 10;
             for (int city = 1; city <= 5; city++)
             {

@@ -5,8 +5,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// a batch waits for its merge (a frame or two), its meshes could only be drawn one by one, at many times the cost:
 /// <list type="bullet">
 /// <item>under a cover (a loading screen, also while it fades in) the world is left out until the merges are up,
-/// drawn once then, so the frame the cover lifts from costs no more than any other (the driver has seen the merged
-/// meshes, the shadow map is drawn), and left out again after that;</item>
+/// drawn once <see cref="WarmUpDelayFrames"/> frames later, so the frame the cover lifts from costs no more than
+/// any other (the driver has seen the merged meshes, the shadow map is drawn), and left out again after that;</item>
 /// <item>when a scene has just come in and none of its batches is merged yet, the world is left out for up to
 /// <see cref="NewSceneFrames"/> frames: the scene shows its background alone a frame or two, then comes in
 /// merged.</item>
@@ -24,7 +24,14 @@ internal sealed class CoveredWorld
     /// <summary>Frames a new scene's world may wait for its first merges; after that it is drawn one by one.</summary>
     public const int NewSceneFrames = 3;
 
+    /// <summary>
+    /// Frames the merges are up under the cover before the world is drawn there once: the first frames of a scene
+    /// carry its other first-time work (its forms arriving, its pools being filled), which the warm-up would add to.
+    /// </summary>
+    public const int WarmUpDelayFrames = 8;
+
     private bool m_DrawnUnderCover;
+    private int m_MergedUnderCover;
     private int m_NewSceneWaited;
 
     /// <summary>Decides this frame: true when the world is left out.</summary>
@@ -38,16 +45,18 @@ internal sealed class CoveredWorld
         if (!covered)
         {
             m_DrawnUnderCover = false;
+            m_MergedUnderCover = 0;
             return hold;
         }
 
         if (mergesWaiting)
         {
             m_DrawnUnderCover = false;
+            m_MergedUnderCover = 0;
             return true;
         }
 
-        if (m_DrawnUnderCover)
+        if (m_DrawnUnderCover || m_MergedUnderCover++ < WarmUpDelayFrames)
         {
             return true;
         }

@@ -143,6 +143,12 @@ public sealed class DestructionService : Behaviour
     /// </summary>
     public void Prewarm(int count)
     {
+        MakeFragments(count);
+        ReserveWhenFull();
+    }
+
+    private void MakeFragments(int count)
+    {
         count = Math.Min(count, MaxFragments);
         if (m_Pool.Count < count)
         {
@@ -161,8 +167,11 @@ public sealed class DestructionService : Behaviour
             m_Dust[i] ??= MakeDust(i);
             m_Sparks[i] ??= MakeSparks(i);
         }
+    }
 
-        // The whole pool made: the solver's own sets grow now to what breaking all of it reaches, not mid-break.
+    /// <summary>The whole pool made: the solver's own sets grow now to what breaking all of it reaches, not mid-break.</summary>
+    private void ReserveWhenFull()
+    {
         if (m_Pool.Count == MaxFragments && m_ReservedFor != m_Pool.Count)
         {
             m_ReservedFor = m_Pool.Count;
@@ -185,7 +194,12 @@ public sealed class DestructionService : Behaviour
         int target = Math.Min(PrewarmCount, MaxFragments);
         if (m_Pool.Count < target)
         {
-            Prewarm(Math.Min(target, m_Pool.Count + Math.Max(1, PrewarmPerFrame)));
+            MakeFragments(Math.Min(target, m_Pool.Count + Math.Max(1, PrewarmPerFrame)));
+        }
+        else if (target > 0)
+        {
+            // A loading frame of its own, after the last share of fragments.
+            ReserveWhenFull();
         }
     }
 

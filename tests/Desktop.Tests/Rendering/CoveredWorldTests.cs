@@ -17,18 +17,24 @@ public class CoveredWorldTests
     private static readonly Frame CoveredWaiting = new(true, true);
     private static readonly Frame NewScene = new(false, true, true);
 
+    private static Frame[] Times(Frame frame, int count) => [.. Enumerable.Repeat(frame, count)];
+
+    private static bool[] Times(bool drawn, int count) => [.. Enumerable.Repeat(drawn, count)];
+
+    private const int Delay = CoveredWorld.WarmUpDelayFrames;
+
     public static TheoryData<string, Frame[], bool[]> Cases() => new()
     {
         { "nothing covers the window: always drawn, merged or not", [Open, OpenWaiting, OpenWaiting, Open], [true, true, true, true] },
-        { "a scene comes in under the cover: left out until merged, drawn once, then left out", [CoveredWaiting, CoveredWaiting, Covered, Covered, Covered], [false, false, true, false, false] },
-        { "the cover lifts: drawn again", [CoveredWaiting, Covered, Covered, Open, Open], [false, true, false, true, true] },
-        { "a new merge under the same cover warms up again", [Covered, Covered, CoveredWaiting, Covered, Covered], [true, false, false, true, false] },
-        { "a second cover after the first lifted warms up again", [Covered, Covered, Open, Covered, Covered], [true, false, true, true, false] },
-        { "already merged when the cover comes: one frame drawn under it", [Open, Covered, Covered], [true, true, false] },
+        { "a scene comes in under the cover: left out until merged and a while after, drawn once, then left out", [CoveredWaiting, CoveredWaiting, .. Times(Covered, Delay), Covered, Covered, Covered], [false, false, .. Times(false, Delay), true, false, false] },
+        { "the cover lifts: drawn again", [CoveredWaiting, .. Times(Covered, Delay), Covered, Covered, Open, Open], [false, .. Times(false, Delay), true, false, true, true] },
+        { "the cover lifts before the warm-up: drawn then", [CoveredWaiting, Covered, Covered, Open], [false, false, false, true] },
+        { "a new merge under the same cover warms up again", [.. Times(Covered, Delay), Covered, CoveredWaiting, .. Times(Covered, Delay), Covered, Covered], [.. Times(false, Delay), true, false, .. Times(false, Delay), true, false] },
+        { "a second cover after the first lifted warms up again", [.. Times(Covered, Delay), Covered, Open, .. Times(Covered, Delay), Covered], [.. Times(false, Delay), true, true, .. Times(false, Delay), true] },
         { "a scene just come in waits for its first merges", [NewScene, NewScene, Open, Open], [false, false, true, true] },
-        { "a scene whose merges take long is drawn one by one after a few frames", [.. Enumerable.Repeat(NewScene, CoveredWorld.NewSceneFrames + 2)], [.. Enumerable.Repeat(false, CoveredWorld.NewSceneFrames), true, true] },
+        { "a scene whose merges take long is drawn one by one after a few frames", [.. Times(NewScene, CoveredWorld.NewSceneFrames + 2)], [.. Times(false, CoveredWorld.NewSceneFrames), true, true] },
         { "a later scene waits again", [NewScene, Open, OpenWaiting, NewScene, NewScene, Open], [false, true, true, false, false, true] },
-        { "a new scene under a cover is left out until merged, then warms up", [CoveredWaiting with { NewScene = true }, CoveredWaiting with { NewScene = true }, Covered, Covered], [false, false, true, false] },
+        { "a new scene under a cover is left out until merged, then warms up", [CoveredWaiting with { NewScene = true }, CoveredWaiting with { NewScene = true }, .. Times(Covered, Delay), Covered, Covered], [false, false, .. Times(false, Delay), true, false] },
     };
 
     [Theory]

@@ -14,6 +14,9 @@ public class SolverLifetimeTests
     [Fact]
     public void A_disposed_world_frees_its_solver_once()
     {
+        // Worlds the other tests dropped are freed by their finalisers first, not in the middle of the count.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         int before = PhysicsWorld.ReleasedSolvers;
         var world = new PhysicsWorld();
         world.Dispose();
