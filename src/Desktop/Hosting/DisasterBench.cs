@@ -45,6 +45,7 @@ internal static class DisasterBench
         var profiles = Environment.GetEnvironmentVariable("WRECKTOWN_PHYSICS_PROFILE") == "1"
             ? SkillCatalog.Skills.Select(_ => new Wrecktown.Engine.Physics.PhysicsProfile()).ToArray()
             : null;
+        var worst = profiles != null ? new WorstFrames(framesPerCity * 5) : null;
         long allocated = 0;
         long solverAllocated = 0;
         int gen0 = 0;
@@ -80,6 +81,7 @@ internal static class DisasterBench
             {
                 var form = BootToCity(engine, framework.GetModule<ProcedureMachine>()!, city);
                 var run = new CityRun(engine, form, city, framesPerCity);
+                PhysicsThreading.FromEnvironment(DestructionService.Instance);
 
                 // Let the city settle, warm the solver and the first copies up (JIT), then measure.
                 engine.StepFrames(60, Dt);
@@ -87,6 +89,7 @@ internal static class DisasterBench
                 long allocStart = GC.GetAllocatedBytesForCurrentThread();
                 long solverStart = engine.Physics.SolverAllocatedBytes;
                 int gcStart = GC.CollectionCount(0);
+                worst?.Reset(DestructionService.Instance);
                 for (int f = 0; f < framesPerCity; f++)
                 {
                     run.BeforeFrame(f);
@@ -95,11 +98,13 @@ internal static class DisasterBench
                         engine.Physics.Profile = profiles[run.Current];
                     }
 
+                    double cpu = worst != null ? FrameSampler.CurrentThreadCpuMs() : 0;
                     long t0 = Stopwatch.GetTimestamp();
                     probe.Begin(t0);
                     engine.Step(Dt);
                     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     probe.End(phases);
+                    worst?.Add(ms, FrameSampler.CurrentThreadCpuMs() - cpu, profiles![run.Current], DestructionService.Instance);
                     all.Add(ms);
                     perSkill[run.Current].Add(ms);
                     if ((f & 15) == 0)
@@ -185,6 +190,11 @@ internal static class DisasterBench
         }
 
         figures.Add(("heaviest", SkillCatalog.Skills[heaviest].Identifier));
+        if (worst != null)
+        {
+            figures.Add(("frames_breakdown", worst.Format()));
+        }
+
         if (window)
         {
             var heavy = perSkill[heaviest].ToArray();

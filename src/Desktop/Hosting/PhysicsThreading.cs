@@ -5,12 +5,22 @@ namespace Wrecktown.Desktop.Hosting;
 
 /// <summary>
 /// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
-/// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use, and
+/// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use,
+/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, and
 /// WRECKTOWN_PHYSICS_OVERLAP=off keeps a window's physics step in the frame's physics phase instead of beside the
 /// drawing (see <see cref="Overlap"/>).
 /// </summary>
 internal static class PhysicsThreading
 {
+    /// <summary>WRECKTOWN_FULL_DETAIL_AWAKE sets the awake bodies up to which a break makes all its pieces (0: always).</summary>
+    public static void FromEnvironment(Wrecktown.Engine.Destruction.DestructionService? service)
+    {
+        if (service != null && int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_FULL_DETAIL_AWAKE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int awake))
+        {
+            service.FullDetailAwake = Math.Max(0, awake);
+        }
+    }
+
     /// <summary>
     /// A window steps physics beside the drawing unless WRECKTOWN_PHYSICS_OVERLAP is "off"; deterministic worlds
     /// never do, whatever is asked.
@@ -30,6 +40,11 @@ internal static class PhysicsThreading
         else if (int.TryParse(threshold, NumberStyles.Integer, CultureInfo.InvariantCulture, out int from))
         {
             physics.MultiThreadThreshold = Math.Max(0, from);
+        }
+
+        if (Environment.GetEnvironmentVariable("WRECKTOWN_BOX_CONTACTS") == "0")
+        {
+            physics.BoxContacts = false;
         }
 
         if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_MT_THREADS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int threads))

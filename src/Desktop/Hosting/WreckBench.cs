@@ -23,6 +23,9 @@ internal static class WreckBench
     /// <summary>Set to 1, the breaking phase of each city also prints where its physics time went.</summary>
     private const string ProfileVariable = "WRECKTOWN_PHYSICS_PROFILE";
 
+    /// <summary>With the profile on, a path prefix: each city's breaking frames are written to PREFIX.cN.csv.</summary>
+    private const string FramesVariable = "WRECKTOWN_FRAMES_CSV";
+
     public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
     {
         var figures = new List<(string, string)>();
@@ -50,6 +53,7 @@ internal static class WreckBench
             service.Prewarm(service.MaxFragments);
             engine.Physics.Simulate(2);
             PhysicsThreading.FromEnvironment(engine.Physics);
+            PhysicsThreading.FromEnvironment(service);
             if (Environment.GetEnvironmentVariable(ProfileVariable) == "1")
             {
                 engine.Physics.Profile = new PhysicsProfile();
@@ -91,6 +95,9 @@ internal static class WreckBench
 
         var profile = engine.Physics.Profile;
         profile?.Reset();
+        var worst = profile != null ? new WorstFrames(seconds * 60) : null;
+        worst?.Reset(service);
+
         int broken = service.BrokenCount;
         int peak = 0;
         int frames = seconds * 60;
@@ -110,9 +117,15 @@ internal static class WreckBench
                 service.Explode(buildings[b]);
             }
 
+            double cpu = profile != null ? FrameSampler.CurrentThreadCpuMs() : 0;
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (profile != null)
+            {
+                worst!.Add(times[i], FrameSampler.CurrentThreadCpuMs() - cpu, profile, service);
+            }
+
             peak = Math.Max(peak, service.ActiveFragmentCount);
         }
 
@@ -142,6 +155,13 @@ internal static class WreckBench
         if (profile != null)
         {
             figures.Add((p + "_breaking_physics", "{" + profile.Format() + "}"));
+            figures.Add((p + "_breaking_frames", worst!.Format()));
+            if (Environment.GetEnvironmentVariable(FramesVariable) is { Length: > 0 } dump)
+            {
+                using var csv = new StreamWriter(dump + "." + p + ".csv");
+                worst.WriteCsv(csv);
+            }
+
         }
 
         long settleSolver0 = engine.Physics.SolverAllocatedBytes;

@@ -74,6 +74,18 @@ public sealed class DestructionService : Behaviour
     /// <summary>Most fragments one broken node makes.</summary>
     public int MaxFragmentsPerNode { get; set; } = 90;
 
+    /// <summary>
+    /// Awake bodies up to which a break makes its full <see cref="MaxFragmentsPerNode"/>; beyond, each break cuts fewer,
+    /// bigger pieces, in proportion (half at twice this many, a third at three times), and never fewer than
+    /// <see cref="MinFragmentsPerNode"/>. The slowest frames of a long spree are those with the most pieces awake
+    /// (about a thousand after a city's worth in ten seconds, or a hammer through a row of towers), and they cost the
+    /// solver in proportion; a few hundred of them already read as a city coming apart. 0 turns it off.
+    /// </summary>
+    public int FullDetailAwake { get; set; } = 300;
+
+    /// <summary>Fewest pieces a broken node makes, however many are awake.</summary>
+    public int MinFragmentsPerNode { get; set; } = 16;
+
     /// <summary>Sideways speed of fragments in units per second; upper pieces mostly fall.</summary>
     public float Force { get; set; } = 90f;
 
@@ -100,6 +112,12 @@ public sealed class DestructionService : Behaviour
 
     /// <summary>Fragments made so far (live, hidden or free); never more than <see cref="MaxFragments"/>.</summary>
     public int PooledFragmentCount => m_Pool.Count;
+
+    /// <summary>Pieces thrown in the last update.</summary>
+    public int PiecesLastFrame => m_PiecesThisFrame;
+
+    /// <summary>Times the pool was full and a live piece was taken away to be thrown again.</summary>
+    public long ReusedLiveCount { get; private set; }
 
     /// <summary>Nodes broken since the facility started.</summary>
     public int BrokenCount { get; private set; }
@@ -385,7 +403,8 @@ public sealed class DestructionService : Behaviour
 
         var centre = (min + max) / 2;
         var size = max - min;
-        int budget = MaxFragmentsPerNode;
+        int perNode = PiecesPerNode(Engine.Physics.AwakeBodyCount);
+        int budget = perNode;
         foreach (var r in m_Renderers)
         {
             if (budget <= 0)
@@ -398,13 +417,25 @@ public sealed class DestructionService : Behaviour
                 continue;
             }
 
-            int share = Math.Max(1, (int)MathF.Round(MaxFragmentsPerNode * Volume(r) / total));
+            int share = Math.Max(1, (int)MathF.Round(perNode * Volume(r) / total));
             budget -= Shatter(r, centre, size, Math.Min(share, budget), crack);
         }
 
         Throw(centre, size, crack);
         node.SetActive(false);
         BrokenCount++;
+    }
+
+    /// <summary>The most pieces a node breaks into while <paramref name="awake"/> bodies are moving.</summary>
+    public int PiecesPerNode(int awake)
+    {
+        if (FullDetailAwake <= 0 || awake <= FullDetailAwake)
+        {
+            return MaxFragmentsPerNode;
+        }
+
+        int scaled = (int)MathF.Round(MaxFragmentsPerNode * (float)FullDetailAwake / awake);
+        return Math.Clamp(scaled, Math.Min(MinFragmentsPerNode, MaxFragmentsPerNode), MaxFragmentsPerNode);
     }
 
     /// <summary>Windows, doors, bands and rims: drawn on the faces of the pieces instead of breaking on their own.</summary>
@@ -741,6 +772,7 @@ public sealed class DestructionService : Behaviour
         // Full: the oldest live piece moves (it stays live, so nothing is made or registered again).
         if (m_OldestLive != null)
         {
+            ReusedLiveCount++;
             return m_OldestLive;
         }
 

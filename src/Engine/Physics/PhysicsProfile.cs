@@ -14,6 +14,9 @@ public sealed class PhysicsProfile
 {
     private static readonly string[] s_StageNames = Enum.GetNames<World.Timings>();
     private readonly double[] m_Stages = new double[(int)World.Timings.Last];
+    private readonly double[] m_FrameStages = new double[(int)World.Timings.Last];
+    private long m_WokenBefore;
+    private long m_SettledBefore;
 
     /// <summary>Frames and sub-steps counted.</summary>
     public int Frames { get; private set; }
@@ -41,17 +44,54 @@ public sealed class PhysicsProfile
 
     public long SettledCount { get; internal set; }
 
+    /// <summary>The last frame alone: milliseconds in the sub-steps, syncing and settling, and per step awake bodies and contacts.</summary>
+    public double FrameStepMs { get; private set; }
+
+    public double FrameSyncMs { get; private set; }
+
+    public double FrameSettleMs { get; private set; }
+
+    public int FrameAwake { get; private set; }
+
+    public int FrameContacts { get; private set; }
+
+    /// <summary>Pairs of shapes whose bounds overlap in the broad phase after the last step (each costs a narrow-phase test).</summary>
+    public int FramePairs { get; private set; }
+
+    /// <summary>Settled bodies woken again in the last frame, and bodies settled in it.</summary>
+    public long FrameWoken => Woken - m_WokenBefore;
+
+    public long FrameSettled => SettledCount - m_SettledBefore;
+
+    /// <summary>Milliseconds of the last frame in one of the solver's own stages (by its index in the solver's list).</summary>
+    public double FrameStageMs(int stage) => m_FrameStages[stage];
+
+    /// <summary>The index of a solver stage by its name ("NarrowPhase", "Solve", "BroadPhase"...), or -1.</summary>
+    public static int StageIndex(string name) => Array.IndexOf(s_StageNames, name);
+
+    /// <summary>Starts a frame's own figures.</summary>
+    internal void BeginFrame()
+    {
+        Array.Clear(m_FrameStages);
+        FrameStepMs = FrameSyncMs = FrameSettleMs = 0;
+        FrameAwake = FrameContacts = FramePairs = 0;
+        m_WokenBefore = Woken;
+        m_SettledBefore = SettledCount;
+    }
+
     public void Reset()
     {
         Array.Clear(m_Stages);
         Frames = Steps = MultiThreadedSteps = 0;
         StepMs = SyncMs = SettleMs = TriggerMs = 0;
-        AwakeBodies = Contacts = Woken = SettledCount = 0;
+        AwakeBodies = Contacts = Woken = SettledCount = m_WokenBefore = m_SettledBefore = 0;
     }
 
     internal void AddStep(World world, long start, bool multi)
     {
-        StepMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        StepMs += ms;
+        FrameStepMs += ms;
         Steps++;
         if (multi)
         {
@@ -62,15 +102,29 @@ public sealed class PhysicsProfile
         for (int i = 0; i < m_Stages.Length && i < timings.Length; i++)
         {
             m_Stages[i] += timings[i];
+            m_FrameStages[i] += timings[i];
         }
 
         AwakeBodies += world.RigidBodies.ActiveCount;
         Contacts += world.RawData.ActiveContacts.Length;
+        FrameAwake = world.RigidBodies.ActiveCount;
+        FrameContacts = world.RawData.ActiveContacts.Length;
+        FramePairs = world.DynamicTree.HashSetInfo.Item2;
     }
 
-    internal void AddSync(long start) => SyncMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    internal void AddSync(long start)
+    {
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        SyncMs += ms;
+        FrameSyncMs += ms;
+    }
 
-    internal void AddSettle(long start) => SettleMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    internal void AddSettle(long start)
+    {
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        SettleMs += ms;
+        FrameSettleMs += ms;
+    }
 
     internal void AddTriggers(long start)
     {

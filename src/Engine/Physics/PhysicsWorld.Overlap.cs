@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
         CompleteStep();
         ApplyPending();
         var profile = Profile;
+        profile?.BeginFrame();
         long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SyncFromNodes(frame: true);
         profile?.AddSync(t0);

@@ -14,20 +14,23 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// How long a dynamic body stays in place before it settles; shorter than the solver's own sleeping time, so
-    /// that resting bodies settle one by one instead of waiting for their whole pile, and longer than a thrown piece
-    /// stays within <see cref="SettleDrift"/> of the top of its flight (under a fifth of a second at our gravity).
+    /// that resting bodies settle one by one instead of waiting for their whole pile, and twice as long as a thrown
+    /// piece stays slower than <see cref="CalmSpeed"/> at the top of its flight (a tenth of a second at our gravity).
+    /// At 0.3 s a city's worth of debris kept about a sixth more pieces awake while it was being broken.
     /// </summary>
-    public const float SettleSeconds = 0.3f;
+    public const float SettleSeconds = 0.2f;
 
     /// <summary>
     /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
     /// by where it is rather than by its speed: a piece trembling in a pile shows speeds of 5 to 15 units per second
     /// from one sub-step to the next without going anywhere, and a speed rule kept hundreds of them awake.
+    /// The drift and <see cref="SettleTurn"/> scale with <see cref="SettleSeconds"/>: a body creeping at 5 units or
+    /// half a radian per second must not count as lying in place.
     /// </summary>
-    public const float SettleDrift = 1.5f;
+    public const float SettleDrift = 1.0f;
 
     /// <summary>How far (radians) a body may turn from its calm spell's start and still count as lying in place.</summary>
-    public const float SettleTurn = 0.15f;
+    public const float SettleTurn = 0.1f;
 
     /// <summary>
     /// A body faster than this (units per second; a fall of six units, about a piece's size) sets moving the settled
@@ -43,9 +46,10 @@ public sealed partial class PhysicsWorld
     /// <summary>How far around a body that wakes or goes others are woken (units).</summary>
     private const float WakeMargin = 3f;
 
-    private readonly List<SolverBody> m_ToSettle = new();
-    private readonly Stack<SolverBody> m_ToWake = new();
-    private readonly List<Jitter2.Collision.IDynamicTreeProxy> m_WakeHits = new();
+    // Sized for a city's worth of debris settling or waking in one frame, so that they never grow mid-game.
+    private readonly List<SolverBody> m_ToSettle = new(512);
+    private readonly Stack<SolverBody> m_ToWake = new(512);
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> m_WakeHits = new(256);
 
     private static readonly Comparison<SolverBody> s_ById = static (a, b) => a.Jitter.RigidBodyId.CompareTo(b.Jitter.RigidBodyId);
 

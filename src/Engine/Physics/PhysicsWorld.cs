@@ -58,11 +58,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World = new World();
         m_World.AllowDeactivation = true;
         m_World.Gravity = SolverBody.ToJitter(new Vector3(0, -300f, 0));
-        m_World.BroadPhaseFilter = new TriggerFilter();
+        m_World.BroadPhaseFilter = new TriggerFilter(this);
         // Short sub-steps hold piles of debris still where more iterations do not: with two sub-steps most of a
-        // pile kept trembling and never slept. Four sub-steps of four and one iterations cost about what two of six
-        // and two did.
-        m_World.SubstepCount = 4;
+        // pile kept trembling and never slept. Since box pairs get their whole contact face in their first step
+        // (BoxContact), three sub-steps of four and one iterations settle a city's debris as four did, for a
+        // quarter less solving.
+        m_World.SubstepCount = 3;
         m_World.SolverIterations = (4, 1);
         InitQueries();
     }
@@ -199,6 +200,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         var profile = Profile;
+        profile?.BeginFrame();
         long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SyncFromNodes(frame: true);
         profile?.AddSync(t0);
@@ -635,7 +637,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// fighting over the overlaps). A placed body still pushes free ones and lands on static ones. Read on the
     /// solver's worker threads; the flags it reads only change between steps.
     /// </summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
+    private sealed class TriggerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -649,7 +651,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 return !a.Passive;
             }
 
-            return !b.Passive && !(IsPlaced(a) && IsPlaced(b));
+            return !b.Passive && !(IsPlaced(a) && IsPlaced(b)) && (!owner.BoxContacts || !TryBoxContacts(owner.m_World, a, b));
         }
 
         private static bool IsPlaced(ColliderShape shape) =>

@@ -52,6 +52,51 @@ public class DestructionTests
         Assert.NotEqual(start, fragment.Position);
     }
 
+    /// <summary>
+    /// While many bodies are awake a break cuts fewer, bigger pieces (in proportion beyond the full-detail count,
+    /// never under the floor), and they still fill the building: the tower comes apart as itself, only coarser.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(40, 0)]
+    [InlineData(40, 4)]
+    [InlineData(40, 40)]
+    public void Many_awake_bodies_make_a_break_coarser_but_whole(int awake, int fullDetail)
+    {
+        var (engine, service, building) = World();
+        service.FullDetailAwake = fullDetail;
+        service.MinFragmentsPerNode = 6;
+        var scene = engine.Scenes.ActiveScene;
+        for (int i = 0; i < awake; i++)
+        {
+            var b = scene.CreateNode("Falling");
+            b.LocalPosition = new Vector3(200 + (i % 8 * 8), 100 + (i / 8 * 8), 0);
+            b.AddBehaviour<BoxCollider>().Size = new Vector3(4);
+            b.AddBehaviour<Rigidbody>();
+        }
+
+        engine.Step(Dt);
+        int moving = engine.Physics.AwakeBodyCount;
+        int expected = service.PiecesPerNode(moving);
+        service.Explode(building);
+        engine.Step(Dt);
+
+        var pieces = service.FragmentContainer.Children.Where(f => f.ActiveSelf).ToList();
+        if (fullDetail == 0 || moving <= fullDetail)
+        {
+            Assert.Equal(service.MaxFragmentsPerNode, expected);
+        }
+        else
+        {
+            Assert.Equal(Math.Max(service.MinFragmentsPerNode, (int)MathF.Round(service.MaxFragmentsPerNode * (float)fullDetail / moving)), expected);
+        }
+
+        // The awake count the break saw may differ by a body or two from the one read a step before.
+        Assert.InRange(pieces.Count, Math.Min(8, expected - 1), expected + 1);
+        float filled = pieces.Sum(f => f.LocalScale.X * f.LocalScale.Y * f.LocalScale.Z / (0.96f * 0.96f * 0.96f));
+        Assert.InRange(filled, 30 * 60 * 30 * 0.98f, 30 * 60 * 30 * 1.02f);
+    }
+
     [Fact]
     public void Without_tags_the_marker_decides_and_the_pool_is_bounded()
     {
