@@ -3,16 +3,21 @@ using System.Numerics;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
-/// Settled debris of one patch of ground merged into one mesh (raylib world space). Pieces are appended at the end
-/// and erased by turning their triangles into points, so a change uploads only the bytes it touched; the holes are
-/// squeezed out now and then by <see cref="DebrisChunks"/>. Knows which ranges the GPU copy still lacks.
+/// Settled debris of one patch of ground merged into one mesh (raylib world space), stored in pages. Pieces are
+/// appended at the end and erased by turning their triangles into points, so a change uploads only the bytes it
+/// touched; the holes are squeezed out now and then by <see cref="DebrisChunks"/>. Knows which ranges the GPU copy
+/// still lacks.
 /// </summary>
-internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
+internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, DebrisPages pages)
 {
     /// <summary>Indices are 16-bit.</summary>
     public const int MaxVertices = 65535;
 
-    private const int FirstCapacity = 256;
+    private static readonly int VertexShift = BitOperations.Log2(DebrisPages.VertexPage);
+    private static readonly int IndexShift = BitOperations.Log2(DebrisPages.IndexPage);
+
+    private readonly List<DebrisVertex[]> m_VertexPages = new();
+    private readonly List<ushort[]> m_IndexPages = new();
 
     public long Cell { get; } = cell;
 
@@ -22,20 +27,25 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
     /// <summary>Its place among all chunks, for the GPU side's arrays.</summary>
     public int Slot { get; } = slot;
 
-    public DebrisVertex[] Vertices { get; private set; } = new DebrisVertex[FirstCapacity];
-
-    public ushort[] Indices { get; private set; } = new ushort[FirstCapacity * 3 / 2];
-
     public int VertexCount { get; private set; }
 
     public int IndexCount { get; private set; }
+
+    /// <summary>Room the pages give, which the GPU's buffers match.</summary>
+    public int VertexCapacity => m_VertexPages.Count * DebrisPages.VertexPage;
+
+    public int IndexCapacity => m_IndexPages.Count * DebrisPages.IndexPage;
+
+    public IReadOnlyList<DebrisVertex[]> VertexPages => m_VertexPages;
+
+    public IReadOnlyList<ushort[]> IndexPages => m_IndexPages;
 
     /// <summary>Vertices of erased pieces still taking room.</summary>
     public int DeadVertices { get; private set; }
 
     public int LiveVertices => VertexCount - DeadVertices;
 
-    /// <summary>The arrays grew (or were never sent): the GPU needs new buffers of their size.</summary>
+    /// <summary>The chunk got pages (or was never sent): the GPU needs new buffers of its capacity.</summary>
     public bool Resized { get; private set; } = true;
 
     public int DirtyVertexStart { get; private set; } = int.MaxValue;
@@ -50,6 +60,10 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
     public Vector3 BoundsMin { get; private set; } = new(float.MaxValue);
 
     public Vector3 BoundsMax { get; private set; } = new(float.MinValue);
+
+    public ref DebrisVertex Vertex(int v) => ref m_VertexPages[v >> VertexShift][v & (DebrisPages.VertexPage - 1)];
+
+    public ushort Index(int i) => m_IndexPages[i >> IndexShift][i & (DebrisPages.IndexPage - 1)];
 
     public bool HasRoom(int vertices) => VertexCount + vertices <= MaxVertices;
 
@@ -68,11 +82,10 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
         var normals = shape.Normals;
         for (int v = 0; v < vn; v++)
         {
-            ref var dst = ref Vertices[v0 + v];
+            ref var dst = ref Vertex(v0 + v);
             dst.Position = Vector3.Transform(positions[v], place);
-            var n = Vector3.TransformNormal(normals[v], place);
-            float len = n.Length();
-            dst.Normal = len > 1e-12f ? n / len : n;
+            // Left unnormalised, as the instanced path leaves it: the fragment stage normalises.
+            dst.Normal = Vector3.TransformNormal(normals[v], place);
             dst.Color = color;
             dst.Emission = emission;
         }
@@ -80,7 +93,8 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
         var indices = shape.Indices;
         for (int i = 0; i < inCount; i++)
         {
-            Indices[i0 + i] = (ushort)(v0 + indices[i]);
+            int at = i0 + i;
+            m_IndexPages[at >> IndexShift][at & (DebrisPages.IndexPage - 1)] = (ushort)(v0 + indices[i]);
         }
 
         VertexCount += vn;
@@ -100,19 +114,38 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
     /// <summary>Leaves a piece's triangles in place but collapsed onto one vertex: nothing of it is drawn.</summary>
     public void Erase(int indexStart, int indexCount, int vertexCount)
     {
-        Array.Clear(Indices, indexStart, indexCount);
+        for (int i = indexStart; i < indexStart + indexCount; i++)
+        {
+            m_IndexPages[i >> IndexShift][i & (DebrisPages.IndexPage - 1)] = 0;
+        }
+
         DeadVertices += vertexCount;
         MarkIndices(indexStart, indexStart + indexCount);
     }
 
-    /// <summary>Empties the chunk (its arrays are kept) before it is filled again without holes.</summary>
-    public void Clear()
+    /// <summary>Empties the chunk before it is filled again without holes; pages past what it needs go back.</summary>
+    public void Clear(int keepVertices = 0)
     {
         VertexCount = 0;
         IndexCount = 0;
         DeadVertices = 0;
         BoundsMin = new Vector3(float.MaxValue);
         BoundsMax = new Vector3(float.MinValue);
+        int keep = (keepVertices + DebrisPages.VertexPage - 1) / DebrisPages.VertexPage;
+        while (m_VertexPages.Count > keep)
+        {
+            pages.Give(m_VertexPages[^1]);
+            m_VertexPages.RemoveAt(m_VertexPages.Count - 1);
+            Resized = true;
+        }
+
+        int keepIndices = keep == 0 ? 0 : Math.Max(1, (keep * DebrisPages.VertexPage * 3 / 2) / DebrisPages.IndexPage);
+        while (m_IndexPages.Count > keepIndices)
+        {
+            pages.Give(m_IndexPages[^1]);
+            m_IndexPages.RemoveAt(m_IndexPages.Count - 1);
+            Resized = true;
+        }
 
         // An empty chunk draws nothing whatever its GPU copy still holds.
         DirtyVertexStart = DirtyIndexStart = int.MaxValue;
@@ -129,19 +162,15 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot)
 
     private void Reserve(int vertices, int indices)
     {
-        if (vertices > Vertices.Length)
+        while (VertexCapacity < vertices)
         {
-            var bigger = new DebrisVertex[Math.Min(MaxVertices, Math.Max(vertices, Vertices.Length * 2))];
-            Array.Copy(Vertices, bigger, VertexCount);
-            Vertices = bigger;
+            m_VertexPages.Add(pages.TakeVertices());
             Resized = true;
         }
 
-        if (indices > Indices.Length)
+        while (IndexCapacity < indices)
         {
-            var bigger = new ushort[Math.Max(indices, Indices.Length * 2)];
-            Array.Copy(Indices, bigger, IndexCount);
-            Indices = bigger;
+            m_IndexPages.Add(pages.TakeIndices());
             Resized = true;
         }
     }

@@ -44,15 +44,18 @@ internal sealed class DebrisChunkMeshes : IDisposable
             var gpu = m_Gpu[chunk.Slot];
             if (chunk.Resized || gpu.Vao == 0)
             {
-                if (chunk.IndexCount == 0 && gpu.Vao == 0)
+                gpu.Unload();
+                m_Gpu[chunk.Slot] = default;
+                if (chunk.IndexCount == 0)
                 {
+                    // Emptied: nothing to draw until pieces come back (then it is made again).
+                    chunk.Sent();
                     continue;
                 }
 
-                gpu.Unload();
                 gpu = Load(chunk);
                 m_Gpu[chunk.Slot] = gpu;
-                sent += (chunk.Vertices.Length * DebrisVertex.Stride) + (chunk.Indices.Length * sizeof(ushort));
+                sent += (chunk.VertexCount * DebrisVertex.Stride) + (chunk.IndexCount * sizeof(ushort));
                 chunk.Sent();
                 continue;
             }
@@ -63,28 +66,8 @@ internal sealed class DebrisChunkMeshes : IDisposable
             }
 
             Rlgl.EnableVertexArray(gpu.Vao);
-            if (chunk.DirtyVertexEnd > chunk.DirtyVertexStart)
-            {
-                int count = chunk.DirtyVertexEnd - chunk.DirtyVertexStart;
-                fixed (DebrisVertex* v = &chunk.Vertices[chunk.DirtyVertexStart])
-                {
-                    Rlgl.UpdateVertexBuffer(gpu.Vbo, v, count * DebrisVertex.Stride, chunk.DirtyVertexStart * DebrisVertex.Stride);
-                }
-
-                sent += count * DebrisVertex.Stride;
-            }
-
-            if (chunk.DirtyIndexEnd > chunk.DirtyIndexStart)
-            {
-                int count = chunk.DirtyIndexEnd - chunk.DirtyIndexStart;
-                fixed (ushort* i = &chunk.Indices[chunk.DirtyIndexStart])
-                {
-                    Rlgl.UpdateVertexBufferElements(gpu.Ebo, i, count * sizeof(ushort), chunk.DirtyIndexStart * sizeof(ushort));
-                }
-
-                sent += count * sizeof(ushort);
-            }
-
+            sent += SendVertices(gpu.Vbo, chunk, chunk.DirtyVertexStart, chunk.DirtyVertexEnd);
+            sent += SendIndices(gpu.Ebo, chunk, chunk.DirtyIndexStart, chunk.DirtyIndexEnd);
             Rlgl.DisableVertexArray();
             chunk.Sent();
         }
@@ -185,11 +168,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
     {
         var gpu = new Gpu { Vao = Rlgl.LoadVertexArray() };
         Rlgl.EnableVertexArray(gpu.Vao);
-        fixed (DebrisVertex* v = chunk.Vertices)
-        {
-            gpu.Vbo = Rlgl.LoadVertexBuffer(v, chunk.Vertices.Length * DebrisVertex.Stride, true);
-        }
-
+        gpu.Vbo = Rlgl.LoadVertexBuffer(null, chunk.VertexCapacity * DebrisVertex.Stride, true);
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, DebrisVertex.Stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, Rlgl.FLOAT, false, DebrisVertex.Stride, 12);
@@ -198,13 +177,55 @@ internal sealed class DebrisChunkMeshes : IDisposable
         Rlgl.EnableVertexAttribute(2);
         Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, DebrisVertex.Stride, 28);
         Rlgl.EnableVertexAttribute(3);
-        fixed (ushort* i = chunk.Indices)
-        {
-            gpu.Ebo = Rlgl.LoadVertexBufferElement(i, chunk.Indices.Length * sizeof(ushort), true);
-        }
-
+        gpu.Ebo = Rlgl.LoadVertexBufferElement(null, chunk.IndexCapacity * sizeof(ushort), true);
+        SendVertices(gpu.Vbo, chunk, 0, chunk.VertexCount);
+        SendIndices(gpu.Ebo, chunk, 0, chunk.IndexCount);
         Rlgl.DisableVertexArray();
         return gpu;
+    }
+
+    /// <summary>Vertices [start, end) page by page; the chunk's vertex array is bound.</summary>
+    private static unsafe int SendVertices(uint vbo, DebrisChunk chunk, int start, int end)
+    {
+        int sent = 0;
+        const int page = DebrisPages.VertexPage;
+        for (int at = start; at < end;)
+        {
+            int p = at / page;
+            int within = at - (p * page);
+            int count = Math.Min(end - at, page - within);
+            fixed (DebrisVertex* v = &chunk.VertexPages[p][within])
+            {
+                Rlgl.UpdateVertexBuffer(vbo, v, count * DebrisVertex.Stride, at * DebrisVertex.Stride);
+            }
+
+            sent += count * DebrisVertex.Stride;
+            at += count;
+        }
+
+        return sent;
+    }
+
+    /// <summary>Indices [start, end) page by page; the chunk's vertex array is bound, so its element buffer is the one written.</summary>
+    private static unsafe int SendIndices(uint ebo, DebrisChunk chunk, int start, int end)
+    {
+        int sent = 0;
+        const int page = DebrisPages.IndexPage;
+        for (int at = start; at < end;)
+        {
+            int p = at / page;
+            int within = at - (p * page);
+            int count = Math.Min(end - at, page - within);
+            fixed (ushort* i = &chunk.IndexPages[p][within])
+            {
+                Rlgl.UpdateVertexBufferElements(ebo, i, count * sizeof(ushort), at * sizeof(ushort));
+            }
+
+            sent += count * sizeof(ushort);
+            at += count;
+        }
+
+        return sent;
     }
 
     private unsafe void EnsureLoaded()

@@ -9,7 +9,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// cast shadows and some do not; a piece's window rows go with it), so a settled heap costs a few draws and no work
 /// per piece on the GPU. A piece is checked each frame for a cheap "still the same" (place, colours, shadow, rows);
 /// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. Pure
-/// bookkeeping on the CPU: the GPU side sends what changed. Window thread only.
+/// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight that cast no shadow are merged too, into
+/// meshes made again every frame (<see cref="Moving"/>): placing their vertices on the CPU costs less than the
+/// software renderer's work per instance. Window thread only.
 /// </summary>
 internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffsets)
 {
@@ -27,7 +29,21 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private readonly Dictionary<long, List<DebrisChunk>> m_ByCell = new();
     private readonly List<DebrisChunk> m_Chunks = new();
     private readonly Stack<Piece> m_Spare = new();
+    private readonly List<DebrisChunk> m_Moving = new();
+    private int m_MovingUsed;
     private int m_Frame;
+
+    /// <summary>Shapes with more vertices than this stay instanced when they move.</summary>
+    public const int MovingShapeVertices = 64;
+
+    /// <summary>This frame's meshes of moving pieces (those past the ones in use are empty).</summary>
+    public IReadOnlyList<DebrisChunk> Moving => m_Moving;
+
+    /// <summary>Moving pieces and rows merged this frame.</summary>
+    public int MovingCount { get; private set; }
+
+    /// <summary>The pages chunks are made of.</summary>
+    public DebrisPages Pages { get; } = new();
 
     /// <summary>Every chunk made so far (an emptied one stays for later).</summary>
     public IReadOnlyList<DebrisChunk> Chunks => m_Chunks;
@@ -44,8 +60,83 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Times a chunk was rebuilt without its holes.</summary>
     public int Compactions { get; private set; }
 
+    /// <summary>Makes the bookkeeping of that many resting pieces and the pages of their vertices up front.</summary>
+    public void Reserve(int pieces, int vertices)
+    {
+        Pages.Reserve(vertices);
+        m_ByMesh.EnsureCapacity(pieces);
+        m_Pieces.Capacity = Math.Max(m_Pieces.Capacity, pieces);
+        for (int i = m_Spare.Count + m_Pieces.Count; i < pieces; i++)
+        {
+            m_Spare.Push(new Piece());
+        }
+    }
+
     /// <summary>Starts a frame: every piece must be seen again to stay.</summary>
-    public void BeginFrame() => m_Frame++;
+    public void BeginFrame()
+    {
+        m_Frame++;
+        // Each keeps the pages last frame's pieces took: a flight thinning out hands pages back to the heap.
+        for (int i = 0; i < m_Moving.Count; i++)
+        {
+            m_Moving[i].Clear(m_Moving[i].VertexCount);
+        }
+
+        m_MovingUsed = 0;
+        MovingCount = 0;
+    }
+
+    /// <summary>
+    /// A moving, opaque mesh in sight that casts no shadow: true when it and its rows were merged into this frame's
+    /// moving mesh (rows facing away from <paramref name="eye"/> are left out and counted in <paramref name="culledRows"/>).
+    /// </summary>
+    public bool TakeMoving(MeshRenderer mesh, in Matrix4x4 world, Vector3 eye, out int culledRows)
+    {
+        culledRows = 0;
+        var body = shapes[(int)mesh.Shape];
+        if (body.Positions.Length > MovingShapeVertices || !Bakeable(mesh))
+        {
+            return false;
+        }
+
+        var decals = mesh.Decals;
+        int vertices = body.Positions.Length;
+        for (int d = 0; d < decals.Length; d++)
+        {
+            vertices += shapes[(int)decals[d].Shape].Positions.Length;
+        }
+
+        if (m_MovingUsed < m_Moving.Count && !m_Moving[m_MovingUsed].HasRoom(vertices))
+        {
+            m_MovingUsed++;
+        }
+
+        if (m_MovingUsed == m_Moving.Count)
+        {
+            m_Moving.Add(new DebrisChunk(0, false, m_Moving.Count, Pages));
+        }
+
+        var chunk = m_Moving[m_MovingUsed];
+        Place(chunk, body, mesh.Shape, world, mesh.Color, mesh.Emission);
+        chunk.Enclose(world.Translation, Radius(world));
+        int drawn = 1;
+        for (int d = 0; d < decals.Length; d++)
+        {
+            ref readonly var decal = ref decals[d];
+            var placed = decal.WorldOn(world);
+            if (decal.Shape == PrimitiveShape.Panel && !InstanceGatherer.Faces(placed, eye))
+            {
+                culledRows++;
+                continue;
+            }
+
+            Place(chunk, shapes[(int)decal.Shape], decal.Shape, placed, decal.Color, decal.Emission);
+            drawn++;
+        }
+
+        MovingCount += drawn;
+        return true;
+    }
 
     /// <summary>
     /// A resting, opaque mesh with its node's world matrix: true when a chunk draws it (the caller then draws neither
@@ -218,7 +309,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Empties a chunk and puts back the pieces it still holds, in their order, without the holes.</summary>
     private void Compact(DebrisChunk chunk)
     {
-        chunk.Clear();
+        chunk.Clear(chunk.LiveVertices);
         Compactions++;
         foreach (var p in m_Pieces)
         {
@@ -266,7 +357,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             }
         }
 
-        var chunk = new DebrisChunk(cell, casts, m_Chunks.Count);
+        var chunk = new DebrisChunk(cell, casts, m_Chunks.Count, Pages);
         m_Chunks.Add(chunk);
         list.Add(chunk);
         return chunk;

@@ -18,7 +18,7 @@ internal sealed class InstanceBuffer : IDisposable
 
     private readonly uint[] m_Vbo = new uint[Ring];
     private readonly int[] m_Capacity = new int[Ring];
-    private Matrix4x4[] m_Staging = new Matrix4x4[256];
+    private Matrix4x4[] m_Staging = new Matrix4x4[4096];
     private int m_Turn;
 
     /// <summary>Bytes sent last frame.</summary>

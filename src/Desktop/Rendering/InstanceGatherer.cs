@@ -78,6 +78,13 @@ internal sealed class InstanceGatherer
             float radius = 0.5f * MathF.Sqrt(AxisSquared(world.M11, world.M12, world.M13) + AxisSquared(world.M21, world.M22, world.M23) + AxisSquared(world.M31, world.M32, world.M33));
             bool seen = view.Sees(centre, (radius * 1.05f) + 0.5f);
             bool casts = r.CastShadows && r.Color.A >= 1f;
+            if (seen && !r.CastShadows && debris != null && debris.TakeMoving(r, world, viewPosition, out int culledRows))
+            {
+                gathered += 1 + r.DecalCount - culledRows;
+                culled += culledRows;
+                continue;
+            }
+
             if (seen || (casts && !cullCasters))
             {
                 var shaped = shapeOffsets[(int)r.Shape] * world;
@@ -161,7 +168,7 @@ internal sealed class InstanceGatherer
     }
 
     /// <summary>True when the eye is on the side a panel faces (its own -z, the way the city's windows look out).</summary>
-    private static bool Faces(in Matrix4x4 world, Vector3 eye)
+    internal static bool Faces(in Matrix4x4 world, Vector3 eye)
     {
         var x = new Vector3(world.M11, world.M12, world.M13);
         var y = new Vector3(world.M21, world.M22, world.M23);

@@ -15,6 +15,15 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
+    /// <summary>Resting pieces made room for while loading.</summary>
+    private const int DebrisPieceReserve = 2048;
+
+    /// <summary>
+    /// Their vertices (a box and its rows take up to 40), a flight of as many again, and the part-filled pages of
+    /// the small chunks at the edge of a heap: 5 MiB.
+    /// </summary>
+    private const int DebrisVertexReserve = 160 * DebrisPages.VertexPage;
+
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
@@ -25,6 +34,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly StaticBatchRenderer m_Batches = new();
     private readonly InstanceBuffer m_Instances = new();
     private readonly DebrisChunkMeshes m_DebrisMeshes = new();
+    private readonly DebrisChunkMeshes m_MovingMeshes = new();
     private DebrisChunks? m_Debris;
     private ViewFrustum m_View;
     private LitUniforms? m_LitUniforms;
@@ -63,6 +73,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int LastBakedCount => m_Debris?.BakedCount ?? 0;
 
     public int LastDebrisChunkDraws => m_DebrisMeshes.LastDrawCount;
+
+    /// <summary>Moving pieces and rows drawn from the meshes made again each frame, last frame.</summary>
+    public int LastMovingMerged => m_Debris?.MovingCount ?? 0;
 
     /// <summary>Parts drawn inside merged batches last frame.</summary>
     public int LastBatchedCount { get; private set; }
@@ -160,6 +173,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
                 m_Instances.Upload(m_Gathered.ActiveList);
                 m_DebrisMeshes.Sync(m_Debris!.Chunks);
+                m_MovingMeshes.Sync(m_Debris.Moving);
                 bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
                 DrawWorld(engine, camera, shadows);
                 WorldDrawn = true;
@@ -211,6 +225,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Batches.Dispose();
         m_Instances.Dispose();
         m_DebrisMeshes.Dispose();
+        m_MovingMeshes.Dispose();
         m_Loaded = false;
     }
 
@@ -326,9 +341,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Batches.DrawLit(engine.Render.Batches);
         m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
+        m_MovingMeshes.DrawLit(m_Debris.Moving, m_View, pos);
 
         // The groups are sorted opaque first.
-        int calls = m_Batches.LastDrawCount + m_DebrisMeshes.LastDrawCount;
+        int calls = m_Batches.LastDrawCount + m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
         int g = 0;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(m_Shader.Id);
@@ -426,6 +443,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LocColor = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
         m_LocMvp = Raylib.GetShaderLocation(m_Shader, "mvp");
         m_Debris = new DebrisChunks(ShapeGeometry.Of(m_Meshes), m_ShapeOffsets);
+
+        // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
+        m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);
         m_Gathered.Debris = m_Debris;
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;

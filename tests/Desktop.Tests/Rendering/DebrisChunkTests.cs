@@ -90,15 +90,15 @@ public class DebrisChunkTests
         var drawn = new Dictionary<uint, int>();
         for (int i = 0; i < chunk.IndexCount; i += 3)
         {
-            int a = chunk.Indices[i], b = chunk.Indices[i + 1], c = chunk.Indices[i + 2];
+            int a = chunk.Index(i), b = chunk.Index(i + 1), c = chunk.Index(i + 2);
             if (a == b && b == c)
             {
                 continue;
             }
 
-            uint colour = chunk.Vertices[a].Color;
-            Assert.Equal(colour, chunk.Vertices[b].Color);
-            Assert.Equal(colour, chunk.Vertices[c].Color);
+            uint colour = chunk.Vertex(a).Color;
+            Assert.Equal(colour, chunk.Vertex(b).Color);
+            Assert.Equal(colour, chunk.Vertex(c).Color);
             drawn[colour] = drawn.GetValueOrDefault(colour) + 1;
         }
 
@@ -258,11 +258,16 @@ public class DebrisChunkTests
                 (instanced.M11 * p.X) + (instanced.M12 * p.Y) + (instanced.M13 * p.Z) + instanced.M14,
                 (instanced.M21 * p.X) + (instanced.M22 * p.Y) + (instanced.M23 * p.Z) + instanced.M24,
                 (instanced.M31 * p.X) + (instanced.M32 * p.Y) + (instanced.M33 * p.Z) + instanced.M34);
-            Assert.True(Vector3.Distance(expected, chunk.Vertices[v].Position) < 1e-3f, $"vertex {v}: {chunk.Vertices[v].Position} not {expected}");
-            Assert.Equal(1f, chunk.Vertices[v].Normal.Length(), 3);
+            Assert.True(Vector3.Distance(expected, chunk.Vertex(v).Position) < 1e-3f, $"vertex {v}: {chunk.Vertex(v).Position} not {expected}");
+            var n = box.Normals[v];
+            var turned = new Vector3(
+                (instanced.M11 * n.X) + (instanced.M12 * n.Y) + (instanced.M13 * n.Z),
+                (instanced.M21 * n.X) + (instanced.M22 * n.Y) + (instanced.M23 * n.Z),
+                (instanced.M31 * n.X) + (instanced.M32 * n.Y) + (instanced.M33 * n.Z));
+            Assert.True(Vector3.Distance(Vector3.Normalize(turned), Vector3.Normalize(chunk.Vertex(v).Normal)) < 1e-3f, $"normal {v}");
         }
 
-        Assert.Equal(Packed(m.Color), chunk.Vertices[0].Color);
+        Assert.Equal(Packed(m.Color), chunk.Vertex(0).Color);
     }
 
     [Fact]
@@ -327,12 +332,14 @@ public class DebrisChunkTests
         Assert.Equal(4, AllDrawnColours(rig.Chunks).Count);
     }
 
-    [Fact]
-    public void Over_a_heap_that_settles_wakes_and_is_cleared_every_piece_is_drawn_exactly_once_each_frame()
+    [Theory]
+    [InlineData(true)] // moving pieces that cast are drawn instanced
+    [InlineData(false)] // moving pieces that cast nothing are merged into the meshes made each frame
+    public void Over_a_heap_that_settles_wakes_and_is_cleared_every_piece_is_drawn_exactly_once_each_frame(bool casts)
     {
         var rig = new Rig();
         var random = new Random(7);
-        var pieces = Enumerable.Range(0, 120).Select(i => rig.Piece(new Vector3(random.Next(-300, 300), 0, random.Next(20, 600)), i + 1, resting: false, rows: i % 3)).ToList();
+        var pieces = Enumerable.Range(0, 120).Select(i => rig.Piece(new Vector3(random.Next(-300, 300), 0, random.Next(20, 600)), i + 1, resting: false, casts: casts, rows: i % 3)).ToList();
         for (int frame = 0; frame < 400; frame++)
         {
             foreach (var m in pieces)
@@ -362,19 +369,34 @@ public class DebrisChunkTests
             rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, new ViewFrustum(new Vector3(0, 0, -2000), Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 120f, 2f, 1f, 5000f), new Vector3(0, 0, -2000));
             var grouped = rig.Gatherer.Active.Where(g => !g.ShadowOnly).SelectMany(g => Enumerable.Repeat(Packed(g.Color), g.Count)).ToList();
             var baked = AllDrawnColours(rig.Chunks);
+            var merged = rig.Chunks.Moving.SelectMany(c => DrawnColours(c).Keys).ToList();
+            Assert.Equal(merged.Count, merged.Distinct().Count());
             foreach (var m in pieces)
             {
+                uint colour = Packed(m.Color);
                 if (!m.Node.ActiveInHierarchy)
                 {
-                    Assert.DoesNotContain(Packed(m.Color), grouped);
-                    Assert.False(baked.ContainsKey(Packed(m.Color)), $"frame {frame}: a hidden piece is still baked");
+                    Assert.DoesNotContain(colour, grouped);
+                    Assert.DoesNotContain(colour, merged);
+                    Assert.False(baked.ContainsKey(colour), $"frame {frame}: a hidden piece is still baked");
                     continue;
                 }
 
-                int inGroups = grouped.Count(c => c == Packed(m.Color));
-                bool inChunk = baked.ContainsKey(Packed(m.Color));
-                Assert.True(inGroups + (inChunk ? 1 : 0) == 1, $"frame {frame}: piece drawn {inGroups} times instanced and {(inChunk ? 1 : 0)} baked");
+                int inGroups = grouped.Count(c => c == colour);
+                bool inChunk = baked.ContainsKey(colour);
+                bool inMerged = merged.Contains(colour);
+                Assert.True(inGroups + (inChunk ? 1 : 0) + (inMerged ? 1 : 0) == 1, $"frame {frame}: piece drawn {inGroups} times instanced, {(inChunk ? 1 : 0)} baked, {(inMerged ? 1 : 0)} merged");
                 Assert.True(!inChunk || m.Resting, $"frame {frame}: a moving piece is baked");
+                Assert.True(!inMerged || !casts, $"frame {frame}: a caster was merged out of the shadow pass");
+
+                // Its rows go with it, wherever it is drawn.
+                for (int r = 0; r < m.DecalCount; r++)
+                {
+                    uint row = Packed(m.Decals[r].Color);
+                    Assert.Equal(inGroups, grouped.Count(c => c == row));
+                    Assert.Equal(inChunk, baked.ContainsKey(row));
+                    Assert.Equal(inMerged, merged.Contains(row));
+                }
             }
         }
 
