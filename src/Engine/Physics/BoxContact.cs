@@ -32,38 +32,10 @@ internal static class BoxContact
         var d = b.Centre - a.Centre;
 
         // Faces of A, then of B.
-        float faceA = float.MaxValue, faceB = float.MaxValue;
-        int axisA = 0, axisB = 0;
-        for (int i = 0; i < 3; i++)
+        if (!LeastFaceOverlap(a, b, d, out float faceA, out int axisA) ||
+            !LeastFaceOverlap(b, a, d, out float faceB, out int axisB))
         {
-            var u = a.Axis(i);
-            float overlap = a.HalfAlong(i) + b.Radius(u) - MathF.Abs(Vector3.Dot(d, u));
-            if (overlap < 0)
-            {
-                return 0;
-            }
-
-            if (overlap < faceA)
-            {
-                faceA = overlap;
-                axisA = i;
-            }
-        }
-
-        for (int i = 0; i < 3; i++)
-        {
-            var u = b.Axis(i);
-            float overlap = b.HalfAlong(i) + a.Radius(u) - MathF.Abs(Vector3.Dot(d, u));
-            if (overlap < 0)
-            {
-                return 0;
-            }
-
-            if (overlap < faceB)
-            {
-                faceB = overlap;
-                axisB = i;
-            }
+            return 0;
         }
 
         // Edge crossings.
@@ -120,6 +92,30 @@ internal static class BoxContact
         var towardA = Vector3.Dot(d, nb) > 0 ? -nb : nb;
         normal = -towardA;
         return FacePoints(b, axisB, towardA, a, onB, onA);
+    }
+
+    /// <summary>The face axis of <paramref name="owner"/> along which the boxes overlap least; false when one separates them.</summary>
+    private static bool LeastFaceOverlap(in OrientedBox owner, in OrientedBox other, Vector3 d, out float least, out int axis)
+    {
+        least = float.MaxValue;
+        axis = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var u = owner.Axis(i);
+            float overlap = owner.HalfAlong(i) + other.Radius(u) - MathF.Abs(Vector3.Dot(d, u));
+            if (overlap < 0)
+            {
+                return false;
+            }
+
+            if (overlap < least)
+            {
+                least = overlap;
+                axis = i;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
