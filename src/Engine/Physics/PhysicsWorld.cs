@@ -343,6 +343,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         body.ApplyRigidbodySettings();
+        GrowFloor(body.Jitter);
     }
 
     internal void Unregister(Collider collider)
