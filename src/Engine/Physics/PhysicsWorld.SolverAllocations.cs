@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
                 case 2:
                     ReserveTree(reserve.Contacts / 2);
                     ReserveOwn(reserve.Contacts / 2);
+                    ReserveDeferred(reserve.Contacts / 2);
                     break;
                 default:
                     if (MultiThreaded && !Deterministic)
@@ -248,6 +249,17 @@ public sealed partial class PhysicsWorld
     // a few hundred contacts give every loop all its parts.
     private const int WarmBoxes = 320;
     private static bool s_WorkersWarm;
+
+    /// <summary>
+    /// In a multi-threaded step each thread queues the contacts whose bodies another thread holds, in a queue of its
+    /// own made the first time it takes a part: this thread's are made and grown now (the workers' are theirs).
+    /// </summary>
+    private void ReserveDeferred(int contacts)
+    {
+        DeferredContacts(m_World).Value!.EnsureCapacity(contacts);
+        DeferredConstraints(m_World).Value!.EnsureCapacity(contacts);
+        DeferredSmallConstraints(m_World).Value!.EnsureCapacity(contacts);
+    }
 
     /// <summary>Our own per-frame lists, at the same sizes: bodies, trigger pairs, query scratch.</summary>
     private void ReserveOwn(int bodies)
@@ -438,6 +450,15 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
     private static extern ref Stack<(Island Island, bool RaiseEvent)> IslandsToSleep(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredConstraints(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
     private static extern ref List<Arbiter> PendingContacts(World world);

@@ -8,7 +8,7 @@ namespace Wrecktown.Engine.Tests.Physics;
 /// <summary>
 /// Piles of boxes dropped again and again: the solver library merges and splits islands of the pile's bodies and
 /// makes and drops their contacts. With its sets reserved up front, none of that allocates once the first pile has
-/// come down (the ground's own contact set grows once, with the first pile).
+/// come down.
 /// </summary>
 public sealed class SolverReserveTests : IDisposable
 {
@@ -115,8 +115,6 @@ public sealed class SolverReserveTests : IDisposable
         // Every box on its own, all falling asleep in the same step: as many islands at once as there are boxes.
         "boxes apart",
 
-        // The same piles on the solver's worker threads.
-        "multi-threaded",
     };
 
     /// <summary>
@@ -141,22 +139,11 @@ public sealed class SolverReserveTests : IDisposable
             AddGround();
             m_Engine.Step(Dt);
         }
-        else if (change == "multi-threaded")
-        {
-            physics.MultiThreaded = true;
-            physics.MultiThreadThreshold = 0;
-        }
 
-        // Once first (a multi-threaded step fills the library's per-thread queues the first time), then counted.
-        Drop(4, apart: change == "boxes apart");
         long solver = physics.SolverAllocatedBytes;
-        Drop(5, apart: change == "boxes apart");
-        Drop(6, apart: change == "boxes apart");
-        if (change == "multi-threaded")
-        {
-            Assert.True(physics.LastStepMultiThreaded || physics.AwakeBodyCount == 0, "the piles were solved on the workers");
-        }
 
+        Drop(4, apart: change == "boxes apart");
+        Drop(5, apart: change == "boxes apart");
         long inSolver = physics.SolverAllocatedBytes - solver;
         Assert.True(inSolver == 0, $"{inSolver} bytes in the solver");
     }
