@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.Diagnostics;
@@ -66,13 +67,28 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Meshes and decals left out last frame as out of sight.</summary>
     public int LastCulledCount { get; private set; }
 
-    /// <summary>Times the shadow map was drawn so far; it is kept while nothing it shows changed.</summary>
+    /// <summary>Where last frame's drawing went on the window thread.</summary>
+    public RenderParts LastParts { get; private set; }
+
+    /// <summary>Times the shadow map's still layer (the whole city) was drawn so far; it is kept while it did not change.</summary>
     public int ShadowRedraws => m_ShadowMap.Redraws;
+
+    /// <summary>Frames so far that drew moving casters into the shadow map, over its kept still layer.</summary>
+    public int ShadowMovingDraws => m_ShadowMap.MovingDraws;
 
     /// <summary>Settled pieces drawn inside merged debris chunks last frame, and the chunks drawn lit.</summary>
     public int LastBakedCount => m_Debris?.BakedCount ?? 0;
 
     public int LastDebrisChunkDraws => m_DebrisMeshes.LastDrawCount;
+
+    /// <summary>Vertices and triangles of the lit pass last frame: the merged city, then the settled debris.</summary>
+    public int LastBatchVertices => m_Batches.LastVertexCount;
+
+    public int LastBatchTriangles => m_Batches.LastTriangleCount;
+
+    public int LastDebrisVertices => m_DebrisMeshes.LastVertexCount;
+
+    public int LastDebrisTriangles => m_DebrisMeshes.LastTriangleCount;
 
     /// <summary>Moving pieces and rows drawn from the meshes made again each frame, last frame.</summary>
     public int LastMovingMerged => m_Debris?.MovingCount ?? 0;
@@ -143,6 +159,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(GameEngine engine)
     {
+        long start = Stopwatch.GetTimestamp();
+        long gathered = start, sent = start, shadowed = start, drawn = start;
         EnsureLoaded();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
@@ -177,11 +195,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 m_ViewPosition = camera.Node.Position;
                 bool shadowsWanted = ShadowsEnabled && env.Shadows;
                 CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
+                gathered = Stopwatch.GetTimestamp();
                 m_Instances.Upload(m_Gathered.ActiveList);
+                if (!DrawSwitches.Unordered)
+                {
+                    m_Debris!.Order(m_ViewPosition);
+                }
+
                 m_DebrisMeshes.Sync(m_Debris!.Chunks);
                 m_MovingMeshes.Sync(m_Debris.Moving);
-                bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
+                sent = Stopwatch.GetTimestamp();
+                bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks, m_MovingMeshes, m_Debris.Moving);
+                shadowed = Stopwatch.GetTimestamp();
                 DrawWorld(engine, camera, shadows);
+                drawn = Stopwatch.GetTimestamp();
                 WorldDrawn = true;
             }
         }
@@ -210,7 +237,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Raylib.EndDrawing();
+        LastParts = new RenderParts(Ms(start, gathered), Ms(gathered, sent), Ms(sent, shadowed), Ms(shadowed, drawn), Ms(drawn, Stopwatch.GetTimestamp()));
     }
+
+    private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     public void Dispose()
     {
@@ -344,14 +374,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LitUniforms!.Apply(env, pos, shadowMap);
         m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
         m_BatchUniforms.Apply(env, pos, shadowMap);
-        m_Batches.DrawLit(engine.Render.Batches);
+        bool groundLast = !DrawSwitches.GroundFirst;
+        m_Batches.DrawLit(engine.Render.Batches, flat: false);
+        if (!groundLast)
+        {
+            m_Batches.DrawLit(engine.Render.Batches, flat: true);
+        }
+
         m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
         m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_MovingMeshes.DrawLit(m_Debris.Moving, m_View, pos);
 
         // The groups are sorted opaque first.
-        int calls = m_Batches.LastDrawCount + m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
+        int calls = m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
         int g = 0;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(m_Shader.Id);
@@ -365,6 +401,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Rlgl.DisableShader();
+
+        // The ground last of the opaque world: what stands or lies on it hides much of it.
+        if (groundLast)
+        {
+            m_Batches.DrawLit(engine.Render.Batches, flat: true);
+        }
+
+        calls += m_Batches.LastDrawCount;
         Raylib.EndMode3D();
 
         BeginFarPlane();
@@ -448,11 +492,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
         m_LocColor = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
         m_LocMvp = Raylib.GetShaderLocation(m_Shader, "mvp");
-        m_Debris = new DebrisChunks(ShapeGeometry.Of(m_Meshes), m_ShapeOffsets);
+        // Boxes are baked from their 8 corners, the debris shader taking each face's normal: a third of the vertex work.
+        var debrisShapes = ShapeGeometry.Of(m_Meshes);
+        if (!DrawSwitches.Faced)
+        {
+            debrisShapes[(int)PrimitiveShape.Box] = debrisShapes[(int)PrimitiveShape.Box].Welded();
+        }
+
+        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets);
 
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);
         m_Gathered.Debris = m_Debris;
+
+        // Switches to measure the shadows of moving pieces against: none at all, or the whole map drawn for them.
+        m_Gathered.MovingShadows = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_SHADOWS") != "0";
+        m_ShadowMap.Split = Environment.GetEnvironmentVariable("WRECKTOWN_SHADOW_SPLIT") != "0";
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);
