@@ -20,12 +20,24 @@ internal sealed class ParticleBatch : IDisposable
     private Material m_Material;
     private bool m_Loaded;
 
+    /// <summary>Off to measure a frame without particles (WRECKTOWN_PARTICLES=off); the bench compares both.</summary>
+    private static readonly bool s_Off = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLES") == "off";
+
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
 
-    public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPos, Vector3 right, Vector3 up, RenderEnvironment env)
+    /// <summary>
+    /// The screen area the quads drawn last frame covered, in whole screens (overdraw included): what the
+    /// rasteriser shades and blends for them.
+    /// </summary>
+    public float LastCoverage { get; private set; }
+
+    /// <param name="focal">The projection's scale, 1 / tan(half the vertical field of view).</param>
+    /// <param name="aspect">Width over height of the window.</param>
+    public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPos, Vector3 right, Vector3 up, float focal, float aspect, RenderEnvironment env)
     {
-        if (systems.Count == 0)
+        LastCoverage = 0;
+        if (systems.Count == 0 || s_Off)
         {
             LastCount = 0;
             return;
@@ -35,6 +47,10 @@ internal sealed class ParticleBatch : IDisposable
         m_Blended.Count = 0;
         m_Additive.Count = 0;
         var forward = Vector3.Normalize(Vector3.Cross(right, up));
+
+        // A quad of area A at depth d covers A·focal² / (4·d²·aspect) of the screen.
+        float coverScale = focal * focal / (4f * aspect);
+        float coverage = 0;
         for (int s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
@@ -78,11 +94,18 @@ internal sealed class ParticleBatch : IDisposable
                     ay = up * (size * 0.5f);
                 }
 
+                float depth = Vector3.Dot(pos - cameraPos, forward);
+                if (depth > 1f)
+                {
+                    coverage += 4f * Vector3.Cross(ax, ay).Length() * coverScale / (depth * depth);
+                }
+
                 layer.Add(pos, ax, ay, RaylibRenderer.ToRl(color));
             }
         }
 
         LastCount = m_Blended.Count + m_Additive.Count;
+        LastCoverage = coverage;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (m_Blended.Count > 0)

@@ -83,6 +83,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => m_Particles.LastCount;
 
+    /// <summary>Screens' worth of particle quads drawn last frame, overdraw included.</summary>
+    public float LastParticleCoverage => m_Particles.LastCoverage;
+
     /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -376,7 +379,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.DisableShader();
 
-        m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, env);
+        float focal = 1f / MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, focal, aspect, env);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
     }
