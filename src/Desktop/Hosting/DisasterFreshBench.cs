@@ -6,6 +6,7 @@ using Wrecktown.Desktop.HostLayer;
 using Wrecktown.Engine.Destruction;
 using Wrecktown.Engine.Input;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Particles;
 using Wrecktown.Framework.Procedures;
 using Wrecktown.Game.Content;
 using Wrecktown.Game.Core;
@@ -145,6 +146,8 @@ internal static class DisasterFreshBench
             }
 
             figures.Add(($"{id}_particles", sample.Particles.ToString("0", CultureInfo.InvariantCulture)));
+            figures.Add(($"{id}_particle_screens_cpu", sample.ComputedCover.ToString("0.00", CultureInfo.InvariantCulture)));
+            figures.Add(($"{id}_top_emitters", sample.TopEmitters(3)));
             figures.Add(($"{id}_cpu_ms", sample.CpuMs.ToString("0.0", CultureInfo.InvariantCulture)));
             figures.Add(($"{id}_main_cpu_ms", sample.MainCpuMs.ToString("0.0", CultureInfo.InvariantCulture)));
             if (heaviest < 0 || sample.Percentile(0.5) > samples[heaviest].Percentile(0.5))
@@ -195,6 +198,8 @@ internal static class DisasterFreshBench
         private double m_MainCpu;
         private double m_Particles;
         private double m_Cover;
+        private double m_ComputedCover;
+        private readonly Dictionary<ParticleSystem, (string Name, double Cover)> m_BySystem = new();
 
         public int Count => m_Times.Count;
 
@@ -205,6 +210,22 @@ internal static class DisasterFreshBench
         public double Particles => m_Particles / Math.Max(1, m_Times.Count);
 
         public double Cover => m_Cover / Math.Max(1, m_Times.Count);
+
+        /// <summary>The same cover reckoned from the scene, headless too.</summary>
+        public double ComputedCover => m_ComputedCover / Math.Max(1, m_Times.Count);
+
+        /// <summary>The effects that covered most, by node name ("Parent/Name"), with their screens per frame.</summary>
+        public string TopEmitters(int count)
+        {
+            var byName = new Dictionary<string, double>();
+            foreach (var (name, cover) in m_BySystem.Values)
+            {
+                byName[name] = byName.GetValueOrDefault(name) + cover;
+            }
+
+            return string.Join(",", byName.OrderByDescending(kv => kv.Value).Take(count)
+                .Select(kv => kv.Key + ":" + (kv.Value / Math.Max(1, m_Times.Count)).ToString("0.00", CultureInfo.InvariantCulture)));
+        }
 
         public void Step(GameEngine engine, GameWindow? window)
         {
@@ -223,6 +244,26 @@ internal static class DisasterFreshBench
             else
             {
                 m_Particles += engine.Particles.ParticleCount;
+            }
+
+            var camera = engine.Render.MainCamera;
+            if (camera != null)
+            {
+                float focal = 1f / MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+                var systems = engine.Particles.Systems;
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    if (systems[i].ParticleCount == 0)
+                    {
+                        continue;
+                    }
+
+                    float cover = ParticleCoverage.Screens(systems[i], camera.Node.Position, camera.Node.Forward, focal, 1280f / 720f);
+                    m_ComputedCover += cover;
+                    var node = systems[i].Node;
+                    var (name, sum) = m_BySystem.TryGetValue(systems[i], out var had) ? had : ((node.Parent?.Name ?? string.Empty) + "/" + node.Name, 0);
+                    m_BySystem[systems[i]] = (name, sum + cover);
+                }
             }
         }
 
