@@ -37,6 +37,9 @@ internal sealed class ParticleBatch : IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
 
+    /// <summary>True once the shader and the sprite meshes are made.</summary>
+    public bool IsLoaded => m_Loaded;
+
     /// <summary>
     /// The screen area the sprites drawn last frame covered, in whole screens (overdraw included): what the
     /// rasteriser shades and blends for them.
@@ -164,6 +167,9 @@ internal sealed class ParticleBatch : IDisposable
         Raylib.UnloadShader(m_Shader);
         m_Loaded = false;
     }
+
+    /// <summary>Makes the shader and the sprite meshes now, not in the first frame that has particles.</summary>
+    public void Load() => EnsureLoaded();
 
     private void EnsureLoaded()
     {

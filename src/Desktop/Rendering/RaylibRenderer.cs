@@ -83,8 +83,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => m_Particles.LastCount;
 
-    /// <summary>Screens' worth of particle quads drawn last frame, overdraw included.</summary>
+    /// <summary>Screens' worth of particle sprites drawn last frame, overdraw included.</summary>
     public float LastParticleCoverage => m_Particles.LastCoverage;
+
+    /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
+    public bool ParticlesLoaded => m_Particles.IsLoaded;
 
     /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -132,6 +135,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         EnsureLoaded();
         m_Batches.LoadShaders(LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+
+        // Compiling the particle shader in the first frame that has a particle system cost that frame ~8 ms.
+        m_Particles.Load();
         if (ShadowsEnabled)
         {
             m_ShadowMap.Load();

@@ -343,6 +343,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         body.ApplyRigidbodySettings();
+        GrowFloor(body.Jitter);
     }
 
     internal void Unregister(Collider collider)
@@ -449,6 +450,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         Resize(collider, body.SyncedScale);
         body.ApplyRigidbodySettings();
+        GrowFloor(body.Jitter);
     }
 
     private SolverBody GetOrCreateBody(SceneNode node)
@@ -574,6 +576,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             {
                 body.Jitter.SetMassInertia(body.Rigidbody.Mass);
             }
+
+            body.World.GrowFloor(body.Jitter);
         }
 
         body.World.EnterSolver();
