@@ -100,8 +100,8 @@ internal static class DizhenTemplate
         wall.SizeMax = 56;
         wall.SizeStart = 0.55f;
         wall.SizeEnd = 1.9f;
-        wall.StartColorA = new Color(0.58f, 0.47f, 0.35f, 0.82f);
-        wall.StartColorB = new Color(0.47f, 0.39f, 0.3f, 0.78f);
+        wall.StartColorA = new Color(0.58f, 0.47f, 0.35f, 0.88f);
+        wall.StartColorB = new Color(0.47f, 0.39f, 0.3f, 0.84f);
         wall.EndColor = new Color(0.8f, 0.72f, 0.62f, 0f);
         wall.Drag = 0.9f;
         wall.Gravity = new Vector3(0, 4, 0);
