@@ -24,6 +24,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const int DebrisVertexReserve = 160 * DebrisPages.VertexPage;
 
+    /// <summary>Leaves the translucent meshes out (WRECKTOWN_TRANSLUCENT=off), to measure what they cost.</summary>
+    private static readonly bool s_NoTranslucent = Environment.GetEnvironmentVariable("WRECKTOWN_TRANSLUCENT") == "off";
+
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
@@ -377,7 +380,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
         Rlgl.EnableShader(m_Shader.Id);
-        for (; g < m_Gathered.Active.Count; g++)
+        for (; g < m_Gathered.Active.Count && !s_NoTranslucent; g++)
         {
             DrawGroup(m_Gathered.Active[g], mvp);
             calls++;
