@@ -25,6 +25,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const int DebrisVertexReserve = 160 * DebrisPages.VertexPage;
 
+    /// <summary>Leaves the translucent meshes out (WRECKTOWN_TRANSLUCENT=off), to measure what they cost.</summary>
+    private static readonly bool s_NoTranslucent = Environment.GetEnvironmentVariable("WRECKTOWN_TRANSLUCENT") == "off";
+
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
@@ -98,6 +101,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => m_Particles.LastCount;
+
+    /// <summary>Screens' worth of particle sprites drawn last frame, overdraw included.</summary>
+    public float LastParticleCoverage => m_Particles.LastCoverage;
 
     /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
     public bool ParticlesLoaded => m_Particles.IsLoaded;
@@ -418,7 +424,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
         Rlgl.EnableShader(m_Shader.Id);
-        for (; g < m_Gathered.Active.Count; g++)
+        for (; g < m_Gathered.Active.Count && !s_NoTranslucent; g++)
         {
             DrawGroup(m_Gathered.Active[g], mvp);
             calls++;
@@ -426,7 +432,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.DisableShader();
 
-        m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, env);
+        float focal = 1f / MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, focal, aspect, env);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
     }
