@@ -21,9 +21,6 @@ internal sealed class InstanceGatherer
     public const float MinMovingCasterSize = 2.5f;
 
     private readonly Dictionary<long, InstanceGroup> m_Groups = new();
-    private InFlight[] m_Flight = new InFlight[1024];
-    private long[] m_FlightOrder = new long[1024];
-    private int m_FlightCount;
     private readonly List<InstanceGroup> m_Active = new();
 
     /// <summary>This frame's groups with instances: opaque nearest first, then translucent ones.</summary>
@@ -37,9 +34,6 @@ internal sealed class InstanceGatherer
 
     /// <summary>Pieces in flight cast shadows (off: only resting ones do, and the map is never drawn for moving ones).</summary>
     public bool MovingShadows { get; set; } = true;
-
-    /// <summary>Pieces in flight are merged nearest first (off: in the order of the meshes).</summary>
-    public bool SortFlight { get; set; } = true;
 
     /// <summary>Meshes and decals put into groups this frame.</summary>
     public int GatheredCount { get; private set; }
@@ -109,19 +103,10 @@ internal sealed class InstanceGatherer
                 movingMax = Vector3.Max(movingMax, centre + reach);
             }
 
-            if (seen && !stillCaster && debris != null && debris.CanTakeMoving(r))
+            if (seen && !stillCaster && debris != null && debris.TakeMoving(r, world, viewPosition, movingCaster, out int culledRows))
             {
-                // Merged after the loop, nearest first.
-                if (m_FlightCount == m_Flight.Length)
-                {
-                    Array.Resize(ref m_Flight, m_Flight.Length * 2);
-                    Array.Resize(ref m_FlightOrder, m_Flight.Length);
-                }
-
-                // A positive float's bits sort as its value: distance above, the piece's slot below.
-                float distance = Vector3.DistanceSquared(centre, viewPosition);
-                m_FlightOrder[m_FlightCount] = ((long)BitConverter.SingleToInt32Bits(distance) << 32) | (uint)m_FlightCount;
-                m_Flight[m_FlightCount++] = new InFlight(r, world, movingCaster);
+                gathered += 1 + r.DecalCount - culledRows;
+                culled += culledRows;
                 continue;
             }
 
@@ -168,26 +153,6 @@ internal sealed class InstanceGatherer
                 Add(decal.Shape, decal.Color, decal.Emission, false, shapeOffsets[(int)decal.Shape] * placed, viewPosition);
                 gathered++;
             }
-        }
-
-        if (debris != null && m_FlightCount > 0)
-        {
-            // Nearest first, so the depth test spares the shading of the pieces behind (a flying mass overlaps a lot).
-            if (SortFlight)
-            {
-                Array.Sort(m_FlightOrder, 0, m_FlightCount);
-            }
-
-            for (int f = 0; f < m_FlightCount; f++)
-            {
-                ref readonly var p = ref m_Flight[SortFlight ? (int)(uint)m_FlightOrder[f] : f];
-                debris.TakeMoving(p.Mesh, p.World, viewPosition, p.Casts, out int culledRows);
-                gathered += 1 + p.Mesh.DecalCount - culledRows;
-                culled += culledRows;
-            }
-
-            Array.Clear(m_Flight, 0, m_FlightCount);
-            m_FlightCount = 0;
         }
 
         debris?.EndFrame();
@@ -278,7 +243,4 @@ internal sealed class InstanceGatherer
         long emission = Q(e.R) | (Q(e.G) << 8) | (Q(e.B) << 16);
         return color | (emission << 32) | ((long)shape << 56) | (castsShadows ? 1L << 62 : 0);
     }
-
-    /// <summary>A moving piece in sight waiting to be merged.</summary>
-    private readonly record struct InFlight(MeshRenderer Mesh, Matrix4x4 World, bool Casts);
 }

@@ -516,7 +516,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // Switches to measure the shadows of moving pieces against: none at all, or the whole map drawn for them.
         m_Gathered.MovingShadows = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_SHADOWS") != "0";
         m_ShadowMap.Split = Environment.GetEnvironmentVariable("WRECKTOWN_SHADOW_SPLIT") != "0";
-        m_Gathered.SortFlight = Environment.GetEnvironmentVariable("WRECKTOWN_SORT_FLIGHT") != "0";
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);

@@ -138,28 +138,6 @@ public class DebrisChunkTests
         Assert.Equal(baked ? 3 : 0, drawn.Count);
     }
 
-    [Theory]
-    [InlineData(true)] // pieces that cast, merged into the meshes the shadow pass draws too
-    [InlineData(false)]
-    public void Pieces_in_flight_are_merged_nearest_first_whatever_order_the_meshes_come_in(bool casts)
-    {
-        var rig = new Rig();
-
-        // Straight ahead of the camera at the origin, far to near and then mixed.
-        float[] depths = [500, 300, 100, 450, 50, 250, 400, 150];
-        for (int i = 0; i < depths.Length; i++)
-        {
-            rig.Piece(new Vector3(0, 0, depths[i]), i + 1, resting: false, casts: casts, size: 4f);
-        }
-
-        rig.Frames(1);
-        var order = rig.Chunks.Moving.Where(c => c.CastsShadows == casts)
-            .SelectMany(c => Enumerable.Range(0, c.VertexCount).Select(v => c.Vertex(v).Color))
-            .Distinct().ToList();
-        var expected = Enumerable.Range(0, depths.Length).OrderBy(i => depths[i]).Select(i => Packed(ColorOf(i + 1))).ToList();
-        Assert.Equal(expected, order);
-    }
-
     [Fact]
     public void Moving_pieces_translucent_pieces_and_pieces_with_translucent_rows_are_never_baked()
     {
