@@ -513,9 +513,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);
         m_Gathered.Debris = m_Debris;
 
-        // Switches to measure the shadows of moving pieces against: none at all, or the whole map drawn for them.
+        // Switches to measure the shadows of moving pieces against: none at all, the whole map drawn for them, or their
+        // map sampled in the frame that draws it.
         m_Gathered.MovingShadows = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_SHADOWS") != "0";
         m_ShadowMap.Split = Environment.GetEnvironmentVariable("WRECKTOWN_SHADOW_SPLIT") != "0";
+        m_ShadowMap.SampleLate = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_SHADOW_LATE") != "0";
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);

@@ -9,7 +9,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// The sun's shadow map: the world drawn depth-only from the sun through an orthographic box around the city,
 /// sampled by the lit shader with four taps. Two layers: the still one (the city, resting debris) kept from frame to
 /// frame and drawn again only when <see cref="ShadowRefresh"/> says so, and, while anything casting moves, a copy of
-/// it with the moving casters drawn over, which the lit pass then samples. Window thread only.
+/// it with the moving casters drawn over, which the lit pass samples a frame later (two such maps take turns).
+/// Window thread only.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -29,8 +30,10 @@ internal sealed class ShadowMap : IDisposable
     private Shader m_Shader;
     private Shader m_Copy;
     private RenderTexture2D m_Still;
-    private RenderTexture2D m_WithMoving;
-    private bool m_Sampled;
+    private readonly RenderTexture2D[] m_WithMoving = new RenderTexture2D[2];
+    private int m_Turn;
+    private bool m_MovingDrawn;
+    private int m_Sampled = -1;
     private bool m_HadMoving;
     private bool m_Loaded;
     private bool m_Failed;
@@ -42,6 +45,9 @@ internal sealed class ShadowMap : IDisposable
     /// they exist (false: the plain way, kept to measure against).
     /// </summary>
     public bool Split { get; set; } = true;
+
+    /// <summary>The lit pass samples the moving casters' map of the frame before (false: this frame's, waiting for it).</summary>
+    public bool SampleLate { get; set; } = true;
 
     /// <summary>World (raylib space) to the sun's clip space, valid after <see cref="Render"/> returned true.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
@@ -74,7 +80,7 @@ internal sealed class ShadowMap : IDisposable
             // The plain way: one map, drawn whole while anything casting moves and once after.
             bool whole = work.Still || work.Moving || m_HadMoving;
             m_HadMoving = work.Moving;
-            m_Sampled = false;
+            m_Sampled = -1;
             if (whole)
             {
                 Redraws++;
@@ -95,7 +101,10 @@ internal sealed class ShadowMap : IDisposable
             End();
         }
 
-        m_Sampled = work.Moving;
+        // The lit pass samples the moving casters' map drawn a frame ago: its drawing is done by now, so the window
+        // thread does not stop to wait for this frame's (their shadows trail them by a frame, under a texel).
+        m_Sampled = !work.Moving ? -1 : !SampleLate ? m_Turn : m_MovingDrawn ? 1 - m_Turn : -1;
+        m_MovingDrawn = work.Moving;
         if (work.Moving)
         {
             // A copy of the still layer where moving casters are and were, then the casters over it: the city is not
@@ -104,11 +113,12 @@ internal sealed class ShadowMap : IDisposable
             var min = gathered.MovingCastersMin;
             var max = gathered.MovingCastersMax;
             var casters = TexelRect.Covering(new Vector3(min.X, min.Y, -max.Z), new Vector3(max.X, max.Y, -min.Z), LightViewProjection, Size, RegionPad);
-            var region = m_Refresh.MovingRegion(casters, Size);
+            var region = m_Refresh.MovingRegion(casters, Size, m_Turn);
             LastCopiedTexels = region.Width * region.Height;
-            Begin(m_WithMoving, sun, region);
+            Begin(m_WithMoving[m_Turn], sun, region);
             DrawMoving(gathered, meshes, instances, moving, movingChunks);
             End();
+            m_Turn = 1 - m_Turn;
         }
 
         return true;
@@ -222,7 +232,7 @@ internal sealed class ShadowMap : IDisposable
     public void Bind(Shader shader, int location)
     {
         Rlgl.ActiveTextureSlot(Slot);
-        Rlgl.EnableTexture((m_Sampled ? m_WithMoving : m_Still).Depth.Id);
+        Rlgl.EnableTexture((m_Sampled >= 0 ? m_WithMoving[m_Sampled] : m_Still).Depth.Id);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(shader, location, Slot, ShaderUniformDataType.Int);
     }
@@ -234,11 +244,9 @@ internal sealed class ShadowMap : IDisposable
             return;
         }
 
-        foreach (var target in (ReadOnlySpan<RenderTexture2D>)[m_Still, m_WithMoving])
-        {
-            Rlgl.UnloadFramebuffer(target.Id);
-            Rlgl.UnloadTexture(target.Depth.Id);
-        }
+        Unload(m_Still);
+        Unload(m_WithMoving[0]);
+        Unload(m_WithMoving[1]);
 
         Raylib.UnloadShader(m_Shader);
         Raylib.UnloadShader(m_Copy);
@@ -260,10 +268,16 @@ internal sealed class ShadowMap : IDisposable
             return false;
         }
 
-        if (!TryMakeTarget(out m_WithMoving))
+        if (!TryMakeTarget(out m_WithMoving[0]))
         {
-            Rlgl.UnloadFramebuffer(m_Still.Id);
-            Rlgl.UnloadTexture(m_Still.Depth.Id);
+            Unload(m_Still);
+            return false;
+        }
+
+        if (!TryMakeTarget(out m_WithMoving[1]))
+        {
+            Unload(m_Still);
+            Unload(m_WithMoving[0]);
             return false;
         }
 
@@ -279,6 +293,12 @@ internal sealed class ShadowMap : IDisposable
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillLayer"), CopySlot, ShaderUniformDataType.Int);
         m_Loaded = true;
         return true;
+    }
+
+    private static void Unload(RenderTexture2D target)
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
     }
 
     /// <summary>A depth-only framebuffer of the map's size; false (and shadows off) when this GPU cannot make one.</summary>

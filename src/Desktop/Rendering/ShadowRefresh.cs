@@ -21,8 +21,8 @@ internal sealed class ShadowRefresh
     private Vector3 m_Sun;
     private ulong m_Resting;
     private int m_FramesSinceDraw;
-    private TexelRect m_LastMoving;
-    private int m_CopiedRedraw = -1;
+    private readonly TexelRect[] m_LastMoving = new TexelRect[2];
+    private readonly int[] m_CopiedRedraw = [-1, -1];
 
     /// <summary>Times the still layer was drawn so far, for the benches and tests.</summary>
     public int Redraws { get; private set; }
@@ -55,15 +55,16 @@ internal sealed class ShadowRefresh
     }
 
     /// <summary>
-    /// The part of the map with moving casters to refresh from the still layer this frame, given where the moving
-    /// casters are now (<paramref name="casters"/>): the whole map when the still layer was drawn since the last
-    /// refresh, otherwise where they are now and where they were at the last refresh (their old shadows go).
+    /// The part of moving-caster map <paramref name="target"/> (0 or 1: two take turns) to refresh from the still
+    /// layer this frame, given where the moving casters are now (<paramref name="casters"/>): the whole map when the
+    /// still layer was drawn since that map's last refresh, otherwise where they are now and where they were at its
+    /// last refresh (their old shadows go).
     /// </summary>
-    public TexelRect MovingRegion(TexelRect casters, int size)
+    public TexelRect MovingRegion(TexelRect casters, int size, int target)
     {
-        var region = m_CopiedRedraw != Redraws ? TexelRect.Whole(size) : casters.Union(m_LastMoving);
-        m_CopiedRedraw = Redraws;
-        m_LastMoving = casters;
+        var region = m_CopiedRedraw[target] != Redraws ? TexelRect.Whole(size) : casters.Union(m_LastMoving[target]);
+        m_CopiedRedraw[target] = Redraws;
+        m_LastMoving[target] = casters;
         return region;
     }
 }

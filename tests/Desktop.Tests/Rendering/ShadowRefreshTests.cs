@@ -151,10 +151,36 @@ public class ShadowRefreshTests
             Assert.Equal(step.Moving, work.Moving);
             if (work.Moving)
             {
-                var region = refresh.MovingRegion(step.Casters.Texels, 1024);
+                var region = refresh.MovingRegion(step.Casters.Texels, 1024, 0);
                 Assert.True(step.Expected.Texels == region, $"{what}, frame {i}: copied {region}, expected {step.Expected}");
             }
         }
+    }
+
+    [Fact]
+    public void The_two_moving_maps_taking_turns_each_copy_whole_once_and_then_clear_their_own_last_casters()
+    {
+        var refresh = new ShadowRefresh();
+        var a = A.Texels;
+        var b = B.Texels;
+        var c = C.Texels;
+        var whole = TexelRect.Whole(1024);
+        refresh.Plan(true, 1, Sun, 0);
+        Assert.Equal(whole, refresh.MovingRegion(a, 1024, 0));
+        refresh.Plan(true, 1, Sun, 0);
+        Assert.Equal(whole, refresh.MovingRegion(b, 1024, 1));
+        refresh.Plan(true, 1, Sun, 0);
+        Assert.Equal(a.Union(c), refresh.MovingRegion(c, 1024, 0));
+        refresh.Plan(true, 1, Sun, 0);
+        Assert.Equal(b.Union(a), refresh.MovingRegion(a, 1024, 1));
+
+        // The still layer drawn again: each map copies it whole at its next turn.
+        refresh.Plan(true, 2, Sun, 0);
+        Assert.Equal(whole, refresh.MovingRegion(b, 1024, 0));
+        refresh.Plan(true, 2, Sun, 0);
+        Assert.Equal(whole, refresh.MovingRegion(c, 1024, 1));
+        refresh.Plan(true, 2, Sun, 0);
+        Assert.Equal(b.Union(a), refresh.MovingRegion(a, 1024, 0));
     }
 
     /// <summary>An orthographic sun that maps x and y in [-100, 100] onto the map, in raylib's matrix layout.</summary>
