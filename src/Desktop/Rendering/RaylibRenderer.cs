@@ -153,7 +153,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void LoadResources()
     {
         EnsureLoaded();
-        m_Batches.LoadShaders(LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+        m_Batches.LoadShaders(LitShaderSource.BatchVertex, LitShaderSource.MergedFragment);
 
         // Compiling the particle shader in the first frame that has a particle system cost that frame ~8 ms.
         m_Particles.Load();
@@ -182,7 +182,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         else
         {
             // Merges finished on the pool are uploaded first, so a world waiting for them is drawn in this frame.
-            m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+            m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.MergedFragment);
             bool covered = m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity);
             bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
             if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
