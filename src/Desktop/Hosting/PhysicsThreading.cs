@@ -12,12 +12,25 @@ namespace Wrecktown.Desktop.Hosting;
 /// </summary>
 internal static class PhysicsThreading
 {
-    /// <summary>WRECKTOWN_FULL_DETAIL_AWAKE sets the awake bodies up to which a break makes all its pieces (0: always).</summary>
+    /// <summary>
+    /// WRECKTOWN_FULL_DETAIL_AWAKE sets the awake bodies up to which a break makes all its pieces (0: always);
+    /// WRECKTOWN_KNOCKS_PER_FRAME the loose fragments knocked per frame (0: through the queue of breaks).
+    /// </summary>
     public static void FromEnvironment(Wrecktown.Engine.Destruction.DestructionService? service)
     {
-        if (service != null && int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_FULL_DETAIL_AWAKE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int awake))
+        if (service == null)
+        {
+            return;
+        }
+
+        if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_FULL_DETAIL_AWAKE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int awake))
         {
             service.FullDetailAwake = Math.Max(0, awake);
+        }
+
+        if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_KNOCKS_PER_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int knocks))
+        {
+            service.KnocksPerFrame = Math.Max(0, knocks);
         }
     }
 
