@@ -16,7 +16,7 @@ internal sealed class WorstFrames
     [
         "total_ms", "cpu_ms", "step_ms", "narrow_ms", "solve_ms", "broad_ms", "sync_ms", "settle_ms", "rest_ms",
         "thrown_before", "thrown", "reused", "awake", "contacts", "pairs", "woken", "settled", "gc0",
-        "broken", "queued",
+        "broken", "queued", "knocked",
     ];
 
     private readonly double[][] m_Rows;
@@ -28,6 +28,7 @@ internal sealed class WorstFrames
     private long m_Reused;
     private int m_Gc;
     private int m_Broken;
+    private long m_Knocked;
 
     public WorstFrames(int capacity)
     {
@@ -53,6 +54,7 @@ internal sealed class WorstFrames
         m_Reused = service?.ReusedLiveCount ?? 0;
         m_Gc = GC.CollectionCount(0);
         m_Broken = service?.BrokenCount ?? 0;
+        m_Knocked = service?.KnockCount ?? 0;
     }
 
     /// <summary>Records the frame that just ran in <paramref name="totalMs"/> (of which <paramref name="cpuMs"/> on the calling thread's CPU).</summary>
@@ -88,8 +90,11 @@ internal sealed class WorstFrames
         row[c++] = gc - m_Gc;
         int broken = service?.BrokenCount ?? 0;
         row[c++] = broken - m_Broken;
-        row[c] = service?.PendingCount ?? 0;
+        row[c++] = service?.PendingCount ?? 0;
+        long knocked = service?.KnockCount ?? 0;
+        row[c] = knocked - m_Knocked;
         m_Broken = broken;
+        m_Knocked = knocked;
         m_ThrownBefore = thrown;
         m_Reused = reused;
         m_Gc = gc;

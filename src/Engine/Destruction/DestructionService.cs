@@ -181,7 +181,7 @@ public sealed class DestructionService : Behaviour
     /// </summary>
     public void Explode(SceneNode node, Action? onComplete = null) => Request(node, false, onComplete);
 
-    /// <summary>Queues cracking the node: its fragments drop where they stand instead of flying.</summary>
+    /// <summary>Queues cracking the node: its fragments drop where they stand instead of flying; a loose fragment hops.</summary>
     public void Crack(SceneNode node, Action? onComplete = null) => Request(node, true, onComplete);
 
     private void Request(SceneNode node, bool crack, Action? done)

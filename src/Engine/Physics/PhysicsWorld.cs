@@ -96,6 +96,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// </summary>
     public int MultiThreadThreshold { get; set; } = DefaultMultiThreadThreshold;
 
+    /// <summary>
+    /// Held dynamic bodies are carried to their nodes' places by velocity (on by default; off sets their poses, to
+    /// compare).
+    /// </summary>
+    public bool DriveHeld { get; set; } = true;
+
     /// <summary>True when the last step used the worker threads.</summary>
     public bool LastStepMultiThreaded { get; private set; }
 
@@ -201,24 +207,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         var profile = Profile;
         profile?.BeginFrame();
+        int steps = StepsDue(engine.Clock.DeltaTime);
         long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
-        SyncFromNodes(frame: true);
+        SyncFromNodes(frame: true, steps * m_FixedDelta);
         profile?.AddSync(t0);
-        m_Accumulator += engine.Clock.DeltaTime;
-        int steps = 0;
-        while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
+        for (int i = 0; i < steps; i++)
         {
             CountedStep();
-            m_Accumulator -= m_FixedDelta;
-            steps++;
         }
 
         PauseWorkers();
-
-        if (steps == MaxStepsPerFrame && m_Accumulator > m_FixedDelta)
-        {
-            m_Accumulator = 0;
-        }
 
         LastStepCount = steps;
         if (steps > 0)
@@ -234,6 +232,25 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         DetectTriggers();
         profile?.AddTriggers(t0);
+    }
+
+    /// <summary>The sub-steps this frame's time makes due, taken off the accumulator (the rest of a stall is dropped).</summary>
+    private int StepsDue(float deltaTime)
+    {
+        m_Accumulator += deltaTime;
+        int steps = 0;
+        while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            m_Accumulator -= m_FixedDelta;
+            steps++;
+        }
+
+        if (steps == MaxStepsPerFrame && m_Accumulator > m_FixedDelta)
+        {
+            m_Accumulator = 0;
+        }
+
+        return steps;
     }
 
     /// <summary>Runs sub-steps at once without a frame (loading warm-up, benchmarks); triggers are not reported.</summary>
@@ -510,8 +527,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return (SolverBody.ToJitter(c), rot);
     }
 
-    /// <summary>Moves bodies whose nodes were moved, turned or scaled since the last sync.</summary>
-    private void SyncFromNodes(bool frame = false)
+    /// <summary>
+    /// Moves bodies whose nodes were moved, turned or scaled since the last sync. A frame's sync (<paramref name="frame"/>)
+    /// drives a dynamic body that code or a tween keeps moving to its node's place over the <paramref name="stepSeconds"/>
+    /// the frame's steps will cover (see <see cref="TryDrive"/>).
+    /// </summary>
+    private void SyncFromNodes(bool frame = false, float stepSeconds = 0f)
     {
         m_SyncFrame++;
         for (int i = 0; i < m_Bodies.Count; i++)
@@ -519,6 +540,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var body = m_Bodies[i];
             if (body.Node.TransformVersion != body.SyncedVersion)
             {
+                if (frame && body.HeldLastSync && body.IsDynamic && TryDrive(body, stepSeconds))
+                {
+                    if (((m_SyncFrame + body.Index) & 7) == 0)
+                    {
+                        WakeAround(body);
+                    }
+
+                    continue;
+                }
+
+                if (body.Driven)
+                {
+                    StopDriving(body);
+                }
+
                 // Placed by code: it moves again, and what lay on it falls.
                 if (body.Settled)
                 {
@@ -548,9 +584,56 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
             else if (frame)
             {
+                // Let go: it stops where it was carried and falls from there, as a placed body does.
+                if (body.Driven)
+                {
+                    StopDriving(body);
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
+
                 body.HeldLastSync = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Carries a held dynamic body to its node's place by velocity over the coming steps instead of setting its pose:
+    /// each pose set refreshed the body in the broad phase at once (a remove, an insert and two overlap searches of
+    /// the tree), for each of the hundreds of pieces a black hole or a magnet pulls, while the step refreshes moving
+    /// bodies in one pass and only those that left their margin. Only a pure move of an awake body goes this way; a
+    /// turn, a new scale or a frame without steps sets the pose as before. False when it does not apply.
+    /// </summary>
+    private bool TryDrive(SolverBody body, float stepSeconds)
+    {
+        var node = body.Node;
+        var jitter = body.Jitter;
+        if (!DriveHeld || stepSeconds <= 0f || !jitter.IsActive || jitter.MotionType != MotionType.Dynamic
+            || node.LossyScale != body.SyncedScale || jitter.Orientation != SolverBody.ToJitter(node.Rotation))
+        {
+            return false;
+        }
+
+        if (!body.Driven)
+        {
+            // The solver works out a step's gravity (and forces) at the end of the step before: drop this one's too.
+            body.Driven = true;
+            jitter.AffectedByGravity = false;
+            jitter.Data.DeltaVelocity = JVector.Zero;
+        }
+
+        var velocity = (SolverBody.ToJitter(node.Position) - jitter.Position) * (1f / stepSeconds);
+        jitter.Velocity = velocity;
+        jitter.AngularVelocity = JVector.Zero;
+        body.HeldLastSync = true;
+        body.SyncedVersion = node.TransformVersion;
+        return true;
+    }
+
+    private static void StopDriving(SolverBody body)
+    {
+        body.Driven = false;
+        body.Jitter.AffectedByGravity = body.Rigidbody?.UseGravity ?? false;
     }
 
     private static void PushPose(SolverBody body)
