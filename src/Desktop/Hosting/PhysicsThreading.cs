@@ -6,8 +6,8 @@ namespace Wrecktown.Desktop.Hosting;
 /// <summary>
 /// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
 /// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use,
-/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, WRECKTOWN_DRIVE_HELD=0 sets
-/// the poses of bodies a disaster pulls instead of carrying them by velocity, and
+/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, WRECKTOWN_PLACE_IN_STEP=0
+/// places the bodies a disaster pulls through the solver's pose setters, and
 /// WRECKTOWN_PHYSICS_OVERLAP=off keeps a window's physics step in the frame's physics phase instead of beside the
 /// drawing (see <see cref="Overlap"/>).
 /// </summary>
@@ -61,9 +61,9 @@ internal static class PhysicsThreading
             physics.BoxContacts = false;
         }
 
-        if (Environment.GetEnvironmentVariable("WRECKTOWN_DRIVE_HELD") == "0")
+        if (Environment.GetEnvironmentVariable("WRECKTOWN_PLACE_IN_STEP") == "0")
         {
-            physics.DriveHeld = false;
+            physics.PlaceHeldInStep = false;
         }
 
         if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_MT_THREADS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int threads))

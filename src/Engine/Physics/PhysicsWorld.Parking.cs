@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld
 
         body.CalmSeconds = 0f;
         body.HeldLastSync = false;
-        body.Driven = false;
         int i = body.Index;
         int last = m_Bodies.Count - 1;
         if (i != last)

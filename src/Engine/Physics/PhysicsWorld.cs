@@ -97,10 +97,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public int MultiThreadThreshold { get; set; } = DefaultMultiThreadThreshold;
 
     /// <summary>
-    /// Held dynamic bodies are carried to their nodes' places by velocity (on by default; off sets their poses, to
-    /// compare).
+    /// A held dynamic body's new place is written for the step to pick up instead of set through the solver's pose
+    /// setters (on by default; off sets it, to compare). See <see cref="TryPlaceForStep"/>.
     /// </summary>
-    public bool DriveHeld { get; set; } = true;
+    public bool PlaceHeldInStep { get; set; } = true;
 
     /// <summary>True when the last step used the worker threads.</summary>
     public bool LastStepMultiThreaded { get; private set; }
@@ -528,9 +528,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>
-    /// Moves bodies whose nodes were moved, turned or scaled since the last sync. A frame's sync (<paramref name="frame"/>)
-    /// drives a dynamic body that code or a tween keeps moving to its node's place over the <paramref name="stepSeconds"/>
-    /// the frame's steps will cover (see <see cref="TryDrive"/>).
+    /// Moves bodies whose nodes were moved, turned or scaled since the last sync. In a frame's sync
+    /// (<paramref name="frame"/>) with steps to come (<paramref name="stepSeconds"/>), a dynamic body that code or a
+    /// tween keeps moving gets its new place written for the step (<see cref="TryPlaceForStep"/>).
     /// </summary>
     private void SyncFromNodes(bool frame = false, float stepSeconds = 0f)
     {
@@ -540,7 +540,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var body = m_Bodies[i];
             if (body.Node.TransformVersion != body.SyncedVersion)
             {
-                if (frame && body.HeldLastSync && body.IsDynamic && TryDrive(body, stepSeconds))
+                if (frame && stepSeconds > 0f && body.HeldLastSync && body.IsDynamic && TryPlaceForStep(body))
                 {
                     if (((m_SyncFrame + body.Index) & 7) == 0)
                     {
@@ -548,11 +548,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                     }
 
                     continue;
-                }
-
-                if (body.Driven)
-                {
-                    StopDriving(body);
                 }
 
                 // Placed by code: it moves again, and what lay on it falls.
@@ -584,56 +579,38 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
             else if (frame)
             {
-                // Let go: it stops where it was carried and falls from there, as a placed body does.
-                if (body.Driven)
-                {
-                    StopDriving(body);
-                    body.Velocity = Vector3.Zero;
-                    body.AngularVelocity = Vector3.Zero;
-                }
-
                 body.HeldLastSync = false;
             }
         }
     }
 
     /// <summary>
-    /// Carries a held dynamic body to its node's place by velocity over the coming steps instead of setting its pose:
-    /// each pose set refreshed the body in the broad phase at once (a remove, an insert and two overlap searches of
-    /// the tree), for each of the hundreds of pieces a black hole or a magnet pulls, while the step refreshes moving
-    /// bodies in one pass and only those that left their margin. Only a pure move of an awake body goes this way; a
-    /// turn, a new scale or a frame without steps sets the pose as before. False when it does not apply.
+    /// Writes a held awake dynamic body's new place straight into the solver, stopped (as a held body is), and lets the
+    /// step bring it up to date in the broad phase. The pose setters refresh a body there at once (a remove, an insert
+    /// and two overlap searches of the tree) for each of the hundreds of pieces a black hole or a magnet pulls every
+    /// frame, 6 ms of a black hole's first frames; the step refreshes all moved bodies in one pass and leaves its pairs
+    /// to be pruned later. Meanwhile the body's bounds are a frame old, which for a body the pull sets anyway is no
+    /// loss. Only a pure move goes this way: a turn or a new scale (or an asleep body) uses the setters. False when
+    /// it does not apply.
     /// </summary>
-    private bool TryDrive(SolverBody body, float stepSeconds)
+    private bool TryPlaceForStep(SolverBody body)
     {
         var node = body.Node;
         var jitter = body.Jitter;
-        if (!DriveHeld || stepSeconds <= 0f || !jitter.IsActive || jitter.MotionType != MotionType.Dynamic
+        if (!PlaceHeldInStep || !jitter.IsActive || jitter.MotionType != MotionType.Dynamic
             || node.LossyScale != body.SyncedScale || jitter.Orientation != SolverBody.ToJitter(node.Rotation))
         {
             return false;
         }
 
-        if (!body.Driven)
-        {
-            // The solver works out a step's gravity (and forces) at the end of the step before: drop this one's too.
-            body.Driven = true;
-            jitter.AffectedByGravity = false;
-            jitter.Data.DeltaVelocity = JVector.Zero;
-        }
-
-        var velocity = (SolverBody.ToJitter(node.Position) - jitter.Position) * (1f / stepSeconds);
-        jitter.Velocity = velocity;
-        jitter.AngularVelocity = JVector.Zero;
-        body.HeldLastSync = true;
+        EnterSolver();
+        ref var data = ref jitter.Data;
+        data.Position = SolverBody.ToJitter(node.Position);
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        LeaveSolver();
         body.SyncedVersion = node.TransformVersion;
         return true;
-    }
-
-    private static void StopDriving(SolverBody body)
-    {
-        body.Driven = false;
-        body.Jitter.AffectedByGravity = body.Rigidbody?.UseGravity ?? false;
     }
 
     private static void PushPose(SolverBody body)

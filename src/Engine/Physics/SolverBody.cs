@@ -40,12 +40,6 @@ internal sealed class SolverBody
     /// <summary>The node was moved from outside at the last sync.</summary>
     public bool HeldLastSync { get; set; }
 
-    /// <summary>
-    /// Held and carried to its node's place by its velocity over the frame's steps (gravity off meanwhile) instead of
-    /// being set there; stopped once let go.
-    /// </summary>
-    public bool Driven { get; set; }
-
     /// <summary>Seconds the body has stayed near <see cref="RestPosition"/> and <see cref="RestOrientation"/>.</summary>
     public float CalmSeconds { get; set; }
 
@@ -220,7 +214,7 @@ internal sealed class SolverBody
             Jitter.MotionType = type;
         }
 
-        Jitter.AffectedByGravity = rb.UseGravity && !Driven;
+        Jitter.AffectedByGravity = rb.UseGravity;
         // The rigid body speaks per second; the solver damps per step.
         float step = World.FixedDeltaTime;
         float lin = 1f - MathF.Pow(1f - rb.LinearDamping, step);

@@ -315,9 +315,10 @@ public class DynamicsTests
     }
 
     /// <summary>
-    /// A body that code moves every frame (a piece a disaster pulls) is where it was put after each frame, whether
-    /// the solver carries it there or it is set there, with one step a frame, two, or none every other frame, moving
-    /// or also turning; once let go it does not fly on at the speed it was carried with but falls from where it was.
+    /// A body that code moves every frame (a piece a disaster pulls) is where it was put after each frame, whether its
+    /// place is written for the step or set through the solver, with one step a frame, two, or none every other
+    /// frame, moving or also turning; once let go it does not fly on at the speed it was pulled with but falls from
+    /// where it was.
     /// </summary>
     [Theory]
     [InlineData(true, 1f / 60f, false)]
@@ -325,11 +326,11 @@ public class DynamicsTests
     [InlineData(true, 1f / 120f, false)]
     [InlineData(true, 1f / 60f, true)]
     [InlineData(false, 1f / 60f, false)]
-    public void A_body_moved_by_code_every_frame_follows_it_and_stops_when_let_go(bool drive, float dt, bool turn)
+    public void A_body_moved_by_code_every_frame_follows_it_and_stops_when_let_go(bool inStep, float dt, bool turn)
     {
         var engine = new GameEngine();
         engine.Physics.MultiThreaded = false;
-        engine.Physics.DriveHeld = drive;
+        engine.Physics.PlaceHeldInStep = inStep;
         var scene = engine.Scenes.CreateScene("Test");
         var box = scene.CreateNode("Box");
         box.LocalPosition = new Vector3(0, 200, 0);
