@@ -25,7 +25,7 @@ public class WorldBenchTests
         var r = GameProcess.Run(TimeSpan.FromSeconds(300), "--headless", "--bench", "wreck", "--frames", "60", "--data-dir", GameProcess.TempDir());
         Assert.True(r.ExitCode == 0, r.StdErr);
         var line = r.StdOut.Split('\n').Single(l => l.StartsWith("bench=wreck", StringComparison.Ordinal));
-        foreach (var field in new[] { "c1_untouched_p99_ms=", "c1_breaking_p99_ms=", "c5_settled_p99_ms=", "c5_awake_end=" })
+        foreach (var field in new[] { "c1_untouched_p99_ms=", "c1_breaking_p99_ms=", "c1_breaking_all_threads_alloc_bytes_per_frame=", "c1_peak_pairs=", "c5_settled_p99_ms=", "c5_awake_end=" })
         {
             Assert.Contains(field, line);
         }

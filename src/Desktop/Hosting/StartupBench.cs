@@ -111,13 +111,25 @@ internal static class StartupBench
 
             // Main-thread CPU per frame beside wall time: on a busy machine the wall clock also counts other
             // processes, the CPU time only this thread's own work (a software renderer's threads excluded).
+            // Where the worst frame after the menu is, and what it spent its time on.
+            var probe = new FramePhaseProbe(engine);
+            var phases = new double[4];
+            var worst = new WorstFrame();
+            string segment = "menu";
+
             void Frame()
             {
                 long t0 = Stopwatch.GetTimestamp();
                 double c0 = FrameSampler.CurrentThreadCpuMs();
+                probe.Begin(t0);
+                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
                 engine.Step(window ? Raylib.GetFrameTime() : Dt);
+                gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs;
                 frameTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 frameCpu.Add(FrameSampler.CurrentThreadCpuMs() - c0);
+                Array.Clear(phases);
+                probe.End(phases);
+                worst.Offer(segment, frameTimes.Count - 1, frameTimes[^1], phases, gcs);
             }
 
             int frames = drawnFrom + StepUntil(Frame, () => machine.CurrentProcedure is ProcedureMenu && GameEntry.UI!.GetUIForm(UIFormId.MenuForm) != null);
@@ -154,6 +166,7 @@ internal static class StartupBench
             // A second on the menu, as a player looks at it before pressing start.
             frameTimes.Clear();
             frameCpu.Clear();
+            worst.Clear();
             for (int i = 0; i < 60; i++)
             {
                 Frame();
@@ -166,6 +179,7 @@ internal static class StartupBench
 
             frameTimes.Clear();
             frameCpu.Clear();
+            segment = "loading";
             var forms = GameEntry.UI!;
             var menu = (MenuForm)forms.GetUIForm(UIFormId.MenuForm)!;
             long start = Stopwatch.GetTimestamp();
@@ -189,6 +203,7 @@ internal static class StartupBench
             // Two seconds of the play screen uncovered.
             frameTimes.Clear();
             frameCpu.Clear();
+            segment = "play";
             for (int i = 0; i < 120; i++)
             {
                 Frame();
@@ -199,6 +214,9 @@ internal static class StartupBench
             figures.Add(("play_frame_max_cpu_ms", F(frameCpu.Max())));
             figures.Add(("after_menu_frame_max_ms", F(Math.Max(menuMax, Math.Max(loading[^1], playMax)))));
             figures.Add(("after_menu_frame_max_cpu_ms", F(Math.Max(menuMaxCpu, Math.Max(loadingMaxCpu, frameCpu.Max())))));
+            figures.Add(("after_menu_worst_frame", worst.Where));
+            figures.Add(("after_menu_worst_phases_ms", worst.Phases));
+            figures.Add(("after_menu_worst_gc", worst.Collections.ToString(CultureInfo.InvariantCulture)));
         }
         finally
         {
@@ -235,4 +253,40 @@ internal static class StartupBench
     }
 
     private static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>The slowest frame offered so far: its part of the flow, its index there and its phase split.</summary>
+    private sealed class WorstFrame
+    {
+        private readonly double[] m_Phases = new double[4];
+        private double m_Wall = -1;
+
+        public string Where { get; private set; } = "none";
+
+        /// <summary>Physics/update/render/other wall milliseconds of the worst frame.</summary>
+        public string Phases => string.Join('/', m_Phases.Select(F));
+
+        /// <summary>Garbage collections (of any generation) that ran inside the worst frame.</summary>
+        public int Collections { get; private set; }
+
+        public void Offer(string segment, int index, double wall, double[] phases, int collections)
+        {
+            if (wall <= m_Wall)
+            {
+                return;
+            }
+
+            m_Wall = wall;
+            Collections = collections;
+            Where = segment + ":" + index.ToString(CultureInfo.InvariantCulture);
+            phases.CopyTo(m_Phases, 0);
+        }
+
+        public void Clear()
+        {
+            m_Wall = -1;
+            Where = "none";
+            Collections = 0;
+            Array.Clear(m_Phases);
+        }
+    }
 }

@@ -100,8 +100,10 @@ internal static class WreckBench
 
         int broken = service.BrokenCount;
         int peak = 0;
+        int peakPairs = 0, peakSlots = 0;
         int frames = seconds * 60;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long all0 = GC.GetTotalAllocatedBytes(precise: true);
         long solver0 = engine.Physics.SolverAllocatedBytes;
         var pause0 = GC.GetTotalPauseDuration();
         double cpu0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
@@ -127,9 +129,14 @@ internal static class WreckBench
             }
 
             peak = Math.Max(peak, service.ActiveFragmentCount);
+            var pairs = engine.Physics.PairTable;
+            peakPairs = Math.Max(peakPairs, pairs.Pairs);
+            peakSlots = Math.Max(peakSlots, pairs.Slots);
         }
 
         double breakAlloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+        // Every thread's: the solver's workers too (they run once enough bodies are awake).
+        double breakAllocAll = (GC.GetTotalAllocatedBytes(precise: true) - all0) / (double)frames;
 
         // Of which the solver library's own bookkeeping (island and pair sets growing); the rest is ours.
         double solverAlloc = (engine.Physics.SolverAllocatedBytes - solver0) / (double)frames;
@@ -146,8 +153,12 @@ internal static class WreckBench
         figures.Add((p + "_buildings", buildings.Count.ToString(CultureInfo.InvariantCulture)));
         figures.Add((p + "_broken", (service.BrokenCount - broken).ToString(CultureInfo.InvariantCulture)));
         figures.Add((p + "_peak_fragments", peak.ToString(CultureInfo.InvariantCulture)));
+        // The broad phase's pair table doubles (a new array on the large-object heap) once its pairs pass half its slots.
+        figures.Add((p + "_peak_pairs", peakPairs.ToString(CultureInfo.InvariantCulture)));
+        figures.Add((p + "_pair_slots", peakSlots.ToString(CultureInfo.InvariantCulture)));
         Report(figures, p + "_breaking", times, frames, breakAlloc);
         figures.Add((p + "_breaking_solver_alloc_bytes_per_frame", solverAlloc.ToString("0", CultureInfo.InvariantCulture)));
+        figures.Add((p + "_breaking_all_threads_alloc_bytes_per_frame", breakAllocAll.ToString("0", CultureInfo.InvariantCulture)));
         figures.Add((p + "_breaking_cpu_ms_per_frame", F(cpuMs)));
         figures.Add((p + "_breaking_main_cpu_ms_per_frame", F(mainMs)));
         figures.Add((p + "_breaking_gc_collections", collections.ToString(CultureInfo.InvariantCulture)));

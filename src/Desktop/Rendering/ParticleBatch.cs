@@ -23,6 +23,9 @@ internal sealed class ParticleBatch : IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
 
+    /// <summary>True once the shader and the quad meshes are made.</summary>
+    public bool IsLoaded => m_Loaded;
+
     public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPos, Vector3 right, Vector3 up, RenderEnvironment env)
     {
         if (systems.Count == 0)
@@ -115,6 +118,9 @@ internal sealed class ParticleBatch : IDisposable
         Raylib.UnloadShader(m_Shader);
         m_Loaded = false;
     }
+
+    /// <summary>Makes the shader and the quad meshes now, not in the first frame that has particles.</summary>
+    public void Load() => EnsureLoaded();
 
     private void EnsureLoaded()
     {

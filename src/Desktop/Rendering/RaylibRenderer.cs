@@ -83,6 +83,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => m_Particles.LastCount;
 
+    /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
+    public bool ParticlesLoaded => m_Particles.IsLoaded;
+
     /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -129,6 +132,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         EnsureLoaded();
         m_Batches.LoadShaders(LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+
+        // Compiling the particle shader in the first frame that has a particle system cost that frame ~8 ms.
+        m_Particles.Load();
         if (ShadowsEnabled)
         {
             m_ShadowMap.Load();

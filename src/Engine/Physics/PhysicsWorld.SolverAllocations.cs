@@ -2,9 +2,11 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
 using Wrecktown.Engine.Diagnostics;
 
 namespace Wrecktown.Engine.Physics;
@@ -64,8 +66,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The next part of <see cref="ReserveSolver(SolverReserve)"/> (contacts, islands, the tree and our lists: each
-    /// about a third of the whole), for a loading screen that gives each a frame; true once all are done.
+    /// The next part of <see cref="ReserveSolver(SolverReserve)"/> (contacts, islands, the tree and our lists, the
+    /// worker threads), for a loading screen that gives each a frame; true once all are done.
     /// </summary>
     public bool ReserveSolverPart(SolverReserve reserve)
     {
@@ -87,9 +89,17 @@ public sealed partial class PhysicsWorld
                 case 1:
                     ReserveIslands(reserve);
                     break;
-                default:
+                case 2:
                     ReserveTree(reserve.Contacts / 2);
                     ReserveOwn(reserve.Contacts / 2);
+                    ReserveDeferred(reserve.Contacts / 2);
+                    break;
+                default:
+                    if (MultiThreaded && !Deterministic)
+                    {
+                        WarmWorkers();
+                    }
+
                     break;
             }
         }
@@ -104,11 +114,12 @@ public sealed partial class PhysicsWorld
             LeaveSolver();
         }
 
-        m_ReservePart = (m_ReservePart + 1) % 3;
+        m_ReservePart = (m_ReservePart + 1) % ReserveParts;
         return m_ReservePart == 0;
     }
 
     private int m_ReservePart;
+    private const int ReserveParts = 4;
 
     /// <summary>The library's sets are not where this version expects them: the game plays on and only allocates.</summary>
     private static bool IsLibraryMismatch(Exception e) =>
@@ -190,6 +201,66 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The solver's worker threads, their queues and task objects are made by the first step that uses them, whichever
+    /// frame of a wreck that is (about 35 KB): once per process, a throw-away world of resting boxes, enough for every
+    /// worker to get its share, takes two multi-threaded steps while the scene loads.
+    /// </summary>
+    private static void WarmWorkers()
+    {
+        lock (s_PoolGate)
+        {
+            if (s_WorkersWarm)
+            {
+                return;
+            }
+
+            s_WorkersWarm = true;
+            var pool = JitterThreads.Instance;
+            if (pool.ThreadCount != s_ThreadCount)
+            {
+                pool.ChangeThreadCount(s_ThreadCount);
+            }
+
+            var scratch = new World();
+            try
+            {
+                var floor = scratch.CreateRigidBody();
+                floor.AddShape(new BoxShape(WarmBoxes * 2f, 1f, 4f));
+                floor.MotionType = MotionType.Static;
+                for (int i = 0; i < WarmBoxes; i++)
+                {
+                    var box = scratch.CreateRigidBody();
+                    box.AddShape(new BoxShape(1f));
+                    box.Position = new JVector((i * 2f) - WarmBoxes, 0.9f, 0f);
+                }
+                scratch.Step(1f / 60f, true);
+                scratch.Step(1f / 60f, true);
+            }
+            finally
+            {
+                pool.PauseWorkers();
+                scratch.Dispose();
+            }
+        }
+    }
+
+    // The solver cuts its contacts into parts of 64, at most one per thread, and queues three such loops at once:
+    // a few hundred contacts give every loop all its parts.
+    private const int WarmBoxes = 320;
+    private static bool s_WorkersWarm;
+
+    /// <summary>
+    /// In a multi-threaded step each thread queues the contacts whose bodies another thread holds, in a queue of its
+    /// own made the first time it takes a part: this thread's are made and grown now (the workers' are theirs).
+    /// </summary>
+    private void ReserveDeferred(int contacts)
+    {
+        DeferredContacts(m_World).Value!.EnsureCapacity(contacts);
+        DeferredConstraints(m_World).Value!.EnsureCapacity(contacts);
+        DeferredSmallConstraints(m_World).Value!.EnsureCapacity(contacts);
+    }
+
     /// <summary>Our own per-frame lists, at the same sizes: bodies, trigger pairs, query scratch.</summary>
     private void ReserveOwn(int bodies)
     {
@@ -246,10 +317,17 @@ public sealed partial class PhysicsWorld
             IslandBodies(island).EnsureCapacity(reserve.IslandBodies);
         }
 
+        int islands = pool.Count;
         foreach (var island in m_World.Islands)
         {
             IslandBodies(island).EnsureCapacity(reserve.IslandBodies);
+            islands++;
         }
+
+        // Islands merging give theirs back to the pool, and a step that puts many to sleep lists them first: both
+        // lists can come to hold every island there is (bodies made later take the spares first).
+        pool.EnsureCapacity(islands + reserve.SpareIslands);
+        IslandsToSleep(m_World).EnsureCapacity(islands + reserve.SpareIslands);
 
         ReserveSearch(reserve.IslandBodies);
 
@@ -258,6 +336,7 @@ public sealed partial class PhysicsWorld
         foreach (var body in m_World.RigidBodies)
         {
             GrowAhead(body);
+            GrowFloor(body);
         }
     }
 
@@ -311,6 +390,50 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A static body as wide as a floor gets room for <see cref="SolverReserve.FloorContacts"/> contacts and
+    /// neighbours: the pieces of a whole wreck come to rest on it.
+    /// </summary>
+    private void GrowFloor(RigidBody body)
+    {
+        if (m_Ahead.FloorContacts == 0 || body.MotionType != MotionType.Static || body.Shapes.Count == 0)
+        {
+            return;
+        }
+
+        // Triggers and query-only shapes never touch anything.
+        float area = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            if (shape is ColliderShape { Passive: false })
+            {
+                var box = shape.WorldBoundingBox;
+                area = Math.Max(area, (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z));
+            }
+        }
+
+        if (!(area >= SolverReserve.FloorArea))
+        {
+            return;
+        }
+
+        EnterSolver();
+        try
+        {
+            BodyContacts(body).EnsureCapacity(m_Ahead.FloorContacts);
+            var neighbours = BodyConnections(body);
+            neighbours.Capacity = Math.Max(neighbours.Capacity, m_Ahead.FloorContacts);
+        }
+        catch (Exception e) when (IsLibraryMismatch(e))
+        {
+            GiveUpReserve(e);
+        }
+        finally
+        {
+            LeaveSolver();
+        }
+    }
+
     // The library keeps these sets to itself. They are reached by name in the version we ship with; a newer one
     // that renames them logs a warning at load and fails the allocation tests, while the game plays on.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
@@ -324,6 +447,18 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island Island, bool RaiseEvent)> IslandsToSleep(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredConstraints(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
     private static extern ref List<Arbiter> PendingContacts(World world);

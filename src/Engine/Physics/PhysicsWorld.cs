@@ -360,6 +360,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         body.ApplyRigidbodySettings();
+        GrowFloor(body.Jitter);
     }
 
     internal void Unregister(Collider collider)
@@ -466,6 +467,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         Resize(collider, body.SyncedScale);
         body.ApplyRigidbodySettings();
+        GrowFloor(body.Jitter);
     }
 
     private SolverBody GetOrCreateBody(SceneNode node)
@@ -634,6 +636,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             {
                 body.Jitter.SetMassInertia(body.Rigidbody.Mass);
             }
+
+            body.World.GrowFloor(body.Jitter);
         }
 
         body.World.EnterSolver();

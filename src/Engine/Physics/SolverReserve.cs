@@ -10,7 +10,11 @@ namespace Wrecktown.Engine.Physics;
 /// <param name="IslandBodies">Bodies every island can hold.</param>
 /// <param name="BodyContacts">Contacts (and neighbours) every body can hold.</param>
 /// <param name="SpareIslands">Grown islands kept for bodies made later.</param>
-public readonly record struct SolverReserve(int Contacts, int IslandBodies, int BodyContacts, int SpareIslands)
+/// <param name="FloorContacts">
+/// Contacts a static body as wide as a floor (<see cref="FloorArea"/> and more) can hold: the ground of a city ends up
+/// under hundreds of pieces.
+/// </param>
+public readonly record struct SolverReserve(int Contacts, int IslandBodies, int BodyContacts, int SpareIslands, int FloorContacts)
 {
     /// <summary>What breaking that many moving bodies at once reaches, with room to spare.</summary>
     public static SolverReserve For(int movingBodies)
@@ -20,6 +24,10 @@ public readonly record struct SolverReserve(int Contacts, int IslandBodies, int 
             Contacts: movingBodies * 2,
             IslandBodies: Math.Max(16, movingBodies / 3),
             BodyContacts: 24,
-            SpareIslands: 64);
+            SpareIslands: 64,
+            FloorContacts: movingBodies);
     }
+
+    /// <summary>Footprint (square units across x and z) from which a static body counts as a floor.</summary>
+    public const float FloorArea = 10_000f;
 }

@@ -8,7 +8,7 @@ namespace Wrecktown.Engine.Tests.Physics;
 /// <summary>
 /// Piles of boxes dropped again and again: the solver library merges and splits islands of the pile's bodies and
 /// makes and drops their contacts. With its sets reserved up front, none of that allocates once the first pile has
-/// come down (the ground's own contact set grows once, with the first pile).
+/// come down.
 /// </summary>
 public sealed class SolverReserveTests : IDisposable
 {
@@ -25,9 +25,7 @@ public sealed class SolverReserveTests : IDisposable
     {
         m_Engine.Physics.MultiThreaded = false;
         var scene = m_Engine.Scenes.CreateScene("Test");
-        var ground = scene.CreateNode("Ground");
-        ground.LocalPosition = new Vector3(0, -5, 0);
-        ground.AddBehaviour<BoxCollider>().Size = new Vector3(1000, 10, 1000);
+        AddGround();
         for (int i = 0; i < Boxes; i++)
         {
             var n = scene.CreateNode("Box");
@@ -40,9 +38,17 @@ public sealed class SolverReserveTests : IDisposable
     }
 
     /// <summary>As much as the pile of all the boxes needs: one island of all of them at worst.</summary>
-    private static SolverReserve Needed => new(Contacts: Boxes * 4, IslandBodies: Boxes, BodyContacts: 24, SpareIslands: 8);
+    private static SolverReserve Needed => new(Contacts: Boxes * 4, IslandBodies: Boxes, BodyContacts: 24, SpareIslands: 8, FloorContacts: Boxes);
 
     public void Dispose() => m_Engine.Physics.Dispose();
+
+    private void AddGround()
+    {
+        var ground = m_Engine.Scenes.ActiveScene.CreateNode("Ground");
+        ground.Tag = "Ground";
+        ground.LocalPosition = new Vector3(0, -5, 0);
+        ground.AddBehaviour<BoxCollider>().Size = new Vector3(1000, 10, 1000);
+    }
 
     public static TheoryData<string, bool> Cases => new()
     {
@@ -71,7 +77,7 @@ public sealed class SolverReserveTests : IDisposable
                 frames++;
             }
 
-            Assert.Equal(3, frames);
+            Assert.Equal(4, frames);
             Assert.Equal(Needed, physics.Reserve);
         }
 
@@ -101,6 +107,47 @@ public sealed class SolverReserveTests : IDisposable
         }
     }
 
+    public static TheoryData<string> LaterChanges => new()
+    {
+        // A city set up again: a new ground, made after the reserve, under the next pile.
+        "new ground",
+
+        // Every box on its own, all falling asleep in the same step: as many islands at once as there are boxes.
+        "boxes apart",
+
+    };
+
+    /// <summary>
+    /// After warm piles, something the piles did not reach yet: the reserve covers it too, so the solver allocates
+    /// nothing on this thread.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LaterChanges))]
+    public void What_comes_after_the_warm_piles_allocates_nothing_in_the_solver(string change)
+    {
+        var physics = m_Engine.Physics;
+        m_Engine.Step(Dt);
+        physics.ReserveSolver(Needed);
+        for (int round = 0; round < 4; round++)
+        {
+            Drop(round);
+        }
+
+        if (change == "new ground")
+        {
+            m_Engine.Scenes.Destroy(m_Engine.Scenes.FindWithTag("Ground")!);
+            AddGround();
+            m_Engine.Step(Dt);
+        }
+
+        long solver = physics.SolverAllocatedBytes;
+
+        Drop(4, apart: change == "boxes apart");
+        Drop(5, apart: change == "boxes apart");
+        long inSolver = physics.SolverAllocatedBytes - solver;
+        Assert.True(inSolver == 0, $"{inSolver} bytes in the solver");
+    }
+
     [Fact]
     public void A_reserve_grows_nothing_back_when_asked_for_less()
     {
@@ -126,14 +173,26 @@ public sealed class SolverReserveTests : IDisposable
     /// size: it has a growth rule of its own), a different order each round so that the islands come out
     /// differently, then three seconds of falling, heaping and settling.
     /// </summary>
-    private void Drop(int round)
+    private void Drop(int round, bool apart = false)
     {
-        Place(round);
+        Place(round, apart);
         m_Engine.StepFrames(180, Dt);
     }
 
-    private void Place(int round)
+    private void Place(int round, bool apart = false)
     {
+        if (apart)
+        {
+            // One layer, a box's width between any two.
+            for (int i = 0; i < m_Boxes.Count; i++)
+            {
+                m_Boxes[i].LocalPosition = new Vector3((i % 16 * 9f) + round, 2.5f, i / 16 * 9f);
+                m_Boxes[i].LocalRotation = Quaternion.Identity;
+            }
+
+            return;
+        }
+
         const int Side = 12;
         int step = s_Orders[round % s_Orders.Length];
         for (int i = 0; i < m_Boxes.Count; i++)

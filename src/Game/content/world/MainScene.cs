@@ -64,6 +64,9 @@ public static class MainScene
 
         // The whole pool is made with the scene, so that breaking a building makes nothing.
         service.PrewarmCount = service.MaxFragments;
+
+        // A share a loading frame small enough that the loading screen keeps its pace (250 took 15-30 ms a frame).
+        service.PrewarmPerFrame = 125;
         // The container goes first so the facility finds it instead of making its own.
         return [new SceneNode(DestructionService.FragmentContainerName), node];
     }
