@@ -39,9 +39,10 @@ internal static class DisasterBench
     {
         bool window = graphics != null;
         int framesPerCity = options.Frames ?? 3600;
-        var all = new List<double>();
+        // Sized up front: lists growing inside the measured frames counted as the game's bytes.
+        var all = new List<double>(framesPerCity * 5);
         var phases = new double[4];
-        var perSkill = SkillCatalog.Skills.Select(_ => new List<double>()).ToArray();
+        var perSkill = SkillCatalog.Skills.Select(_ => new List<double>(framesPerCity * 5)).ToArray();
         var profiles = Environment.GetEnvironmentVariable("WRECKTOWN_PHYSICS_PROFILE") == "1"
             ? SkillCatalog.Skills.Select(_ => new Wrecktown.Engine.Physics.PhysicsProfile()).ToArray()
             : null;
@@ -49,7 +50,7 @@ internal static class DisasterBench
         long allocated = 0;
         long solverAllocated = 0;
         int gen0 = 0;
-        int peakFragments = 0, peakParticles = 0, peakAwake = 0;
+        int peakFragments = 0, peakParticles = 0, peakAwake = 0, peakPairs = 0, peakSlots = 0;
 
         using var gameWindow = graphics == null ? null
             : GameWindow.TryOpen(1280, 720, "Wrecktown disaster bench", graphics)
@@ -113,6 +114,9 @@ internal static class DisasterBench
                         peakFragments = Math.Max(peakFragments, DestructionService.Instance?.ActiveFragmentCount ?? 0);
                         peakParticles = Math.Max(peakParticles, engine.Particles.ParticleCount);
                         peakAwake = Math.Max(peakAwake, engine.Physics.AwakeBodyCount);
+                        var pairs = engine.Physics.PairTable;
+                        peakPairs = Math.Max(peakPairs, pairs.Pairs);
+                        peakSlots = Math.Max(peakSlots, pairs.Slots);
                     }
                 }
 
@@ -159,6 +163,10 @@ internal static class DisasterBench
         figures.Add(("peak_fragments", peakFragments.ToString(CultureInfo.InvariantCulture)));
         figures.Add(("peak_particles", peakParticles.ToString(CultureInfo.InvariantCulture)));
         figures.Add(("peak_awake_bodies", peakAwake.ToString(CultureInfo.InvariantCulture)));
+
+        // The broad phase's pair table: a new array each time it doubles or shrinks back.
+        figures.Add(("peak_pairs", peakPairs.ToString(CultureInfo.InvariantCulture)));
+        figures.Add(("pair_slots", peakSlots.ToString(CultureInfo.InvariantCulture)));
         int heaviest = 0;
         double heaviestP99 = -1;
         for (int i = 0; i < perSkill.Length; i++)

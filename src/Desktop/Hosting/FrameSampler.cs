@@ -15,6 +15,7 @@ internal sealed partial class FrameSampler
 {
     private readonly List<double> m_Times;
     private readonly List<double> m_MainCpu;
+    private readonly List<double> m_ProcessCpuAt;
     private TimeSpan m_ProcessCpu;
     private double m_ThreadCpuMs;
     private long m_AllocAll;
@@ -28,6 +29,7 @@ internal sealed partial class FrameSampler
     {
         m_Times = new List<double>(capacity);
         m_MainCpu = new List<double>(capacity);
+        m_ProcessCpuAt = new List<double>(capacity);
     }
 
     /// <summary>Frames recorded since <see cref="Start"/>.</summary>
@@ -56,6 +58,7 @@ internal sealed partial class FrameSampler
     {
         m_Times.Clear();
         m_MainCpu.Clear();
+        m_ProcessCpuAt.Clear();
         m_Gen0 = GC.CollectionCount(0);
         m_AllocMain = GC.GetAllocatedBytesForCurrentThread();
         m_AllocAll = GC.GetTotalAllocatedBytes(precise: true);
@@ -107,9 +110,24 @@ internal sealed partial class FrameSampler
         return sum / Math.Max(1, count);
     }
 
+    /// <summary>
+    /// Process CPU milliseconds (every thread: the rasteriser's and the physics workers' too) per frame over a span
+    /// of frames from the second on, measured from the end of the frame before it.
+    /// </summary>
+    public double SpanProcessCpuMs(int start, int count)
+    {
+        if (start < 1 || start + count > m_ProcessCpuAt.Count)
+        {
+            return double.NaN;
+        }
+
+        return (m_ProcessCpuAt[start + count - 1] - m_ProcessCpuAt[start - 1]) / Math.Max(1, count);
+    }
+
     private void Record(double milliseconds)
     {
         m_Times.Add(milliseconds);
+        m_ProcessCpuAt.Add(Environment.CpuUsage.TotalTime.TotalMilliseconds);
         if (m_Times.Count == 1)
         {
             // The rest is measured from the end of the first frame, which has figures of its own.

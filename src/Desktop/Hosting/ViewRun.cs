@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Wrecktown.Desktop.Rendering;
 using Wrecktown.Engine.Loop;
 
 namespace Wrecktown.Desktop.Hosting;
@@ -19,6 +20,12 @@ internal sealed class ViewRun
     private readonly List<double> m_UntouchedWaits;
     private readonly List<(double Physics, double Update, double Render, double Other)> m_Phases;
     private readonly List<(double Physics, double Update, double Render, double Other)> m_UntouchedPhases;
+    private readonly List<RenderParts> m_Parts;
+    private readonly List<RenderParts> m_UntouchedParts;
+    private readonly List<int> m_Redraws;
+    private readonly List<int> m_UntouchedRedraws;
+    private readonly List<int> m_MovingDraws;
+    private readonly List<int> m_UntouchedMovingDraws;
     private readonly double[] m_PhaseScratch = new double[4];
     private readonly FramePhaseProbe m_Probe;
     private double m_WaitMark;
@@ -34,6 +41,12 @@ internal sealed class ViewRun
         m_UntouchedWaits = new List<double>(UntouchedFrames + 1);
         m_Phases = new(Math.Max(1024, expectedFrames + 1));
         m_UntouchedPhases = new(UntouchedFrames + 1);
+        m_Parts = new(Math.Max(1024, expectedFrames + 1));
+        m_UntouchedParts = new(UntouchedFrames + 1);
+        m_Redraws = new(Math.Max(1024, expectedFrames + 1));
+        m_UntouchedRedraws = new(UntouchedFrames + 1);
+        m_MovingDraws = new(Math.Max(1024, expectedFrames + 1));
+        m_UntouchedMovingDraws = new(UntouchedFrames + 1);
         m_Probe = new FramePhaseProbe(engine);
         if (UntouchedFrames > 0)
         {
@@ -99,6 +112,12 @@ internal sealed class ViewRun
         Array.Clear(m_PhaseScratch);
         m_Probe.End(m_PhaseScratch);
         (m_UntouchedLeft > 0 ? m_UntouchedPhases : m_Phases).Add((m_PhaseScratch[0], m_PhaseScratch[1], m_PhaseScratch[2], m_PhaseScratch[3]));
+        if (m_Engine.Renderer is RaylibRenderer renderer)
+        {
+            (m_UntouchedLeft > 0 ? m_UntouchedParts : m_Parts).Add(renderer.LastParts);
+            (m_UntouchedLeft > 0 ? m_UntouchedRedraws : m_Redraws).Add(renderer.ShadowRedraws);
+            (m_UntouchedLeft > 0 ? m_UntouchedMovingDraws : m_MovingDraws).Add(renderer.ShadowMovingDraws);
+        }
         if (m_UntouchedLeft > 0 && --m_UntouchedLeft == 0)
         {
             // The baseline is in: break the city now; the next frame is the break's first.
@@ -131,7 +150,8 @@ internal sealed class ViewRun
     /// milliseconds per frame of each span ("main_cpu_untouched_ms", "main_cpu_2_91_ms", "main_cpu_last_300_ms");
     /// then "physics_overlapped", "physics_step_joins" and the frame's wait for the overlapped step per span
     /// ("join_wait_untouched_ms", "join_wait_2_91_ms", "join_wait_last_300_ms"); and where each span's frames went,
-    /// "phases_SPAN_ms=physics/update/render/other" (wall milliseconds per frame).
+    /// "phases_SPAN_ms=physics/update/render/other" (wall milliseconds per frame); the process CPU per frame of each span
+    /// ("cpu_untouched_ms", "cpu_2_91_ms", "cpu_last_300_ms") says how much the rasteriser and workers did.
     /// </summary>
     public void AppendSpans(StringBuilder line)
     {
@@ -167,17 +187,17 @@ internal sealed class ViewRun
             }
 
             line.Append(CultureInfo.InvariantCulture, $" untouched_frames={u.Count}");
-            line.Append(CultureInfo.InvariantCulture, $" main_cpu_untouched_ms={u.SpanMainCpuMs(1, u.Count - 1):0.00}");
+            line.Append(CultureInfo.InvariantCulture, $" main_cpu_untouched_ms={u.SpanMainCpuMs(1, u.Count - 1):0.00} cpu_untouched_ms={u.SpanProcessCpuMs(1, u.Count - 1):0.0}");
         }
 
         if (n > 91)
         {
-            line.Append(CultureInfo.InvariantCulture, $" main_cpu_2_91_ms={s.SpanMainCpuMs(1, 90):0.00}");
+            line.Append(CultureInfo.InvariantCulture, $" main_cpu_2_91_ms={s.SpanMainCpuMs(1, 90):0.00} cpu_2_91_ms={s.SpanProcessCpuMs(1, 90):0.0}");
         }
 
         if (n >= 600)
         {
-            line.Append(CultureInfo.InvariantCulture, $" main_cpu_last_300_ms={s.SpanMainCpuMs(n - 300, 300):0.00}");
+            line.Append(CultureInfo.InvariantCulture, $" main_cpu_last_300_ms={s.SpanMainCpuMs(n - 300, 300):0.00} cpu_last_300_ms={s.SpanProcessCpuMs(n - 300, 300):0.0}");
         }
 
         // The physics step beside the drawing: on or not, how often game code had to wait for it while it ran, and
@@ -215,6 +235,46 @@ internal sealed class ViewRun
         {
             AppendPhases(line, "last_300", m_Phases, n - 300, 300);
         }
+
+        // The drawing's own parts on the window thread, and how often the shadow map was drawn, per span.
+        if (baseline)
+        {
+            AppendParts(line, "untouched", m_UntouchedParts, m_UntouchedRedraws, m_UntouchedMovingDraws, 1, m_UntouchedParts.Count - 1);
+        }
+
+        if (n > 91)
+        {
+            AppendParts(line, "2_91", m_Parts, m_Redraws, m_MovingDraws, 1, 90);
+        }
+
+        if (n >= 600)
+        {
+            AppendParts(line, "last_300", m_Parts, m_Redraws, m_MovingDraws, n - 300, 300);
+        }
+    }
+
+    /// <summary>
+    /// "render_parts_SPAN_ms=gather/send/shadow/world/present", "shadow_redraws_SPAN" (frames of the span that drew
+    /// the shadow map's still layer, the whole city) and "shadow_moving_SPAN" (frames that drew moving casters into it).
+    /// </summary>
+    private static void AppendParts(StringBuilder line, string span, List<RenderParts> parts, List<int> redraws, List<int> movingDraws, int start, int count)
+    {
+        int end = Math.Min(parts.Count, start + count);
+        if (end <= start)
+        {
+            return;
+        }
+
+        var sum = default(RenderParts);
+        for (int i = start; i < end; i++)
+        {
+            sum += parts[i];
+        }
+
+        var m = sum.Over(end - start);
+        int drawn = redraws[end - 1] - (start > 0 ? redraws[start - 1] : 0);
+        int moving = movingDraws[end - 1] - (start > 0 ? movingDraws[start - 1] : 0);
+        line.Append(CultureInfo.InvariantCulture, $" render_parts_{span}_ms={m.Gather:0.00}/{m.Send:0.00}/{m.Shadow:0.00}/{m.World:0.00}/{m.Present:0.00} shadow_redraws_{span}={drawn} shadow_moving_{span}={moving}");
     }
 
     private static double Mean(List<double> values, int start, int count)

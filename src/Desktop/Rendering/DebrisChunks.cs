@@ -9,9 +9,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// cast shadows and some do not; a piece's window rows go with it), so a settled heap costs a few draws and no work
 /// per piece on the GPU. A piece is checked each frame for a cheap "still the same" (place, colours, shadow, rows);
 /// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. Pure
-/// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight that cast no shadow are merged too, into
-/// meshes made again every frame (<see cref="Moving"/>): placing their vertices on the CPU costs less than the
-/// software renderer's work per instance. Window thread only.
+/// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight are merged too, into meshes made again
+/// every frame (<see cref="Moving"/>, apart for those that cast shadows): placing their vertices on the CPU costs
+/// less than the software renderer's work per instance. Window thread only.
 /// </summary>
 internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffsets)
 {
@@ -30,13 +30,14 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private readonly List<DebrisChunk> m_Chunks = new();
     private readonly Stack<Piece> m_Spare = new();
     private readonly List<DebrisChunk> m_Moving = new();
-    private int m_MovingUsed;
+    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new()];
+    private readonly int[] m_MovingUsed = new int[2];
     private int m_Frame;
 
     /// <summary>Shapes with more vertices than this stay instanced when they move.</summary>
     public const int MovingShapeVertices = 64;
 
-    /// <summary>This frame's meshes of moving pieces (those past the ones in use are empty).</summary>
+    /// <summary>This frame's meshes of moving pieces, casting or not (those past the ones in use are empty).</summary>
     public IReadOnlyList<DebrisChunk> Moving => m_Moving;
 
     /// <summary>Moving pieces and rows merged this frame.</summary>
@@ -82,15 +83,17 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             m_Moving[i].Clear(m_Moving[i].VertexCount);
         }
 
-        m_MovingUsed = 0;
+        m_MovingUsed[0] = 0;
+        m_MovingUsed[1] = 0;
         MovingCount = 0;
     }
 
     /// <summary>
-    /// A moving, opaque mesh in sight that casts no shadow: true when it and its rows were merged into this frame's
-    /// moving mesh (rows facing away from <paramref name="eye"/> are left out and counted in <paramref name="culledRows"/>).
+    /// A moving, opaque mesh in sight: true when it and its rows were merged into this frame's moving meshes, those
+    /// that cast into the shadow map when <paramref name="casts"/> (rows facing away from <paramref name="eye"/> are
+    /// left out and counted in <paramref name="culledRows"/>).
     /// </summary>
-    public bool TakeMoving(MeshRenderer mesh, in Matrix4x4 world, Vector3 eye, out int culledRows)
+    public bool TakeMoving(MeshRenderer mesh, in Matrix4x4 world, Vector3 eye, bool casts, out int culledRows)
     {
         culledRows = 0;
         var body = shapes[(int)mesh.Shape];
@@ -100,26 +103,23 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         }
 
         var decals = mesh.Decals;
-        int vertices = body.Positions.Length;
+        int rowVertices = 0;
         for (int d = 0; d < decals.Length; d++)
         {
-            vertices += shapes[(int)decals[d].Shape].Positions.Length;
+            rowVertices += shapes[(int)decals[d].Shape].Positions.Length;
         }
 
-        if (m_MovingUsed < m_Moving.Count && !m_Moving[m_MovingUsed].HasRoom(vertices))
-        {
-            m_MovingUsed++;
-        }
-
-        if (m_MovingUsed == m_Moving.Count)
-        {
-            m_Moving.Add(new DebrisChunk(0, false, m_Moving.Count, Pages));
-        }
-
-        var chunk = m_Moving[m_MovingUsed];
+        // A caster's rows lie on its faces: they go with the pieces that cast nothing, out of the shadow pass.
+        var chunk = MovingWithRoom(casts, casts ? body.Positions.Length : body.Positions.Length + rowVertices);
         Place(chunk, body, mesh.Shape, world, mesh.Color, mesh.Emission);
         chunk.Enclose(world.Translation, Radius(world));
         int drawn = 1;
+        if (rowVertices > 0 && casts)
+        {
+            chunk = MovingWithRoom(false, rowVertices);
+            chunk.Enclose(world.Translation, Radius(world));
+        }
+
         for (int d = 0; d < decals.Length; d++)
         {
             ref readonly var decal = ref decals[d];
@@ -136,6 +136,26 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
         MovingCount += drawn;
         return true;
+    }
+
+    /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
+    private DebrisChunk MovingWithRoom(bool casts, int vertices)
+    {
+        int kind = casts ? 1 : 0;
+        var list = m_MovingByKind[kind];
+        if (m_MovingUsed[kind] < list.Count && !list[m_MovingUsed[kind]].HasRoom(vertices))
+        {
+            m_MovingUsed[kind]++;
+        }
+
+        if (m_MovingUsed[kind] == list.Count)
+        {
+            var made = new DebrisChunk(0, casts, m_Moving.Count, Pages);
+            m_Moving.Add(made);
+            list.Add(made);
+        }
+
+        return list[m_MovingUsed[kind]];
     }
 
     /// <summary>

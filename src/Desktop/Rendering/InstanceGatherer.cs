@@ -15,6 +15,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// </summary>
 internal sealed class InstanceGatherer
 {
+    /// <summary>
+    /// Smallest side, in game units, of a moving piece that casts a shadow: about two texels of the shadow map.
+    /// </summary>
+    public const float MinMovingCasterSize = 2.5f;
+
     private readonly Dictionary<long, InstanceGroup> m_Groups = new();
     private readonly List<InstanceGroup> m_Active = new();
 
@@ -27,13 +32,16 @@ internal sealed class InstanceGatherer
     /// <summary>Bakes settled debris into merged meshes; null leaves every piece to the groups.</summary>
     public DebrisChunks? Debris { get; set; }
 
+    /// <summary>Pieces in flight cast shadows (off: only resting ones do, and the map is never drawn for moving ones).</summary>
+    public bool MovingShadows { get; set; } = true;
+
     /// <summary>Meshes and decals put into groups this frame.</summary>
     public int GatheredCount { get; private set; }
 
     /// <summary>Meshes and decals left out as out of sight.</summary>
     public int CulledCount { get; private set; }
 
-    /// <summary>Some opaque mesh that may move casts a shadow: the map must be drawn again this frame.</summary>
+    /// <summary>Some opaque mesh that may move casts a shadow: it must be drawn into the map this frame.</summary>
     public bool MovingCasters { get; private set; }
 
     /// <summary>Changes when the set or the places of resting shadow casters change; order does not matter.</summary>
@@ -78,24 +86,27 @@ internal sealed class InstanceGatherer
             float radius = 0.5f * MathF.Sqrt(AxisSquared(world.M11, world.M12, world.M13) + AxisSquared(world.M21, world.M22, world.M23) + AxisSquared(world.M31, world.M32, world.M33));
             bool seen = view.Sees(centre, (radius * 1.05f) + 0.5f);
             bool casts = r.CastShadows && r.Color.A >= 1f;
-            if (seen && !r.CastShadows && debris != null && debris.TakeMoving(r, world, viewPosition, out int culledRows))
+            bool stillCaster = casts && r.Resting;
+            bool movingCaster = casts && !r.Resting && MovingShadows && CastsWhileMoving(world);
+            if (seen && !stillCaster && debris != null && debris.TakeMoving(r, world, viewPosition, movingCaster, out int culledRows))
             {
                 gathered += 1 + r.DecalCount - culledRows;
                 culled += culledRows;
+                moving |= movingCaster;
                 continue;
             }
 
-            if (seen || (casts && !cullCasters))
+            if (seen || ((stillCaster || movingCaster) && !cullCasters))
             {
                 var shaped = shapeOffsets[(int)r.Shape] * world;
-                Add(r.Shape, r.Color, r.Emission, r.CastShadows, shaped, viewPosition, shadowOnly: !seen);
+                Add(r.Shape, r.Color, r.Emission, stillCaster || movingCaster, shaped, viewPosition, shadowOnly: !seen, moving: movingCaster);
                 gathered++;
-                if (casts && r.Resting)
+                if (stillCaster)
                 {
                     fingerprint += Fingerprint(centre, GroupKey(r.Shape, r.Color, r.Emission, true));
                     resting++;
                 }
-                else if (casts)
+                else if (movingCaster)
                 {
                     moving = true;
                 }
@@ -145,12 +156,28 @@ internal sealed class InstanceGatherer
         RestingCasterCount = resting;
     }
 
-    private void Add(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, in Matrix4x4 world, Vector3 viewPosition, bool shadowOnly = false)
+    /// <summary>
+    /// A piece in flight casts into the shadow map only when its shadow is more than a speck: its two larger sides
+    /// both span <see cref="MinMovingCasterSize"/> or more. Chips and rods are left out; their shadows would be a
+    /// texel or two wide and gone the next frame.
+    /// </summary>
+    internal static bool CastsWhileMoving(in Matrix4x4 world)
     {
-        long key = GroupKey(shape, color, emission, castsShadows) | (shadowOnly ? 1L << 61 : 0);
+        float a = AxisSquared(world.M11, world.M12, world.M13);
+        float b = AxisSquared(world.M21, world.M22, world.M23);
+        float c = AxisSquared(world.M31, world.M32, world.M33);
+        float min = MinMovingCasterSize * MinMovingCasterSize;
+
+        // At least two of the three sides reach the size.
+        return (a >= min ? 1 : 0) + (b >= min ? 1 : 0) + (c >= min ? 1 : 0) >= 2;
+    }
+
+    private void Add(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, in Matrix4x4 world, Vector3 viewPosition, bool shadowOnly = false, bool moving = false)
+    {
+        long key = GroupKey(shape, color, emission, castsShadows) | (shadowOnly ? 1L << 61 : 0) | (moving ? 1L << 60 : 0);
         if (!m_Groups.TryGetValue(key, out var group))
         {
-            group = new InstanceGroup(shape, color, emission, castsShadows, shadowOnly);
+            group = new InstanceGroup(shape, color, emission, castsShadows, shadowOnly, moving);
             m_Groups[key] = group;
         }
 

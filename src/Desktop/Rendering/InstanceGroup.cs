@@ -5,8 +5,11 @@ using EngineColor = Wrecktown.Engine.Mathematics.Color;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>The instances of one shape in one colour drawn in one instanced call; its arrays are kept between frames.</summary>
-internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, bool shadowOnly = false)
+internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, EngineColor emission, bool castsShadows, bool shadowOnly = false, bool moving = false)
 {
+    /// <summary>Casters that may move: drawn into the shadow map every frame, over its still layer.</summary>
+    public bool Moving { get; } = moving;
+
     /// <summary>Casters out of the camera's sight: drawn into the shadow map only.</summary>
     public bool ShadowOnly { get; } = shadowOnly;
 

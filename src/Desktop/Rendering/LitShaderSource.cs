@@ -175,6 +175,28 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>Copies a depth texture into the bound target's depth, pixel for texel.</summary>
+    public const string DepthCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D stillLayer;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(stillLayer, ivec2(gl_FragCoord.xy), 0).r;
+            finalColor = vec4(1.0);
+        }
+        """;
+
     public const string ParticleVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.Diagnostics;
@@ -66,8 +67,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Meshes and decals left out last frame as out of sight.</summary>
     public int LastCulledCount { get; private set; }
 
-    /// <summary>Times the shadow map was drawn so far; it is kept while nothing it shows changed.</summary>
+    /// <summary>Where last frame's drawing went on the window thread.</summary>
+    public RenderParts LastParts { get; private set; }
+
+    /// <summary>Times the shadow map's still layer (the whole city) was drawn so far; it is kept while it did not change.</summary>
     public int ShadowRedraws => m_ShadowMap.Redraws;
+
+    /// <summary>Frames so far that drew moving casters into the shadow map, over its kept still layer.</summary>
+    public int ShadowMovingDraws => m_ShadowMap.MovingDraws;
 
     /// <summary>Settled pieces drawn inside merged debris chunks last frame, and the chunks drawn lit.</summary>
     public int LastBakedCount => m_Debris?.BakedCount ?? 0;
@@ -143,6 +150,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(GameEngine engine)
     {
+        long start = Stopwatch.GetTimestamp();
+        long gathered = start, sent = start, shadowed = start, drawn = start;
         EnsureLoaded();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
@@ -177,11 +186,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 m_ViewPosition = camera.Node.Position;
                 bool shadowsWanted = ShadowsEnabled && env.Shadows;
                 CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
+                gathered = Stopwatch.GetTimestamp();
                 m_Instances.Upload(m_Gathered.ActiveList);
                 m_DebrisMeshes.Sync(m_Debris!.Chunks);
                 m_MovingMeshes.Sync(m_Debris.Moving);
-                bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks);
+                sent = Stopwatch.GetTimestamp();
+                bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks, m_MovingMeshes, m_Debris.Moving);
+                shadowed = Stopwatch.GetTimestamp();
                 DrawWorld(engine, camera, shadows);
+                drawn = Stopwatch.GetTimestamp();
                 WorldDrawn = true;
             }
         }
@@ -210,7 +223,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Raylib.EndDrawing();
+        LastParts = new RenderParts(Ms(start, gathered), Ms(gathered, sent), Ms(sent, shadowed), Ms(shadowed, drawn), Ms(drawn, Stopwatch.GetTimestamp()));
     }
+
+    private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     public void Dispose()
     {
@@ -453,6 +469,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);
         m_Gathered.Debris = m_Debris;
+
+        // Switches to measure the shadows of moving pieces against: none at all, or the whole map drawn for them.
+        m_Gathered.MovingShadows = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_SHADOWS") != "0";
+        m_ShadowMap.Split = Environment.GetEnvironmentVariable("WRECKTOWN_SHADOW_SPLIT") != "0";
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);

@@ -6,9 +6,10 @@ using Wrecktown.Engine.Rendering;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
-/// The sun's shadow map: the world's instance groups drawn depth-only from the sun through an orthographic box
-/// around the city, sampled by the lit shader with four taps. Kept from frame to frame and drawn again only when
-/// <see cref="ShadowRefresh"/> says so. Window thread only.
+/// The sun's shadow map: the world drawn depth-only from the sun through an orthographic box around the city,
+/// sampled by the lit shader with four taps. Two layers: the still one (the city, resting debris) kept from frame to
+/// frame and drawn again only when <see cref="ShadowRefresh"/> says so, and, while anything casting moves, a copy of
+/// it with the moving casters drawn over, which the lit pass then samples. Window thread only.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -20,23 +21,40 @@ internal sealed class ShadowMap : IDisposable
     private const float Extent = 1250f;
     private const float Distance = 1500f;
     private const int Slot = 10;
+    private const int CopySlot = 11;
 
     private Shader m_Shader;
-    private Material m_Material;
-    private RenderTexture2D m_Target;
+    private Shader m_Copy;
+    private RenderTexture2D m_Still;
+    private RenderTexture2D m_WithMoving;
+    private bool m_Sampled;
+    private bool m_HadMoving;
     private bool m_Loaded;
     private bool m_Failed;
     private int m_Mvp;
     private readonly ShadowRefresh m_Refresh = new();
 
+    /// <summary>
+    /// Moving casters are drawn over a copy of the still layer (true), or the whole map is drawn again every frame
+    /// they exist (false: the plain way, kept to measure against).
+    /// </summary>
+    public bool Split { get; set; } = true;
+
     /// <summary>World (raylib space) to the sun's clip space, valid after <see cref="Render"/> returned true.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Redraws caused so far (the map is kept between frames while nothing it shows changed).</summary>
-    public int Redraws => m_Refresh.Redraws;
+    /// <summary>Times the still layer (the whole city) was drawn so far; it is kept while nothing it shows changed.</summary>
+    public int Redraws { get; private set; }
 
-    /// <summary>Draws the depth pass when due; false when shadows are unavailable (no depth textures on this GPU).</summary>
-    public bool Render(InstanceGatherer gathered, Mesh[] meshes, RenderEnvironment env, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live, InstanceBuffer instances, DebrisChunkMeshes debris, IReadOnlyList<DebrisChunk> chunks)
+    /// <summary>Frames that drew moving casters into the map so far.</summary>
+    public int MovingDraws => m_Refresh.MovingDraws;
+
+    /// <summary>
+    /// Draws what is due: the still layer (the city's batches, the resting debris and resting casters) when it
+    /// changed, and the moving casters over a copy of it each frame they exist; false when shadows are unavailable
+    /// (no depth textures on this GPU).
+    /// </summary>
+    public bool Render(InstanceGatherer gathered, Mesh[] meshes, RenderEnvironment env, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live, InstanceBuffer instances, DebrisChunkMeshes debris, IReadOnlyList<DebrisChunk> chunks, DebrisChunkMeshes moving, IReadOnlyList<DebrisChunk> movingChunks)
     {
         if (!EnsureLoaded())
         {
@@ -44,57 +62,146 @@ internal sealed class ShadowMap : IDisposable
         }
 
         var sun = Vector3.Normalize(env.SunDirection);
-        if (!m_Refresh.Due(gathered.MovingCasters, batches.CastersVersion, sun, gathered.RestingCasters))
+        var work = m_Refresh.Plan(gathered.MovingCasters, batches.CastersVersion, sun, gathered.RestingCasters);
+        if (!Split)
         {
+            // The plain way: one map, drawn whole while anything casting moves and once after.
+            bool whole = work.Still || work.Moving || m_HadMoving;
+            m_HadMoving = work.Moving;
+            m_Sampled = false;
+            if (whole)
+            {
+                Redraws++;
+                Begin(m_Still, sun);
+                DrawStill(gathered, meshes, batches, live, instances, debris, chunks);
+                DrawMoving(gathered, meshes, instances, moving, movingChunks);
+                End();
+            }
+
             return true;
         }
 
-        var groups = gathered.ActiveList;
-        var target = CoordinateConversion.ToRaylib(Focus);
+        if (work.Still)
+        {
+            Redraws++;
+            Begin(m_Still, sun);
+            DrawStill(gathered, meshes, batches, live, instances, debris, chunks);
+            End();
+        }
+
+        m_Sampled = work.Moving;
+        if (work.Moving)
+        {
+            // A copy of the still layer, then the moving casters over it: the city is not drawn again.
+            Begin(m_WithMoving, sun, copyStill: true);
+            DrawMoving(gathered, meshes, instances, moving, movingChunks);
+            End();
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Into <paramref name="target"/>, cleared (and given the still layer's depths with <paramref name="copyStill"/>),
+    /// from the sun; the depth pass's matrix is set for what follows.
+    /// </summary>
+    private void Begin(RenderTexture2D target, Vector3 sun, bool copyStill = false)
+    {
+        var target3 = CoordinateConversion.ToRaylib(Focus);
         var eye = CoordinateConversion.ToRaylib(Focus - (sun * Distance));
         var light = new Camera3D
         {
             Position = eye,
-            Target = target,
+            Target = target3,
             Up = MathF.Abs(sun.Y) > 0.99f ? new Vector3(0, 0, 1) : new Vector3(0, 1, 0),
             FovY = Extent,
             Projection = CameraProjection.Orthographic,
         };
 
-        Raylib.BeginTextureMode(m_Target);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.White);
+        if (copyStill)
+        {
+            CopyStill();
+        }
+
         Rlgl.SetClipPlanes(Distance - 900, Distance + 1300);
         Raylib.BeginMode3D(light);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         // Back faces into the map: lit faces then never shadow themselves.
         Rlgl.SetCullFace(0);
-        Rlgl.EnableShader(m_Shader.Id);
-        Rlgl.SetUniformMatrix(m_Mvp, LightViewProjection);
-        foreach (var g in groups)
+    }
+
+    /// <summary>
+    /// The still layer's depths into the bound target, drawn as one square whose pixels each write their texel's
+    /// depth: on a software renderer this runs on the rasteriser's threads, where a framebuffer copy would stop the
+    /// window thread for the whole map.
+    /// </summary>
+    private void CopyStill()
+    {
+        Rlgl.ActiveTextureSlot(CopySlot);
+        Rlgl.EnableTexture(m_Still.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(m_Copy);
+        Raylib.DrawRectangle(0, 0, Size, Size, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void End()
+    {
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawStill(InstanceGatherer gathered, Mesh[] meshes, StaticBatchRenderer batches, IReadOnlyList<StaticBatch> live, InstanceBuffer instances, DebrisChunkMeshes debris, IReadOnlyList<DebrisChunk> chunks)
+    {
+        DrawGroups(gathered, meshes, instances, moving: false);
+        debris.DrawDepth(chunks);
+        batches.DrawDepth(live);
+    }
+
+    private void DrawMoving(InstanceGatherer gathered, Mesh[] meshes, InstanceBuffer instances, DebrisChunkMeshes moving, IReadOnlyList<DebrisChunk> movingChunks)
+    {
+        DrawGroups(gathered, meshes, instances, moving: true);
+        moving.DrawDepth(movingChunks);
+    }
+
+    /// <summary>The casting instance groups that move, or those that rest.</summary>
+    private void DrawGroups(InstanceGatherer gathered, Mesh[] meshes, InstanceBuffer instances, bool moving)
+    {
+        bool any = false;
+        foreach (var g in gathered.ActiveList)
         {
-            if (g.Color.A < 1f || !g.CastsShadows)
+            if (g.Color.A < 1f || !g.CastsShadows || g.Moving != moving)
             {
                 continue;
+            }
+
+            if (!any)
+            {
+                any = true;
+                Rlgl.EnableShader(m_Shader.Id);
+                Rlgl.SetUniformMatrix(m_Mvp, LightViewProjection);
             }
 
             instances.Draw(meshes[(int)g.Shape], g);
         }
 
-        Rlgl.DisableShader();
-        debris.DrawDepth(chunks);
-        batches.DrawDepth(live);
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        return true;
+        if (any)
+        {
+            Rlgl.DisableShader();
+        }
     }
 
     /// <summary>Binds the map to the lit shader's sampler.</summary>
     public void Bind(Shader shader, int location)
     {
         Rlgl.ActiveTextureSlot(Slot);
-        Rlgl.EnableTexture(m_Target.Depth.Id);
+        Rlgl.EnableTexture((m_Sampled ? m_WithMoving : m_Still).Depth.Id);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(shader, location, Slot, ShaderUniformDataType.Int);
     }
@@ -106,9 +213,14 @@ internal sealed class ShadowMap : IDisposable
             return;
         }
 
-        Rlgl.UnloadFramebuffer(m_Target.Id);
-        Rlgl.UnloadTexture(m_Target.Depth.Id);
+        foreach (var target in (ReadOnlySpan<RenderTexture2D>)[m_Still, m_WithMoving])
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Depth.Id);
+        }
+
         Raylib.UnloadShader(m_Shader);
+        Raylib.UnloadShader(m_Copy);
         m_Loaded = false;
     }
 
@@ -122,6 +234,36 @@ internal sealed class ShadowMap : IDisposable
             return m_Loaded;
         }
 
+        if (!TryMakeTarget(out m_Still))
+        {
+            return false;
+        }
+
+        if (!TryMakeTarget(out m_WithMoving))
+        {
+            Rlgl.UnloadFramebuffer(m_Still.Id);
+            Rlgl.UnloadTexture(m_Still.Depth.Id);
+            return false;
+        }
+
+        m_Shader = Raylib.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
+        unsafe
+        {
+            m_Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(m_Shader, "mvp");
+            m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_Shader, "instanceTransform");
+        }
+
+        m_Mvp = Raylib.GetShaderLocation(m_Shader, "mvp");
+        m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, LitShaderSource.DepthCopyFragment);
+        Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillLayer"), CopySlot, ShaderUniformDataType.Int);
+        m_Loaded = true;
+        return true;
+    }
+
+    /// <summary>A depth-only framebuffer of the map's size; false (and shadows off) when this GPU cannot make one.</summary>
+    private bool TryMakeTarget(out RenderTexture2D target)
+    {
+        target = default;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0)
         {
@@ -137,29 +279,19 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(depth);
             m_Failed = true;
             Log.Warning("Shadows are off: the shadow map's framebuffer is incomplete.");
             return false;
         }
 
-        m_Target = new RenderTexture2D
+        target = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = 0, Width = Size, Height = Size, Mipmaps = 1 },
             Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
-
-        m_Shader = Raylib.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
-        unsafe
-        {
-            m_Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(m_Shader, "mvp");
-            m_Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(m_Shader, "instanceTransform");
-        }
-
-        m_Mvp = Raylib.GetShaderLocation(m_Shader, "mvp");
-        m_Material = Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Shader;
-        m_Loaded = true;
         return true;
     }
 }

@@ -125,9 +125,9 @@ public sealed class DestructionService : Behaviour
     public float KnockWaitSeconds { get; set; } = 0.25f;
 
     /// <summary>
-    /// Whether settled fragments cast shadows. Flying ones never do: a moving caster makes the renderer draw the
-    /// whole city into the shadow map every frame. A settled one is marked resting, so the renderer keeps its shadow
-    /// in a map it refreshes only when the settled set changes.
+    /// Whether fragments cast shadows. A settled one is marked resting, so the renderer keeps its shadow with the
+    /// still city's, refreshed only when the settled set changes; a flying one is drawn over those each frame (the
+    /// renderer leaves out the small ones).
     /// </summary>
     public bool CastShadows { get; set; } = true;
 
@@ -469,7 +469,7 @@ public sealed class DestructionService : Behaviour
         }
     }
 
-    /// <summary>Settled pieces rest and may cast shadows; moving ones cast none.</summary>
+    /// <summary>Settled pieces rest; pieces cast shadows where their part did and the facility allows.</summary>
     private void MarkResting()
     {
         foreach (var f in m_Pool)
@@ -481,7 +481,7 @@ public sealed class DestructionService : Behaviour
 
             bool settled = f.Body.IsSleeping;
             f.Mesh.Resting = settled;
-            f.Mesh.CastShadows = settled && f.CastsWhenSettled && CastShadows;
+            f.Mesh.CastShadows = f.CastsFromPart && CastShadows;
         }
     }
 
@@ -602,8 +602,8 @@ public sealed class DestructionService : Behaviour
             f.Mesh.Shape = r.Shape;
             f.Mesh.Color = r.Color;
             f.Mesh.Emission = r.Emission;
-            f.CastsWhenSettled = r.CastShadows;
-            f.Mesh.CastShadows = false;
+            f.CastsFromPart = r.CastShadows;
+            f.Mesh.CastShadows = r.CastShadows && CastShadows;
             f.Mesh.Resting = false;
             Dress(f, r, p);
             if (f.InFreeList)

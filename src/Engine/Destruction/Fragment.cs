@@ -27,8 +27,8 @@ public sealed class Fragment : Behaviour
 
     internal Fragment? NewerLive { get; set; }
 
-    /// <summary>The part it came from cast a shadow, so the piece does once it settled.</summary>
-    internal bool CastsWhenSettled { get; set; }
+    /// <summary>The part it came from cast a shadow, so the piece does too.</summary>
+    internal bool CastsFromPart { get; set; }
 
     /// <summary>Game time at which it was last thrown by a break.</summary>
     internal float ThrownAt { get; set; } = float.NegativeInfinity;

@@ -42,11 +42,13 @@ public abstract class Collider : Behaviour
         {
             // The collision filter reads the shape's flag during a step.
             World?.WaitForStep();
-            m_QueryOnly = value;
-            if (Shape != null)
+            if (m_QueryOnly == value)
             {
-                Shape.QueryOnly = value;
+                return;
             }
+
+            m_QueryOnly = value;
+            World?.OnColliderChanged(this);
         }
     }
 

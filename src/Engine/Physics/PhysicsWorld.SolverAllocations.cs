@@ -93,14 +93,22 @@ public sealed partial class PhysicsWorld
                     ReserveTree(reserve.Contacts / 2);
                     ReserveOwn(reserve.Contacts / 2);
                     ReserveDeferred(reserve.Contacts / 2);
-                    break;
-                default:
-                    if (MultiThreaded && !Deterministic)
+                    if (!NeedsWarmWorkers)
                     {
-                        WarmWorkers();
+                        m_ReservePart = 0;
+                        return true;
                     }
 
                     break;
+                default:
+                    // The workers last, a stage a frame, unless they are warm already or never used.
+                    if (NeedsWarmWorkers && !WarmWorkers())
+                    {
+                        return false;
+                    }
+
+                    m_ReservePart = 0;
+                    return true;
             }
         }
         catch (Exception e) when (IsLibraryMismatch(e))
@@ -114,12 +122,13 @@ public sealed partial class PhysicsWorld
             LeaveSolver();
         }
 
-        m_ReservePart = (m_ReservePart + 1) % ReserveParts;
-        return m_ReservePart == 0;
+        m_ReservePart++;
+        return false;
     }
 
     private int m_ReservePart;
-    private const int ReserveParts = 4;
+
+    private bool NeedsWarmWorkers => MultiThreaded && !Deterministic && Volatile.Read(ref s_WarmStage) < WarmStages;
 
     /// <summary>The library's sets are not where this version expects them: the game plays on and only allocates.</summary>
     private static bool IsLibraryMismatch(Exception e) =>
@@ -202,53 +211,70 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The solver's worker threads, their queues and task objects are made by the first step that uses them, whichever
-    /// frame of a wreck that is (about 35 KB): once per process, a throw-away world of resting boxes, enough for every
-    /// worker to get its share, takes two multi-threaded steps while the scene loads.
+    /// The solver's worker threads, their queues and task objects, and the code of a multi-threaded step, are made by
+    /// the first step that uses them, whichever frame of a wreck that is (35 KB and tens of ms): once per process, a
+    /// throw-away world of resting boxes, enough for every worker to get its share, takes two multi-threaded steps
+    /// while the scene loads. A stage a call (the threads, the boxes, each step); true once warm.
     /// </summary>
-    private static void WarmWorkers()
+    private static bool WarmWorkers()
     {
         lock (s_PoolGate)
         {
-            if (s_WorkersWarm)
+            switch (s_WarmStage)
             {
-                return;
+                case 0:
+                    var pool = JitterThreads.Instance;
+                    if (pool.ThreadCount != s_ThreadCount)
+                    {
+                        pool.ChangeThreadCount(s_ThreadCount);
+                    }
+
+                    pool.PauseWorkers();
+                    break;
+                case 1:
+                    s_WarmWorld = new World();
+                    var floor = s_WarmWorld.CreateRigidBody();
+                    floor.AddShape(new BoxShape(WarmBoxes * 2f, 1f, 4f));
+                    floor.MotionType = MotionType.Static;
+                    for (int i = 0; i < WarmBoxes; i++)
+                    {
+                        var box = s_WarmWorld.CreateRigidBody();
+                        box.AddShape(new BoxShape(1f));
+                        box.Position = new JVector((i * 2f) - WarmBoxes, 0.9f, 0f);
+                    }
+
+                    break;
+                case 2:
+                case 3:
+                    try
+                    {
+                        s_WarmWorld?.Step(1f / 60f, true);
+                    }
+                    finally
+                    {
+                        JitterThreads.Instance.PauseWorkers();
+                    }
+
+                    break;
+                case 4:
+                    s_WarmWorld?.Dispose();
+                    s_WarmWorld = null;
+                    break;
+                default:
+                    return true;
             }
 
-            s_WorkersWarm = true;
-            var pool = JitterThreads.Instance;
-            if (pool.ThreadCount != s_ThreadCount)
-            {
-                pool.ChangeThreadCount(s_ThreadCount);
-            }
-
-            var scratch = new World();
-            try
-            {
-                var floor = scratch.CreateRigidBody();
-                floor.AddShape(new BoxShape(WarmBoxes * 2f, 1f, 4f));
-                floor.MotionType = MotionType.Static;
-                for (int i = 0; i < WarmBoxes; i++)
-                {
-                    var box = scratch.CreateRigidBody();
-                    box.AddShape(new BoxShape(1f));
-                    box.Position = new JVector((i * 2f) - WarmBoxes, 0.9f, 0f);
-                }
-                scratch.Step(1f / 60f, true);
-                scratch.Step(1f / 60f, true);
-            }
-            finally
-            {
-                pool.PauseWorkers();
-                scratch.Dispose();
-            }
+            s_WarmStage++;
+            return s_WarmStage == WarmStages;
         }
     }
 
     // The solver cuts its contacts into parts of 64, at most one per thread, and queues three such loops at once:
     // a few hundred contacts give every loop all its parts.
     private const int WarmBoxes = 320;
-    private static bool s_WorkersWarm;
+    private const int WarmStages = 5;
+    private static int s_WarmStage;
+    private static World? s_WarmWorld;
 
     /// <summary>
     /// In a multi-threaded step each thread queues the contacts whose bodies another thread holds, in a queue of its
@@ -433,6 +459,48 @@ public sealed partial class PhysicsWorld
             LeaveSolver();
         }
     }
+
+    /// <summary>
+    /// The broad phase keeps the pairs whose grown boxes overlap in a table that doubles (a new array of 256 KB or
+    /// more) once they fill half of it, and checks only a 128th of it a step for pairs gone stale: pieces thrown far
+    /// leave their old pairs behind for two seconds, half of the table at the height of a disaster. Near the line
+    /// the whole table is checked before the step, with the library's own check, so that only pairs that can still
+    /// touch count. (A pair it drops comes back when its boxes meet again, as after the library's own check.)
+    /// </summary>
+    private void KeepPairTable()
+    {
+        if (!SweepsPairTable)
+        {
+            return;
+        }
+
+        var tree = m_World.DynamicTree;
+        var (slots, pairs) = tree.HashSetInfo;
+        if (pairs * PairTableLine < slots * 3)
+        {
+            return;
+        }
+
+        for (int i = 0; i < PairTableSweep; i++)
+        {
+            PruneStalePairs(tree);
+        }
+
+        PairTableSweeps++;
+    }
+
+    // From three eighths full; the library checks a 128th of the table a call.
+    private const int PairTableLine = 8;
+    private const int PairTableSweep = 128;
+
+    /// <summary>Sweeps the broad phase's pair table for stale pairs when it nears its doubling line (on: the default).</summary>
+    public bool SweepsPairTable { get; set; } = true;
+
+    /// <summary>Whole sweeps of the broad phase's pair table for stale pairs so far (see <see cref="PairTable"/>).</summary>
+    public int PairTableSweeps { get; private set; }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
+    private static extern void PruneStalePairs(DynamicTree tree);
 
     // The library keeps these sets to itself. They are reached by name in the version we ship with; a newer one
     // that renames them logs a warning at load and fails the allocation tests, while the game plays on.

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_World.AllowDeactivation = true;
         m_World.Gravity = SolverBody.ToJitter(new Vector3(0, -300f, 0));
         m_World.BroadPhaseFilter = new TriggerFilter(this);
+        m_World.DynamicTree.Filter = TreePairs;
         // Short sub-steps hold piles of debris still where more iterations do not: with two sub-steps most of a
         // pile kept trembling and never slept. Since box pairs get their whole contact face in their first step
         // (BoxContact), three sub-steps of four and one iterations settle a city's debris as four did, for a
@@ -286,6 +287,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         bool multi = MultiThreaded && !Deterministic && awake >= threshold;
         LastStepMultiThreaded = multi;
         long t0 = Profile != null ? Stopwatch.GetTimestamp() : 0;
+        KeepPairTable();
         Step(multi);
         Profile?.AddStep(m_World, t0, multi);
     }
@@ -436,13 +438,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>The trigger flag of a live collider changed: refresh the filter's snapshot and the trigger list.</summary>
+    /// <summary>
+    /// The trigger or query-only flag of a live collider changed: refresh the filter's snapshot, the shape's pairs in
+    /// the broad phase and the trigger list.
+    /// </summary>
     internal void OnColliderChanged(Collider collider)
     {
         WaitForStep();
         if (collider.Shape != null)
         {
             collider.Shape.IsTrigger = collider.IsTrigger;
+            collider.Shape.QueryOnly = collider.QueryOnly;
+            EnterSolver();
+            m_World.DynamicTree.Update(collider.Shape);
+            LeaveSolver();
         }
 
         m_Triggers.Remove(collider);
@@ -694,6 +703,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             body.SyncedVersion = node.TransformVersion;
         }
     }
+
+    /// <summary>
+    /// The pairs the broad phase keeps: none with a trigger or a query-only shape (trigger overlaps are found by
+    /// queries of the tree, and such shapes touch nothing), and none within one body, as the library does.
+    /// </summary>
+    private static bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not ColliderShape { Passive: true } && b is not ColliderShape { Passive: true } && World.DefaultDynamicTreeFilter(a, b);
 
     /// <summary>
     /// Triggers never collide, and neither do two dynamic bodies that code placed this frame (pieces a disaster pulls

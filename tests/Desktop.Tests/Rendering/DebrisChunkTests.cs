@@ -50,11 +50,11 @@ public class DebrisChunkTests
         }
 
         /// <summary>A piece of its own colour (its group and its baked vertices tell it apart), resting unless told.</summary>
-        public MeshRenderer Piece(Vector3 at, int id, bool resting = true, bool casts = true, int rows = 0)
+        public MeshRenderer Piece(Vector3 at, int id, bool resting = true, bool casts = true, int rows = 0, float size = 2f)
         {
             var n = Scene.CreateNode("Piece");
             n.LocalPosition = at;
-            n.LocalScale = new Vector3(2f);
+            n.LocalScale = new Vector3(size);
             var m = n.AddBehaviour<MeshRenderer>();
             m.Color = ColorOf(id);
             m.CastShadows = casts;
@@ -333,13 +333,15 @@ public class DebrisChunkTests
     }
 
     [Theory]
-    [InlineData(true)] // moving pieces that cast are drawn instanced
-    [InlineData(false)] // moving pieces that cast nothing are merged into the meshes made each frame
-    public void Over_a_heap_that_settles_wakes_and_is_cleared_every_piece_is_drawn_exactly_once_each_frame(bool casts)
+    [InlineData(true, 4f)] // moving pieces that cast are merged into the meshes the shadow pass draws too
+    [InlineData(true, 2f)] // so small that in flight they are merged with those that cast nothing
+    [InlineData(false, 4f)] // moving pieces that cast nothing are merged into the meshes made each frame
+    public void Over_a_heap_that_settles_wakes_and_is_cleared_every_piece_is_drawn_exactly_once_each_frame(bool casts, float size)
     {
         var rig = new Rig();
         var random = new Random(7);
-        var pieces = Enumerable.Range(0, 120).Select(i => rig.Piece(new Vector3(random.Next(-300, 300), 0, random.Next(20, 600)), i + 1, resting: false, casts: casts, rows: i % 3)).ToList();
+        var pieces = Enumerable.Range(0, 120).Select(i => rig.Piece(new Vector3(random.Next(-300, 300), 0, random.Next(20, 600)), i + 1, resting: false, casts: casts, rows: i % 3, size: size)).ToList();
+        bool castsInFlight = casts && size >= InstanceGatherer.MinMovingCasterSize;
         for (int frame = 0; frame < 400; frame++)
         {
             foreach (var m in pieces)
@@ -370,6 +372,7 @@ public class DebrisChunkTests
             var grouped = rig.Gatherer.Active.Where(g => !g.ShadowOnly).SelectMany(g => Enumerable.Repeat(Packed(g.Color), g.Count)).ToList();
             var baked = AllDrawnColours(rig.Chunks);
             var merged = rig.Chunks.Moving.SelectMany(c => DrawnColours(c).Keys).ToList();
+            var mergedCasting = rig.Chunks.Moving.Where(c => c.CastsShadows).SelectMany(c => DrawnColours(c).Keys).ToHashSet();
             Assert.Equal(merged.Count, merged.Distinct().Count());
             foreach (var m in pieces)
             {
@@ -387,7 +390,8 @@ public class DebrisChunkTests
                 bool inMerged = merged.Contains(colour);
                 Assert.True(inGroups + (inChunk ? 1 : 0) + (inMerged ? 1 : 0) == 1, $"frame {frame}: piece drawn {inGroups} times instanced, {(inChunk ? 1 : 0)} baked, {(inMerged ? 1 : 0)} merged");
                 Assert.True(!inChunk || m.Resting, $"frame {frame}: a moving piece is baked");
-                Assert.True(!inMerged || !casts, $"frame {frame}: a caster was merged out of the shadow pass");
+                Assert.True(!inMerged || !m.Resting || !casts, $"frame {frame}: a resting caster was merged out of the still shadow layer");
+                Assert.True(!inMerged || mergedCasting.Contains(colour) == castsInFlight, $"frame {frame}: a piece in flight merged with the wrong casters");
 
                 // Its rows go with it, wherever it is drawn.
                 for (int r = 0; r < m.DecalCount; r++)
@@ -396,6 +400,7 @@ public class DebrisChunkTests
                     Assert.Equal(inGroups, grouped.Count(c => c == row));
                     Assert.Equal(inChunk, baked.ContainsKey(row));
                     Assert.Equal(inMerged, merged.Contains(row));
+                    Assert.False(mergedCasting.Contains(row), $"frame {frame}: a row on a piece's face drawn into the shadow map");
                 }
             }
         }

@@ -156,16 +156,40 @@ public class InstanceGatherTests
     }
 
     [Theory]
-    [InlineData(true, false, 1f, false)] // a resting caster: the cached map holds it
-    [InlineData(false, false, 1f, true)] // a moving caster
-    [InlineData(false, true, 1f, false)] // moving, casting nothing
-    [InlineData(false, false, 0.5f, false)] // translucent things cast no shadow
-    public void Only_opaque_moving_casters_ask_for_the_map_every_frame(bool resting, bool noShadow, float alpha, bool moving)
+    [InlineData(true, false, 1f, 4f, 4f, false)] // a resting caster: the still layer holds it
+    [InlineData(false, false, 1f, 4f, 4f, true)] // a moving caster
+    [InlineData(false, false, 1f, 10f, 0.4f, true)] // a thin slab in flight still throws a wide shadow
+    [InlineData(false, false, 1f, 2f, 2f, false)] // a chip in flight: its shadow would be a speck
+    [InlineData(false, false, 1f, 10f, 1f, false)] // so would a rod's, however long
+    [InlineData(true, false, 1f, 2f, 2f, false)] // a resting chip casts, from the still layer
+    [InlineData(false, true, 1f, 4f, 4f, false)] // moving, casting nothing
+    [InlineData(false, false, 0.5f, 4f, 4f, false)] // translucent things cast no shadow
+    public void Only_opaque_moving_casters_of_some_size_are_drawn_into_the_map_every_frame(bool resting, bool noShadow, float alpha, float wide, float thin, bool moving)
     {
         var (engine, scene) = World();
-        Piece(scene, new Vector3(0, 0, 60), new Color(0.5f, 0.5f, 0.5f, alpha), casts: !noShadow, resting: resting);
+        var m = Piece(scene, new Vector3(0, 0, 60), new Color(0.5f, 0.5f, 0.5f, alpha), casts: !noShadow, resting: resting);
+        m.Node.LocalScale = new Vector3(wide, thin, thin < 1f ? wide : thin);
         var g = new InstanceGatherer();
         g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
         Assert.Equal(moving, g.MovingCasters);
+
+        // The shadow pass tells the two layers apart by their groups.
+        var group = g.Active.Single();
+        Assert.Equal(moving, group.CastsShadows && group.Moving);
+        Assert.Equal(resting && !noShadow && alpha >= 1f, group.CastsShadows && !group.Moving);
+    }
+
+    [Fact]
+    public void With_moving_shadows_off_pieces_in_flight_cast_nothing_and_resting_ones_still_do()
+    {
+        var (engine, scene) = World();
+        var c = Color.FromHex("#8090A0");
+        Piece(scene, new Vector3(0, 0, 60), c, casts: true, size: 6f);
+        Piece(scene, new Vector3(10, 0, 60), c, casts: true, resting: true, size: 6f);
+        var g = new InstanceGatherer { MovingShadows = false };
+        g.Gather(engine.Render.Meshes, Offsets, View, Vector3.Zero);
+        Assert.False(g.MovingCasters);
+        Assert.Equal(1, g.RestingCasterCount);
+        Assert.Equal(1, g.Active.Where(a => a.CastsShadows).Sum(a => a.Count));
     }
 }

@@ -386,7 +386,7 @@ public class DestructionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Flying_pieces_cast_no_shadow_and_settled_ones_rest_and_cast_when_allowed(bool shadows)
+    public void Pieces_cast_when_allowed_and_settled_ones_rest(bool shadows)
     {
         var (engine, service, building) = World();
         service.CastShadows = shadows;
@@ -395,7 +395,8 @@ public class DestructionTests
         engine.Step(Dt);
         var pieces = service.FragmentContainer.Children.Where(f => f.ActiveSelf).Select(f => f.GetBehaviour<MeshRenderer>()!).ToList();
         Assert.NotEmpty(pieces);
-        Assert.All(pieces, m => Assert.False(m.CastShadows || m.Resting));
+        Assert.All(pieces, m => Assert.False(m.Resting));
+        Assert.All(pieces, m => Assert.Equal(shadows, m.CastShadows));
 
         for (int i = 0; i < 60 * 12; i++)
         {
@@ -406,6 +407,7 @@ public class DestructionTests
         Assert.True(settled.Count > pieces.Count / 2, $"{settled.Count} of {pieces.Count} settled");
         Assert.All(settled, m => Assert.True(m.Resting));
         Assert.All(settled, m => Assert.Equal(shadows, m.CastShadows));
-        Assert.All(pieces.Except(settled), m => Assert.False(m.CastShadows || m.Resting));
+        Assert.All(pieces.Except(settled), m => Assert.False(m.Resting));
+        Assert.All(pieces, m => Assert.Equal(shadows, m.CastShadows));
     }
 }

@@ -77,7 +77,7 @@ public sealed class SolverReserveTests : IDisposable
                 frames++;
             }
 
-            Assert.Equal(4, frames);
+            Assert.Equal(3, frames);
             Assert.Equal(Needed, physics.Reserve);
         }
 

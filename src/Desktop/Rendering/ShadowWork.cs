@@ -1,0 +1,7 @@
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// One frame's shadow drawing: the still layer again (<see cref="Still"/>), and moving casters over a copy of it
+/// (<see cref="Moving"/>; without them the lit pass samples the still layer itself).
+/// </summary>
+internal readonly record struct ShadowWork(bool Still, bool Moving);
