@@ -28,6 +28,8 @@ internal static class BenchRunner
             ["wreck"] = WreckBench.Run,
             ["disasters"] = (options, dataDir) => DisasterBench.Run(options, dataDir, graphics: null),
             ["disasters-window"] = (options, dataDir) => DisasterBench.Run(options, dataDir, options.Graphics),
+            ["disasters-fresh"] = (options, dataDir) => DisasterFreshBench.Run(options, dataDir, graphics: null),
+            ["disasters-fresh-window"] = (options, dataDir) => DisasterFreshBench.Run(options, dataDir, options.Graphics),
         };
 
     public static int Run(DesktopOptions options, string dataDir)

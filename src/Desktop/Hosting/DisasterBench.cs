@@ -43,6 +43,13 @@ internal static class DisasterBench
         var all = new List<double>(framesPerCity * 5);
         var phases = new double[4];
         var perSkill = SkillCatalog.Skills.Select(_ => new List<double>(framesPerCity * 5)).ToArray();
+
+        // In a window, per skill: particles drawn and the screens their quads covered, summed over its frames.
+        var drawnParticles = new double[SkillCatalog.Skills.Count];
+        var particleCover = new double[SkillCatalog.Skills.Count];
+
+        // Per skill, CPU of the whole process (in a window mostly the rasteriser's threads) summed over its frames.
+        var processCpu = new double[SkillCatalog.Skills.Count];
         var profiles = Environment.GetEnvironmentVariable("WRECKTOWN_PHYSICS_PROFILE") == "1"
             ? SkillCatalog.Skills.Select(_ => new Wrecktown.Engine.Physics.PhysicsProfile()).ToArray()
             : null;
@@ -101,6 +108,7 @@ internal static class DisasterBench
                     }
 
                     double cpu = worst != null ? FrameSampler.CurrentThreadCpuMs() : 0;
+                    double processStart = FrameSampler.ProcessCpuNowMs();
                     long t0 = Stopwatch.GetTimestamp();
                     probe.Begin(t0);
                     engine.Step(Dt);
@@ -109,6 +117,12 @@ internal static class DisasterBench
                     worst?.Add(ms, FrameSampler.CurrentThreadCpuMs() - cpu, profiles![run.Current], DestructionService.Instance);
                     all.Add(ms);
                     perSkill[run.Current].Add(ms);
+                    processCpu[run.Current] += FrameSampler.ProcessCpuNowMs() - processStart;
+                    if (gameWindow != null)
+                    {
+                        drawnParticles[run.Current] += gameWindow.Renderer.LastParticleCount;
+                        particleCover[run.Current] += gameWindow.Renderer.LastParticleCoverage;
+                    }
                     if ((f & 15) == 0)
                     {
                         peakFragments = Math.Max(peakFragments, DestructionService.Instance?.ActiveFragmentCount ?? 0);
@@ -184,6 +198,11 @@ internal static class DisasterBench
             {
                 // The skill's own frame rate (from its median frame): which disasters cost most to draw.
                 figures.Add(($"{SkillCatalog.Skills[i].Identifier}_fps", (1000.0 / Math.Max(Percentile(times, 0.50), 1e-3)).ToString("0.0", CultureInfo.InvariantCulture)));
+
+                // What its particles cost the rasteriser: how many, and how many screens of blended quads.
+                figures.Add(($"{SkillCatalog.Skills[i].Identifier}_cpu_ms", (processCpu[i] / times.Length).ToString("0.0", CultureInfo.InvariantCulture)));
+                figures.Add(($"{SkillCatalog.Skills[i].Identifier}_particles", (drawnParticles[i] / times.Length).ToString("0", CultureInfo.InvariantCulture)));
+                figures.Add(($"{SkillCatalog.Skills[i].Identifier}_particle_screens", (particleCover[i] / times.Length).ToString("0.00", CultureInfo.InvariantCulture)));
             }
 
             if (profiles != null)
@@ -222,7 +241,7 @@ internal static class DisasterBench
     }
 
     /// <summary>Every skill and every city unlocked before the game starts, as after watching all the videos.</summary>
-    private static void UnlockEverything(string data)
+    internal static void UnlockEverything(string data)
     {
         var settings = new SettingStore(Path.Combine(data, SettingStore.FileName));
         foreach (var skill in SkillCatalog.Skills)
@@ -239,7 +258,7 @@ internal static class DisasterBench
     }
 
     /// <summary>Runs the flow from launch through the menu and the city selection to the play screen of <paramref name="city"/>.</summary>
-    private static GameForm BootToCity(GameEngine engine, ProcedureMachine machine, int city)
+    internal static GameForm BootToCity(GameEngine engine, ProcedureMachine machine, int city)
     {
         // The entry publishes the framework's facilities in its first frame.
         StepUntil(engine, () => machine.CurrentProcedure is ProcedureMenu && GameEntry.UI != null);
@@ -261,7 +280,7 @@ internal static class DisasterBench
         return (GameForm)forms.GetUIForm(UIFormId.GameForm)!;
     }
 
-    private static void StepUntil(GameEngine engine, Func<bool> done)
+    internal static void StepUntil(GameEngine engine, Func<bool> done)
     {
         for (int frames = 0; !done(); frames++)
         {
@@ -287,7 +306,7 @@ internal static class DisasterBench
     /// One city's 60 s: the skills in catalogue order, one every <c>frames / 18</c> frames, each on a building of
     /// the city picked by a seeded draw. Taps go through the pointer, as a player's would.
     /// </summary>
-    private sealed class CityRun
+    internal sealed class CityRun
     {
         private readonly GameEngine m_Engine;
         private readonly GameForm m_Form;
@@ -370,9 +389,22 @@ internal static class DisasterBench
                 candidates = m_Buildings;
             }
 
-            var b = candidates[m_Random.Next(candidates.Count)];
-            var box = b.GetBehaviour<Wrecktown.Engine.Physics.BoxCollider>();
-            return b.Position + new Vector3(0, (box?.Size.Y ?? 40f) * 0.5f, 0);
+            // A building whose tap point lies under one of the play screen's buttons is passed over: the tap would
+            // press the button (in city 1 it opened a panel that took every later tap) and the skill would not come.
+            var point = TapPoint(candidates[m_Random.Next(candidates.Count)]);
+            var ui = m_Engine.GetSystem<Wrecktown.Engine.UI.UiSystem>();
+            for (int tries = 0; ui != null && ui.Raycast(Screen(point)) != null && tries < 32; tries++)
+            {
+                point = TapPoint(candidates[m_Random.Next(candidates.Count)]);
+            }
+
+            return point;
+        }
+
+        private static Vector3 TapPoint(SceneNode building)
+        {
+            var box = building.GetBehaviour<Wrecktown.Engine.Physics.BoxCollider>();
+            return building.Position + new Vector3(0, (box?.Size.Y ?? 40f) * 0.5f, 0);
         }
 
         private Vector2 Screen(Vector3 world)

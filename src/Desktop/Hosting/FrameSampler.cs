@@ -206,6 +206,18 @@ internal sealed partial class FrameSampler
         return ClockGetTime(ClockThreadCpuTime, out var ts) == 0 ? (ts.Seconds * 1000.0) + (ts.Nanoseconds / 1e6) : double.NaN;
     }
 
+    /// <summary>CPU time of the whole process, every thread, in milliseconds (Linux), NaN elsewhere.</summary>
+    public static double ProcessCpuNowMs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+
+        const int ClockProcessCpuTime = 2;
+        return ClockGetTime(ClockProcessCpuTime, out var ts) == 0 ? (ts.Seconds * 1000.0) + (ts.Nanoseconds / 1e6) : double.NaN;
+    }
+
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 

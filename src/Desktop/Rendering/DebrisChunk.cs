@@ -61,6 +61,15 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
 
     public Vector3 BoundsMax { get; private set; } = new(float.MinValue);
 
+    /// <summary>Frame of the last piece put in or taken out, for ordering once the chunk is still.</summary>
+    public int ChangedFrame { get; set; }
+
+    /// <summary>The pieces are drawn nearest first as seen from <see cref="OrderedFrom"/>; false once one comes in.</summary>
+    public bool Ordered { get; set; }
+
+    /// <summary>Where the eye stood when the pieces were last put in order (game space).</summary>
+    public Vector3 OrderedFrom { get; set; }
+
     public ref DebrisVertex Vertex(int v) => ref m_VertexPages[v >> VertexShift][v & (DebrisPages.VertexPage - 1)];
 
     public ushort Index(int i) => m_IndexPages[i >> IndexShift][i & (DebrisPages.IndexPage - 1)];
@@ -121,6 +130,43 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
 
         DeadVertices += vertexCount;
         MarkIndices(indexStart, indexStart + indexCount);
+    }
+
+    /// <summary>
+    /// Rewrites the triangle list as <paramref name="ranges"/> one after another (what lies outside them, erased
+    /// pieces, is dropped); <paramref name="starts"/> gets where each range begins now. The vertices stay.
+    /// </summary>
+    public void Reorder(ReadOnlySpan<(int Start, int Count)> ranges, Span<int> starts, ref ushort[] scratch)
+    {
+        int total = 0;
+        foreach (var (_, count) in ranges)
+        {
+            total += count;
+        }
+
+        if (scratch.Length < total)
+        {
+            scratch = new ushort[Math.Max(total, scratch.Length * 2)];
+        }
+
+        int at = 0;
+        for (int r = 0; r < ranges.Length; r++)
+        {
+            var (start, count) = ranges[r];
+            starts[r] = at;
+            for (int i = start; i < start + count; i++)
+            {
+                scratch[at++] = Index(i);
+            }
+        }
+
+        for (int i = 0; i < total; i++)
+        {
+            m_IndexPages[i >> IndexShift][i & (DebrisPages.IndexPage - 1)] = scratch[i];
+        }
+
+        IndexCount = total;
+        MarkIndices(0, total);
     }
 
     /// <summary>Empties the chunk before it is filled again without holes; pages past what it needs go back.</summary>

@@ -25,6 +25,11 @@ internal sealed class DebrisChunkMeshes : IDisposable
     /// <summary>Chunks drawn lit last frame.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Vertices and triangles of the chunks drawn lit last frame.</summary>
+    public int LastVertexCount { get; private set; }
+
+    public int LastTriangleCount { get; private set; }
+
     /// <summary>Bytes sent to the GPU last frame.</summary>
     public int LastBytesSent { get; private set; }
 
@@ -104,6 +109,15 @@ internal sealed class DebrisChunkMeshes : IDisposable
 
         Draw(m_Drawn, m_Lit, m_LitMvp, castersOnly: false);
         LastDrawCount = m_Drawn.Count;
+        int vertices = 0, triangles = 0;
+        foreach (var chunk in m_Drawn)
+        {
+            vertices += chunk.LiveVertices;
+            triangles += chunk.IndexCount / 3;
+        }
+
+        LastVertexCount = vertices;
+        LastTriangleCount = triangles;
     }
 
     /// <summary>The chunks that cast shadows, depth only; call inside the shadow pass.</summary>
@@ -235,7 +249,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
             return;
         }
 
-        m_Lit = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisVertex, LitShaderSource.Fragment);
+        m_Lit = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisVertex, LitShaderSource.DebrisFragment);
         m_Depth = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisDepthVertex, LitShaderSource.DepthFragment);
         m_LitMvp = Raylib.GetShaderLocation(m_Lit, "mvp");
         m_DepthMvp = Raylib.GetShaderLocation(m_Depth, "mvp");

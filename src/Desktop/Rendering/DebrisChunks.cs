@@ -30,9 +30,23 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private readonly List<DebrisChunk> m_Chunks = new();
     private readonly Stack<Piece> m_Spare = new();
     private readonly List<DebrisChunk> m_Moving = new();
+    private readonly List<(float Distance, Piece Piece, bool Body)> m_OrderScratch = new();
+    private (int Start, int Count)[] m_Ranges = new (int, int)[64];
+    private int[] m_Starts = new int[64];
+    private ushort[] m_IndexScratch = new ushort[DebrisPages.IndexPage];
+    private int m_OrderNext;
     private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new()];
     private readonly int[] m_MovingUsed = new int[2];
     private int m_Frame;
+
+    /// <summary>Frames a chunk must stay unchanged before its pieces are put in order for the eye.</summary>
+    public const int OrderAfterFrames = 15;
+
+    /// <summary>How far the eye may move from where a chunk was ordered before it is ordered again.</summary>
+    public const float ReorderDistance = 40f;
+
+    /// <summary>Times a chunk's pieces were put in order.</summary>
+    public int Orderings { get; private set; }
 
     /// <summary>Shapes with more vertices than this stay instanced when they move.</summary>
     public const int MovingShapeVertices = 64;
@@ -67,6 +81,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         Pages.Reserve(vertices);
         m_ByMesh.EnsureCapacity(pieces);
         m_Pieces.Capacity = Math.Max(m_Pieces.Capacity, pieces);
+        m_OrderScratch.Capacity = Math.Max(m_OrderScratch.Capacity, 2 * pieces);
         for (int i = m_Spare.Count + m_Pieces.Count; i < pieces; i++)
         {
             m_Spare.Push(new Piece());
@@ -219,6 +234,106 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         }
     }
 
+    /// <summary>
+    /// Puts the pieces of at most one chunk in order, nearest to <paramref name="eye"/> (game space) first: one whose
+    /// pieces came or went and that has stayed unchanged <see cref="OrderAfterFrames"/> frames since, or one ordered
+    /// from a place the eye has moved <see cref="ReorderDistance"/> away from. Drawn that way, the depth test spares
+    /// the shading of most pieces hidden behind others in a heap. Only the triangle list changes.
+    /// </summary>
+    public void Order(Vector3 eye)
+    {
+        int n = m_Chunks.Count;
+        for (int k = 0; k < n; k++)
+        {
+            var chunk = m_Chunks[(m_OrderNext + k) % n];
+            bool due = chunk.Ordered
+                ? Vector3.DistanceSquared(chunk.OrderedFrom, eye) > ReorderDistance * ReorderDistance
+                : m_Frame - chunk.ChangedFrame >= OrderAfterFrames;
+            if (due && chunk.IndexCount > 0)
+            {
+                m_OrderNext = (m_OrderNext + k + 1) % n;
+                OrderChunk(chunk, eye);
+                return;
+            }
+
+            if (due)
+            {
+                // Empty: nothing to order until pieces come in.
+                chunk.Ordered = true;
+                chunk.OrderedFrom = eye;
+            }
+        }
+    }
+
+    private void OrderChunk(DebrisChunk chunk, Vector3 eye)
+    {
+        m_OrderScratch.Clear();
+        foreach (var p in m_Pieces)
+        {
+            if (!p.Baked)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(p.World.Translation, eye);
+            if (ReferenceEquals(p.Body, chunk))
+            {
+                m_OrderScratch.Add((d, p, true));
+            }
+
+            if (ReferenceEquals(p.Trim, chunk) && p.TrimIndexCount > 0)
+            {
+                m_OrderScratch.Add((d, p, false));
+            }
+        }
+
+        // A piece's rows before its body: they stand off its face, so the depth test then spares shading the wall
+        // behind them twice.
+        m_OrderScratch.Sort(s_NearestFirst);
+        int count = m_OrderScratch.Count;
+        if (m_Ranges.Length < count)
+        {
+            m_Ranges = new (int, int)[Math.Max(count, m_Ranges.Length * 2)];
+            m_Starts = new int[m_Ranges.Length];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var (_, p, body) = m_OrderScratch[i];
+            m_Ranges[i] = body ? (p.BodyIndexStart, p.BodyIndexCount) : (p.TrimIndexStart, p.TrimIndexCount);
+        }
+
+        chunk.Reorder(m_Ranges.AsSpan(0, count), m_Starts.AsSpan(0, count), ref m_IndexScratch);
+        for (int i = 0; i < count; i++)
+        {
+            var (_, p, body) = m_OrderScratch[i];
+            if (body)
+            {
+                p.BodyIndexStart = m_Starts[i];
+            }
+            else
+            {
+                p.TrimIndexStart = m_Starts[i];
+            }
+        }
+
+        chunk.Ordered = true;
+        chunk.OrderedFrom = eye;
+        Orderings++;
+    }
+
+    private static readonly Comparison<(float Distance, Piece Piece, bool Body)> s_NearestFirst = static (a, b) =>
+    {
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Body.CompareTo(b.Body);
+    };
+
+    private void Changed(DebrisChunk chunk)
+    {
+        chunk.ChangedFrame = m_Frame;
+        chunk.Ordered = false;
+    }
+
     /// <summary>Only opaque pieces whose rows are opaque too: the chunk is drawn with the opaque world.</summary>
     private static bool Bakeable(MeshRenderer mesh)
     {
@@ -252,6 +367,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
         long cell = CellOf(p.World.Translation);
         p.Body = ChunkWithRoom(cell, p.Casts, body.Positions.Length);
+        Changed(p.Body);
         p.BodyIndexStart = Place(p.Body, body, p.Shape, p.World, p.Color, p.Emission);
         p.BodyIndexCount = body.Indices.Length;
         p.BodyVertexCount = body.Positions.Length;
@@ -266,6 +382,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         if (trimVertices > 0)
         {
             p.Trim = p.Body.HasRoom(trimVertices) ? p.Body : ChunkWithRoom(cell, p.Casts, trimVertices);
+            Changed(p.Trim);
             for (int d = 0; d < decals.Length; d++)
             {
                 ref readonly var decal = ref decals[d];
@@ -298,6 +415,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         }
 
         p.Body!.Erase(p.BodyIndexStart, p.BodyIndexCount, p.BodyVertexCount);
+        Changed(p.Body);
         if (p.Body.CastsShadows)
         {
             CastersVersion++;
@@ -306,6 +424,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         if (p.Trim != null && p.TrimIndexCount > 0)
         {
             p.Trim.Erase(p.TrimIndexStart, p.TrimIndexCount, p.TrimVertexCount);
+            Changed(p.Trim);
         }
 
         p.Body = null;
@@ -330,6 +449,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private void Compact(DebrisChunk chunk)
     {
         chunk.Clear(chunk.LiveVertices);
+        Changed(chunk);
         Compactions++;
         foreach (var p in m_Pieces)
         {

@@ -155,6 +155,21 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>
+    /// The lit fragment stage for baked debris: a vertex without a normal (welded corners of a box) takes its face's
+    /// own, from how the position changes across the pixel; that one faces the eye already.
+    /// </summary>
+    public static readonly string DebrisFragment = Fragment.Replace(
+        "    vec3 n = normalize(fragNormal);\n    if (!gl_FrontFacing) n = -n;\n",
+        """
+            vec3 face = cross(dFdx(fragWorld), dFdy(fragWorld));
+            bool given = dot(fragNormal, fragNormal) > 1e-12;
+            vec3 n = given ? normalize(fragNormal) : face / max(length(face), 1e-20);
+            if (given && !gl_FrontFacing) n = -n;
+
+        """,
+        StringComparison.Ordinal);
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -7,12 +7,26 @@ using EngineColor = Wrecktown.Engine.Mathematics.Color;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
-/// Draws every particle as a camera-facing quad: all systems go into two dynamic meshes (blended and additive), each
-/// filled on the CPU and drawn with one call. Nothing is allocated per frame. Window thread only.
+/// Draws every particle as a camera-facing octagon (see <see cref="Layer"/>): all systems go into two dynamic
+/// meshes (blended and additive), each filled on the CPU and drawn with one call. Nothing is allocated per frame.
+/// Window thread only.
 /// </summary>
 internal sealed class ParticleBatch : IDisposable
 {
-    public const int Capacity = 16000;
+    /// <summary>Sprites a layer draws at most in a frame; 8 corners each keep its vertices within 16-bit indices.</summary>
+    public const int Capacity = 8000;
+
+    /// <summary>Corners of the polygon a sprite is drawn as.</summary>
+    internal const int Corners = 8;
+
+    /// <summary>
+    /// The corners in units of the half size (the square is ±1): the regular octagon whose sides touch the unit
+    /// circle, so every pixel of the round spot is still covered.
+    /// </summary>
+    private static readonly Vector2[] s_Corner = OctagonCorners();
+
+    /// <summary>Off to measure a frame without particles (WRECKTOWN_PARTICLES=off); the bench compares both.</summary>
+    private static readonly bool s_Off = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLES") == "off";
 
     private readonly Layer m_Blended = new();
     private readonly Layer m_Additive = new();
@@ -23,12 +37,21 @@ internal sealed class ParticleBatch : IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
 
-    /// <summary>True once the shader and the quad meshes are made.</summary>
+    /// <summary>True once the shader and the sprite meshes are made.</summary>
     public bool IsLoaded => m_Loaded;
 
-    public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPos, Vector3 right, Vector3 up, RenderEnvironment env)
+    /// <summary>
+    /// The screen area the sprites drawn last frame covered, in whole screens (overdraw included): what the
+    /// rasteriser shades and blends for them.
+    /// </summary>
+    public float LastCoverage { get; private set; }
+
+    /// <param name="focal">The projection's scale, 1 / tan(half the vertical field of view).</param>
+    /// <param name="aspect">Width over height of the window.</param>
+    public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPos, Vector3 right, Vector3 up, float focal, float aspect, RenderEnvironment env)
     {
-        if (systems.Count == 0)
+        LastCoverage = 0;
+        if (systems.Count == 0 || s_Off)
         {
             LastCount = 0;
             return;
@@ -38,6 +61,11 @@ internal sealed class ParticleBatch : IDisposable
         m_Blended.Count = 0;
         m_Additive.Count = 0;
         var forward = Vector3.Normalize(Vector3.Cross(right, up));
+
+        // A polygon of area A at depth d covers A·focal² / (4·d²·aspect) of the screen; the octagon's area is
+        // 8·tan(π/8) in units of the half sizes.
+        float coverScale = focal * focal / (4f * aspect);
+        float coverage = 0;
         for (int s = 0; s < systems.Count; s++)
         {
             var system = systems[s];
@@ -81,11 +109,18 @@ internal sealed class ParticleBatch : IDisposable
                     ay = up * (size * 0.5f);
                 }
 
+                float depth = Vector3.Dot(pos - cameraPos, forward);
+                if (depth > 1f)
+                {
+                    coverage += ParticleCoverage.SpriteArea * Vector3.Cross(ax, ay).Length() * coverScale / (depth * depth);
+                }
+
                 layer.Add(pos, ax, ay, RaylibRenderer.ToRl(color));
             }
         }
 
         LastCount = m_Blended.Count + m_Additive.Count;
+        LastCoverage = coverage;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (m_Blended.Count > 0)
@@ -106,6 +141,20 @@ internal sealed class ParticleBatch : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>The octagon about the unit circle, corners counter-clockwise from the first past +x.</summary>
+    internal static Vector2[] OctagonCorners()
+    {
+        var corners = new Vector2[Corners];
+        float r = 1f / MathF.Cos(MathF.PI / Corners);
+        for (int c = 0; c < Corners; c++)
+        {
+            float a = (MathF.PI / Corners) + (c * MathF.Tau / Corners);
+            corners[c] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+        }
+
+        return corners;
+    }
+
     public void Dispose()
     {
         if (!m_Loaded)
@@ -119,7 +168,7 @@ internal sealed class ParticleBatch : IDisposable
         m_Loaded = false;
     }
 
-    /// <summary>Makes the shader and the quad meshes now, not in the first frame that has particles.</summary>
+    /// <summary>Makes the shader and the sprite meshes now, not in the first frame that has particles.</summary>
     public void Load() => EnsureLoaded();
 
     private void EnsureLoaded()
@@ -137,23 +186,26 @@ internal sealed class ParticleBatch : IDisposable
         m_Loaded = true;
     }
 
-    /// <summary>One dynamic mesh of quads.</summary>
+    /// <summary>
+    /// One dynamic mesh of octagons. The sprite is a round spot that fades to nothing at the edge of its square, so
+    /// the square's corners are shaded only to be thrown away: the octagon around the spot leaves them out, a sixth
+    /// less area for the rasteriser to shade and blend, with the same picture.
+    /// </summary>
     private sealed class Layer
     {
         private Mesh m_Mesh;
         private Vector3[] m_Positions = [];
-        private Vector2[] m_Uvs = [];
         private Color[] m_Colors = [];
 
         public int Count { get; set; }
 
         public unsafe void Load()
         {
-            int verts = Capacity * 4;
+            int verts = Capacity * Corners;
             m_Positions = new Vector3[verts];
-            m_Uvs = new Vector2[verts];
             m_Colors = new Color[verts];
-            m_Mesh = new Mesh { VertexCount = verts, TriangleCount = Capacity * 2 };
+            var uvs = new Vector2[verts];
+            m_Mesh = new Mesh { VertexCount = verts, TriangleCount = Capacity * (Corners - 2) };
             m_Mesh.AllocVertices();
             m_Mesh.AllocTexCoords();
             m_Mesh.AllocColors();
@@ -161,25 +213,23 @@ internal sealed class ParticleBatch : IDisposable
             var idx = m_Mesh.IndicesAs<ushort>();
             for (int q = 0; q < Capacity; q++)
             {
-                int v = q * 4;
-                int i = q * 6;
-                idx[i] = (ushort)v;
-                idx[i + 1] = (ushort)(v + 1);
-                idx[i + 2] = (ushort)(v + 2);
-                idx[i + 3] = (ushort)v;
-                idx[i + 4] = (ushort)(v + 2);
-                idx[i + 5] = (ushort)(v + 3);
+                int v = q * Corners;
+                int i = q * (Corners - 2) * 3;
+                for (int t = 0; t < Corners - 2; t++)
+                {
+                    idx[i + (t * 3)] = (ushort)v;
+                    idx[i + (t * 3) + 1] = (ushort)(v + t + 1);
+                    idx[i + (t * 3) + 2] = (ushort)(v + t + 2);
+                }
+
+                for (int c = 0; c < Corners; c++)
+                {
+                    // The texture space of the square: the spot's edge is the circle of radius ½ about (½, ½).
+                    uvs[v + c] = new Vector2(0.5f + (0.5f * s_Corner[c].X), 0.5f + (0.5f * s_Corner[c].Y));
+                }
             }
 
-            for (int q = 0; q < Capacity; q++)
-            {
-                m_Uvs[(q * 4) + 0] = new Vector2(0, 0);
-                m_Uvs[(q * 4) + 1] = new Vector2(1, 0);
-                m_Uvs[(q * 4) + 2] = new Vector2(1, 1);
-                m_Uvs[(q * 4) + 3] = new Vector2(0, 1);
-            }
-
-            m_Uvs.AsSpan().CopyTo(m_Mesh.TexCoordsAs<Vector2>());
+            uvs.AsSpan().CopyTo(m_Mesh.TexCoordsAs<Vector2>());
             fixed (Mesh* mesh = &m_Mesh)
             {
                 Raylib.UploadMesh(mesh, true);
@@ -188,18 +238,19 @@ internal sealed class ParticleBatch : IDisposable
 
         public void Add(Vector3 centre, Vector3 ax, Vector3 ay, Color color)
         {
-            int v = Count * 4;
-            m_Positions[v] = CoordinateConversion.ToRaylib(centre - ax - ay);
-            m_Positions[v + 1] = CoordinateConversion.ToRaylib(centre + ax - ay);
-            m_Positions[v + 2] = CoordinateConversion.ToRaylib(centre + ax + ay);
-            m_Positions[v + 3] = CoordinateConversion.ToRaylib(centre - ax + ay);
-            m_Colors[v] = m_Colors[v + 1] = m_Colors[v + 2] = m_Colors[v + 3] = color;
+            int v = Count * Corners;
+            for (int c = 0; c < Corners; c++)
+            {
+                m_Positions[v + c] = CoordinateConversion.ToRaylib(centre + (ax * s_Corner[c].X) + (ay * s_Corner[c].Y));
+                m_Colors[v + c] = color;
+            }
+
             Count++;
         }
 
         public unsafe void Flush(Material material)
         {
-            int verts = Count * 4;
+            int verts = Count * Corners;
             fixed (Vector3* p = m_Positions)
             {
                 Raylib.UpdateMeshBuffer(m_Mesh, 0, p, verts * sizeof(Vector3), 0);
@@ -211,7 +262,7 @@ internal sealed class ParticleBatch : IDisposable
             }
 
             var mesh = m_Mesh;
-            mesh.TriangleCount = Count * 2;
+            mesh.TriangleCount = Count * (Corners - 2);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         }
 

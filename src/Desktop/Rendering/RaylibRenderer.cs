@@ -25,6 +25,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const int DebrisVertexReserve = 160 * DebrisPages.VertexPage;
 
+    /// <summary>Leaves the translucent meshes out (WRECKTOWN_TRANSLUCENT=off), to measure what they cost.</summary>
+    private static readonly bool s_NoTranslucent = Environment.GetEnvironmentVariable("WRECKTOWN_TRANSLUCENT") == "off";
+
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
@@ -81,6 +84,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int LastDebrisChunkDraws => m_DebrisMeshes.LastDrawCount;
 
+    /// <summary>Vertices and triangles of the lit pass last frame: the merged city, then the settled debris.</summary>
+    public int LastBatchVertices => m_Batches.LastVertexCount;
+
+    public int LastBatchTriangles => m_Batches.LastTriangleCount;
+
+    public int LastDebrisVertices => m_DebrisMeshes.LastVertexCount;
+
+    public int LastDebrisTriangles => m_DebrisMeshes.LastTriangleCount;
+
     /// <summary>Moving pieces and rows drawn from the meshes made again each frame, last frame.</summary>
     public int LastMovingMerged => m_Debris?.MovingCount ?? 0;
 
@@ -89,6 +101,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Particles drawn last frame.</summary>
     public int LastParticleCount => m_Particles.LastCount;
+
+    /// <summary>Screens' worth of particle sprites drawn last frame, overdraw included.</summary>
+    public float LastParticleCoverage => m_Particles.LastCoverage;
 
     /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
     public bool ParticlesLoaded => m_Particles.IsLoaded;
@@ -188,6 +203,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
                 gathered = Stopwatch.GetTimestamp();
                 m_Instances.Upload(m_Gathered.ActiveList);
+                if (!DrawSwitches.Unordered)
+                {
+                    m_Debris!.Order(m_ViewPosition);
+                }
+
                 m_DebrisMeshes.Sync(m_Debris!.Chunks);
                 m_MovingMeshes.Sync(m_Debris.Moving);
                 sent = Stopwatch.GetTimestamp();
@@ -360,14 +380,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LitUniforms!.Apply(env, pos, shadowMap);
         m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
         m_BatchUniforms.Apply(env, pos, shadowMap);
-        m_Batches.DrawLit(engine.Render.Batches);
+        bool groundLast = !DrawSwitches.GroundFirst;
+        m_Batches.DrawLit(engine.Render.Batches, flat: false);
+        if (!groundLast)
+        {
+            m_Batches.DrawLit(engine.Render.Batches, flat: true);
+        }
+
         m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
         m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_MovingMeshes.DrawLit(m_Debris.Moving, m_View, pos);
 
         // The groups are sorted opaque first.
-        int calls = m_Batches.LastDrawCount + m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
+        int calls = m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
         int g = 0;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(m_Shader.Id);
@@ -381,6 +407,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Rlgl.DisableShader();
+
+        // The ground last of the opaque world: what stands or lies on it hides much of it.
+        if (groundLast)
+        {
+            m_Batches.DrawLit(engine.Render.Batches, flat: true);
+        }
+
+        calls += m_Batches.LastDrawCount;
         Raylib.EndMode3D();
 
         BeginFarPlane();
@@ -390,7 +424,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
         Rlgl.EnableShader(m_Shader.Id);
-        for (; g < m_Gathered.Active.Count; g++)
+        for (; g < m_Gathered.Active.Count && !s_NoTranslucent; g++)
         {
             DrawGroup(m_Gathered.Active[g], mvp);
             calls++;
@@ -398,7 +432,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.DisableShader();
 
-        m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, env);
+        float focal = 1f / MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, focal, aspect, env);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
     }
@@ -464,7 +500,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
         m_LocColor = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
         m_LocMvp = Raylib.GetShaderLocation(m_Shader, "mvp");
-        m_Debris = new DebrisChunks(ShapeGeometry.Of(m_Meshes), m_ShapeOffsets);
+        // Boxes are baked from their 8 corners, the debris shader taking each face's normal: a third of the vertex work.
+        var debrisShapes = ShapeGeometry.Of(m_Meshes);
+        if (!DrawSwitches.Faced)
+        {
+            debrisShapes[(int)PrimitiveShape.Box] = debrisShapes[(int)PrimitiveShape.Box].Welded();
+        }
+
+        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets);
 
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);

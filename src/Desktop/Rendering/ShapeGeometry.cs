@@ -13,6 +13,35 @@ internal sealed class ShapeGeometry(Vector3[] positions, Vector3[] normals, usho
     /// <summary>Three per triangle; a mesh drawn without indices gets 0, 1, 2...</summary>
     public ushort[] Indices { get; } = indices;
 
+    /// <summary>
+    /// The same triangles with the corners they share merged into one vertex each and no normals: for flat-faced
+    /// shapes drawn with a shader that takes the face's own normal (a box: 8 vertices instead of 24).
+    /// </summary>
+    public ShapeGeometry Welded()
+    {
+        var corners = new List<Vector3>();
+        var map = new ushort[Positions.Length];
+        for (int v = 0; v < Positions.Length; v++)
+        {
+            int at = corners.IndexOf(Positions[v]);
+            if (at < 0)
+            {
+                at = corners.Count;
+                corners.Add(Positions[v]);
+            }
+
+            map[v] = (ushort)at;
+        }
+
+        var indices = new ushort[Indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = map[Indices[i]];
+        }
+
+        return new ShapeGeometry(corners.ToArray(), new Vector3[corners.Count], indices);
+    }
+
     public static ShapeGeometry[] Of(Mesh[] meshes)
     {
         var shapes = new ShapeGeometry[meshes.Length];

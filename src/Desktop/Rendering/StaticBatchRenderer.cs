@@ -32,8 +32,8 @@ internal sealed class StaticBatchRenderer : IDisposable
     private readonly List<MeshRenderer> m_Parts = new();
     private Shader m_LitShader;
     private Shader m_DepthShader;
-    private Material m_LitMaterial;
-    private Material m_DepthMaterial;
+    private int m_LitMvp;
+    private int m_DepthMvp;
     private int m_LitPieces;
     private int m_DepthPieces;
     private bool m_Loaded;
@@ -47,6 +47,11 @@ internal sealed class StaticBatchRenderer : IDisposable
     public int LastPartCount { get; private set; }
 
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Vertices and triangles drawn lit last frame.</summary>
+    public int LastVertexCount { get; private set; }
+
+    public int LastTriangleCount { get; private set; }
 
     public Shader LitShader => m_LitShader;
 
@@ -188,11 +193,23 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the enabled batches with the lit shader; the caller has set its shared uniforms.</summary>
-    public void DrawLit(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_LitMaterial, m_LitShader, m_LitPieces, false);
+    /// <summary>
+    /// Draws the enabled batches' pieces that stand up (<paramref name="flat"/> false) or the flat ones (ground, streets,
+    /// water) with the lit shader; the caller has set its shared uniforms. Drawn in that order with whatever else stands
+    /// in between (settled debris), so the depth test spares the shading of the ground hidden under it. The flat call
+    /// adds to the standing one's figures.
+    /// </summary>
+    public void DrawLit(IReadOnlyList<StaticBatch> batches, bool flat) => Draw(batches, m_LitShader, m_LitMvp, m_LitPieces, false, flat ? Part.Flat : Part.Standing);
 
     /// <summary>Draws the enabled batches depth-only into the shadow map.</summary>
-    public void DrawDepth(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_DepthMaterial, m_DepthShader, m_DepthPieces, true);
+    public void DrawDepth(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_DepthShader, m_DepthMvp, m_DepthPieces, true, Part.All);
+
+    private enum Part
+    {
+        All,
+        Standing,
+        Flat,
+    }
 
     public void Dispose()
     {
@@ -220,9 +237,10 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
     }
 
-    private void Draw(IReadOnlyList<StaticBatch> batches, Material material, Shader shader, int piecesLoc, bool casters)
+    private void Draw(IReadOnlyList<StaticBatch> batches, Shader shader, int mvpLoc, int piecesLoc, bool casters, Part part)
     {
-        int draws = 0;
+        int draws = 0, vertices = 0, triangles = 0;
+        bool any = false;
         for (int i = 0; i < batches.Count; i++)
         {
             if (!m_Built.TryGetValue(batches[i], out var built))
@@ -237,22 +255,87 @@ internal sealed class StaticBatchRenderer : IDisposable
                     continue;
                 }
 
-                Raylib.SetShaderValueV(shader, piecesLoc, chunk.Slots, ShaderUniformDataType.Vec4, chunk.Slots.Length);
+                int from = part == Part.Flat ? chunk.FlatFrom : 0;
+                int to = part == Part.Standing ? chunk.FlatFrom : chunk.PieceIndex.Length;
+                if (from >= to)
+                {
+                    continue;
+                }
+
+                if (!any)
+                {
+                    any = true;
+                    Rlgl.EnableShader(shader.Id);
+                    Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+                }
+
+                SetSlots(piecesLoc, chunk.Slots);
                 if (chunk.Casting is { } c)
                 {
-                    Raylib.DrawMesh(c, material, Matrix4x4.Identity);
-                    draws++;
+                    DrawShown(c, chunk.CastingRanges, chunk.Slots, from, to, ref draws, ref vertices, ref triangles);
                 }
 
                 if (!casters && chunk.Passive is { } p)
                 {
-                    Raylib.DrawMesh(p, material, Matrix4x4.Identity);
-                    draws++;
+                    DrawShown(p, chunk.PassiveRanges, chunk.Slots, from, to, ref draws, ref vertices, ref triangles);
                 }
             }
         }
 
-        LastDrawCount = draws;
+        if (any)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+
+        if (part == Part.Flat)
+        {
+            LastDrawCount += draws;
+            LastVertexCount += vertices;
+            LastTriangleCount += triangles;
+        }
+        else
+        {
+            LastDrawCount = draws;
+            if (!casters)
+            {
+                LastVertexCount = vertices;
+                LastTriangleCount = triangles;
+            }
+        }
+    }
+
+    private static unsafe void SetSlots(int location, Vector4[] slots)
+    {
+        fixed (Vector4* v = slots)
+        {
+            Rlgl.SetUniform(location, v, (int)ShaderUniformDataType.Vec4, slots.Length);
+        }
+    }
+
+    /// <summary>
+    /// Only the index ranges of shown pieces, a run of neighbours in one draw: a hidden piece (a building that broke)
+    /// then costs no vertex work at all, where its vertices would otherwise still be shaded to be thrown away.
+    /// </summary>
+    private static unsafe void DrawShown(Mesh mesh, SlotRanges ranges, Vector4[] slots, int from, int to, ref int draws, ref int vertices, ref int triangles)
+    {
+        bool bound = false;
+        int slot = from;
+        while (ranges.NextRun(ref slot, to, slots, out int first, out int end))
+        {
+            if (!bound)
+            {
+                bound = true;
+                Rlgl.EnableVertexArray(mesh.VaoId);
+            }
+
+            int start = ranges.IndexStart[first];
+            int indices = ranges.IndexStart[end] - start;
+            Rlgl.DrawVertexArrayElements(start, indices, null);
+            draws++;
+            triangles += indices / 3;
+            vertices += ranges.VertexStart[end] - ranges.VertexStart[first];
+        }
     }
 
     /// <summary>Window thread: what the batch holds, piece by piece in drawing order, as plain values.</summary>
@@ -269,7 +352,7 @@ internal sealed class StaticBatchRenderer : IDisposable
             plan.RestScale[p] = piece.LossyScale;
             m_Parts.Clear();
             piece.GetBehavioursInChildren(m_Parts, includeInactive: true);
-            var planned = new PlannedPiece(p, plan.Parts.Count);
+            var planned = new PlannedPiece(p, plan.Parts.Count, flat);
             foreach (var r in m_Parts)
             {
                 // Every part takes room in the chunk, drawn or not, as it may be switched on later.
@@ -309,7 +392,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                 chunk = new ChunkBuilder();
             }
 
-            int slot = chunk.AddPiece(piece.Index);
+            int slot = chunk.AddPiece(piece.Index, piece.Flat);
             for (int i = piece.PartStart; i < piece.PartEnd; i++)
             {
                 var part = plan.Parts[i];
@@ -337,7 +420,7 @@ internal sealed class StaticBatchRenderer : IDisposable
         Array.Copy(plan.RestScale, built.RestScale, plan.Pieces.Length);
         foreach (var c in made.Chunks)
         {
-            built.Chunks.Add(new Chunk(Upload(c.Casting), Upload(c.Passive), c.Pieces, c.CastingSlots));
+            built.Chunks.Add(new Chunk(Upload(c.Casting), Upload(c.Passive), c.Pieces, c.CastingSlots, c.CastingRanges, c.PassiveRanges, c.FlatFrom));
         }
 
         made.Chunks.Clear();
@@ -426,10 +509,8 @@ internal sealed class StaticBatchRenderer : IDisposable
 
         m_LitPieces = Raylib.GetShaderLocation(m_LitShader, "pieces");
         m_DepthPieces = Raylib.GetShaderLocation(m_DepthShader, "pieces");
-        m_LitMaterial = Raylib.LoadMaterialDefault();
-        m_LitMaterial.Shader = m_LitShader;
-        m_DepthMaterial = Raylib.LoadMaterialDefault();
-        m_DepthMaterial.Shader = m_DepthShader;
+        m_LitMvp = Raylib.GetShaderLocation(m_LitShader, "mvp");
+        m_DepthMvp = Raylib.GetShaderLocation(m_DepthShader, "mvp");
         m_Loaded = true;
     }
 
@@ -499,8 +580,16 @@ internal sealed class StaticBatchRenderer : IDisposable
         private static bool NearlySame(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
     }
 
-    private sealed class Chunk(Mesh? casting, Mesh? passive, int[] pieceIndex, bool[] castingSlots)
+    private sealed class Chunk(Mesh? casting, Mesh? passive, int[] pieceIndex, bool[] castingSlots, SlotRanges castingRanges, SlotRanges passiveRanges, int flatFrom)
     {
+        /// <summary>Slots from here on hold flat pieces (they come last in the drawing order).</summary>
+        public int FlatFrom { get; } = flatFrom;
+
+        /// <summary>Where each slot's triangles lie in the two meshes.</summary>
+        public SlotRanges CastingRanges { get; } = castingRanges;
+
+        public SlotRanges PassiveRanges { get; } = passiveRanges;
+
         /// <summary>Per slot: the piece has parts in the casting mesh.</summary>
         public bool[] CastingSlots { get; } = castingSlots;
 
@@ -528,13 +617,21 @@ internal sealed class StaticBatchRenderer : IDisposable
 
         public int PieceCount => m_Pieces.Count;
 
-        public int AddPiece(int piece)
+        public int AddPiece(int piece, bool flat)
         {
+            if (flat && m_FlatFrom < 0)
+            {
+                m_FlatFrom = m_Pieces.Count;
+            }
+
             m_Pieces.Add(piece);
+            m_Casting.MarkSlot();
+            m_Passive.MarkSlot();
             return m_Pieces.Count - 1;
         }
 
         private readonly HashSet<int> m_CastingSlots = new();
+        private int m_FlatFrom = -1;
 
         public void AddPart(MeshData source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot, bool casts)
         {
@@ -553,7 +650,9 @@ internal sealed class StaticBatchRenderer : IDisposable
                 casting[s] = true;
             }
 
-            return new(m_Casting.Fill(), m_Passive.Fill(), m_Pieces.ToArray(), casting);
+            var castingRanges = m_Casting.Ranges();
+            var passiveRanges = m_Passive.Ranges();
+            return new(m_Casting.Fill(), m_Passive.Fill(), m_Pieces.ToArray(), casting, castingRanges, passiveRanges, m_FlatFrom < 0 ? m_Pieces.Count : m_FlatFrom);
         }
     }
 
@@ -565,6 +664,27 @@ internal sealed class StaticBatchRenderer : IDisposable
         private readonly List<Color> m_Colors = new();
         private readonly List<Vector4> m_Emission = new();
         private readonly List<ushort> m_Indices = new();
+        private readonly List<int> m_SlotIndexStart = new();
+        private readonly List<int> m_SlotVertexStart = new();
+
+        /// <summary>A new slot begins here.</summary>
+        public void MarkSlot()
+        {
+            m_SlotIndexStart.Add(m_Indices.Count);
+            m_SlotVertexStart.Add(Positions.Count);
+        }
+
+        /// <summary>Where each slot's triangles lie, closed by the end of the mesh.</summary>
+        public SlotRanges Ranges()
+        {
+            var index = new int[m_SlotIndexStart.Count + 1];
+            var vertex = new int[m_SlotVertexStart.Count + 1];
+            m_SlotIndexStart.CopyTo(index);
+            m_SlotVertexStart.CopyTo(vertex);
+            index[^1] = m_Indices.Count;
+            vertex[^1] = Positions.Count;
+            return new SlotRanges(index, vertex);
+        }
 
         public void Add(MeshData source, Matrix4x4 world, EngineColor color, EngineColor emission, int slot)
         {
@@ -696,9 +816,12 @@ internal sealed class StaticBatchRenderer : IDisposable
         public List<PlannedPart> Parts { get; } = new();
     }
 
-    private sealed class PlannedPiece(int index, int partStart)
+    private sealed class PlannedPiece(int index, int partStart, bool flat)
     {
         public int Index { get; } = index;
+
+        /// <summary>Ground, streets, water: drawn after whatever stands on them.</summary>
+        public bool Flat { get; } = flat;
 
         public int PartStart { get; } = partStart;
 
@@ -739,5 +862,5 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
     }
 
-    private sealed record MadeChunk(Mesh? Casting, Mesh? Passive, int[] Pieces, bool[] CastingSlots);
+    private sealed record MadeChunk(Mesh? Casting, Mesh? Passive, int[] Pieces, bool[] CastingSlots, SlotRanges CastingRanges, SlotRanges PassiveRanges, int FlatFrom);
 }

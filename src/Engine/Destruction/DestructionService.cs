@@ -812,7 +812,9 @@ public sealed class DestructionService : Behaviour
         dust.SpeedMin = 4f;
         dust.SpeedMax = 10f + (size.Y * 0.08f);
         float volume = size.X * size.Y * size.Z;
-        dust.Emit(Math.Clamp((int)(volume / 4000f), 10, 60));
+        // Puffs of neighbouring breaks overlap into one cloud: two thirds as many fill it as thickly, and the
+        // cloud is what a software rasteriser pays for.
+        dust.Emit(Math.Clamp((int)(volume / 6000f), 8, 40));
         if (!crack)
         {
             sparks.Node.Position = centre;
@@ -830,10 +832,10 @@ public sealed class DestructionService : Behaviour
         ps.EmissionRate = 0;
         ps.MaxParticles = 120;
         ps.Shape = ParticleShape.Box;
-        ps.LifetimeMin = 1.8f;
-        ps.LifetimeMax = 3.2f;
+        ps.LifetimeMin = 1.6f;
+        ps.LifetimeMax = 2.8f;
         ps.SizeStart = 0.6f;
-        ps.SizeEnd = 1.6f;
+        ps.SizeEnd = 1.4f;
         ps.StartColorA = new Color(0.62f, 0.58f, 0.52f, 0.75f);
         ps.StartColorB = new Color(0.48f, 0.45f, 0.42f, 0.65f);
         ps.EndColor = new Color(0.55f, 0.53f, 0.5f, 0f);

@@ -424,4 +424,97 @@ public class DebrisChunkTests
         rig.Frames(1);
         Assert.NotEqual(baked, rig.Gatherer.RestingCasters);
     }
+
+    /// <summary>The colours of a chunk's drawn triangles in drawing order, each run of one colour once.</summary>
+    private static List<uint> DrawingOrder(DebrisChunk chunk)
+    {
+        var order = new List<uint>();
+        for (int i = 0; i < chunk.IndexCount; i += 3)
+        {
+            int a = chunk.Index(i), b = chunk.Index(i + 1), c = chunk.Index(i + 2);
+            if (a == b && b == c)
+            {
+                continue;
+            }
+
+            uint colour = chunk.Vertex(a).Color;
+            if (order.Count == 0 || order[^1] != colour)
+            {
+                order.Add(colour);
+            }
+        }
+
+        return order;
+    }
+
+    private static void FramesWithOrder(Rig rig, int count, Vector3 eye)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, View, eye);
+            rig.Chunks.Order(eye);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, new[] { 3, 1, 4, 2 })] // eye in front: nearest depth first
+    [InlineData(200f, new[] { 2, 4, 1, 3 })] // eye behind the heap: the far side first
+    public void A_still_chunk_is_drawn_nearest_piece_first_each_piece_rows_then_body_and_no_piece_lost(float eyeZ, int[] expected)
+    {
+        var rig = new Rig();
+        rig.Piece(new Vector3(0, 0, 70), 1, rows: 1);
+        rig.Piece(new Vector3(4, 0, 110), 2, rows: 1);
+        rig.Piece(new Vector3(8, 0, 50), 3, rows: 1);
+        rig.Piece(new Vector3(12, 0, 90), 4, rows: 1);
+        var eye = new Vector3(6, 0, eyeZ);
+        FramesWithOrder(rig, DebrisChunks.SettleFrames + 1, eye);
+        var chunk = rig.Chunks.Chunks.Single();
+        Assert.False(chunk.Ordered);
+
+        FramesWithOrder(rig, DebrisChunks.OrderAfterFrames, eye);
+        Assert.True(chunk.Ordered);
+        var order = DrawingOrder(chunk);
+        var want = expected.SelectMany(id => new[] { Packed(ColorOf(id + 1000)), Packed(ColorOf(id)) }).ToList();
+        Assert.Equal(want, order);
+        Assert.Equal(8, AllDrawnColours(rig.Chunks).Count);
+    }
+
+    [Fact]
+    public void Ordering_drops_the_holes_of_erased_pieces_and_a_piece_still_leaves_cleanly_afterwards()
+    {
+        var rig = new Rig();
+        var pieces = Enumerable.Range(0, 6).Select(i => rig.Piece(new Vector3(i * 3, 0, 100 - (i * 5)), i + 1, rows: i % 2)).ToList();
+        FramesWithOrder(rig, DebrisChunks.SettleFrames + 1, Vector3.Zero);
+        var chunk = rig.Chunks.Chunks.Single();
+        int full = chunk.IndexCount;
+        pieces[1].Resting = false;
+        FramesWithOrder(rig, DebrisChunks.OrderAfterFrames + 1, Vector3.Zero);
+        Assert.True(chunk.Ordered);
+        Assert.Equal(full - 36 - 6, chunk.IndexCount);
+
+        // The ranges moved: erasing by the new places must take exactly that piece and its row.
+        pieces[3].Resting = false;
+        FramesWithOrder(rig, 1, Vector3.Zero);
+        var drawn = AllDrawnColours(rig.Chunks);
+        var left = new[] { 1, 3, 5, 6 }.Select(id => Packed(ColorOf(id))).Append(Packed(ColorOf(1006))).ToHashSet();
+        Assert.Equal(left, drawn.Keys.ToHashSet());
+        Assert.All(drawn, d => Assert.Equal(d.Key == Packed(ColorOf(1006)) ? 2 : 12, d.Value));
+    }
+
+    [Theory]
+    [InlineData(DebrisChunks.ReorderDistance * 0.5f, false)]
+    [InlineData(DebrisChunks.ReorderDistance * 1.5f, true)]
+    public void A_chunk_is_ordered_again_only_once_the_eye_has_moved_far_enough(float move, bool again)
+    {
+        var rig = new Rig();
+        rig.Piece(new Vector3(0, 0, 60), 1);
+        rig.Piece(new Vector3(0, 0, 90), 2);
+        FramesWithOrder(rig, DebrisChunks.SettleFrames + DebrisChunks.OrderAfterFrames + 1, Vector3.Zero);
+        int orderings = rig.Chunks.Orderings;
+        Assert.Equal(1, orderings);
+
+        FramesWithOrder(rig, 3, new Vector3(0, 0, move));
+        Assert.Equal(again ? 2 : 1, rig.Chunks.Orderings);
+        Assert.Equal(2, AllDrawnColours(rig.Chunks).Count);
+    }
 }

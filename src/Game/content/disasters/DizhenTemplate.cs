@@ -86,7 +86,9 @@ internal static class DizhenTemplate
         Fissure(fissures, rng, new Vector2(185, -4), new Vector2(250, -170));
 
         // Dust blown up out of the rift in tall curtains.
-        var wall = Emitter(root, "DustWall", new Vector3(0, 4, CrackDepth), 150, 360, 95);
+        // The curtain overlaps itself many times over: fewer puffs that grow less cover the street as thickly
+        // for well under half the blended area (the rasteriser's cost), each a little denser.
+        var wall = Emitter(root, "DustWall", new Vector3(0, 4, CrackDepth), 90, 220, 95);
         wall.Shape = ParticleShape.Box;
         wall.BoxSize = new Vector3(2 * HalfLength, 2, 10);
         wall.ConeAngle = 8;
@@ -96,15 +98,15 @@ internal static class DizhenTemplate
         wall.SpeedMax = 130;
         wall.SizeMin = 32;
         wall.SizeMax = 56;
-        wall.SizeStart = 0.5f;
-        wall.SizeEnd = 2.4f;
-        wall.StartColorA = new Color(0.58f, 0.47f, 0.35f, 0.75f);
-        wall.StartColorB = new Color(0.47f, 0.39f, 0.3f, 0.7f);
+        wall.SizeStart = 0.55f;
+        wall.SizeEnd = 1.9f;
+        wall.StartColorA = new Color(0.58f, 0.47f, 0.35f, 0.88f);
+        wall.StartColorB = new Color(0.47f, 0.39f, 0.3f, 0.84f);
         wall.EndColor = new Color(0.8f, 0.72f, 0.62f, 0f);
         wall.Drag = 0.9f;
         wall.Gravity = new Vector3(0, 4, 0);
 
-        var dust = Emitter(root, "Dust", new Vector3(0, 2, CrackDepth), 140, 320, 92);
+        var dust = Emitter(root, "Dust", new Vector3(0, 2, CrackDepth), 90, 210, 92);
         dust.Shape = ParticleShape.Box;
         dust.BoxSize = new Vector3(2 * HalfLength, 2, 30);
 
@@ -113,7 +115,8 @@ internal static class DizhenTemplate
         rowDust.Shape = ParticleShape.Box;
         rowDust.BoxSize = new Vector3(2 * HalfLength, 4, 200);
         rowDust.ConeAngle = 25;
-        rowDust.EmissionRate = 70;
+        rowDust.EmissionRate = 45;
+        rowDust.SizeEnd = 1.7f;
         rowDust.Gravity = new Vector3(0, 6, 0);
         dust.ConeAngle = 35;
         dust.LifetimeMin = 1.4f;
@@ -123,7 +126,7 @@ internal static class DizhenTemplate
         dust.SizeMin = 20;
         dust.SizeMax = 38;
         dust.SizeStart = 0.6f;
-        dust.SizeEnd = 2f;
+        dust.SizeEnd = 1.7f;
         dust.StartColorA = Dust;
         dust.StartColorB = new Color(0.5f, 0.42f, 0.33f, 0.6f);
         dust.EndColor = new Color(1f, 1f, 1f, 0f);

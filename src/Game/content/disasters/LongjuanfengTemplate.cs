@@ -64,14 +64,14 @@ public static class LongjuanfengTemplate
         }
 
         // The body of the funnel: cloud rising from the foot and spreading as it climbs.
-        // Fewer, more opaque puffs: the same funnel with half the overdraw.
-        var cloud = ActiveDisasterKit.Emitter(root, "Cloud", new Vector3(0, -34, 0), 520, 170, 2.6f, 3f, Color.FromHex("#8A847E").WithAlpha(0.74f), Color.FromHex("#5E5954").WithAlpha(0.8f), Color.FromHex("#C9C5BF").WithAlpha(0.08f), 10, 16);
+        // Fewer, more opaque puffs that spread a little less: the same funnel with half the overdraw again.
+        var cloud = ActiveDisasterKit.Emitter(root, "Cloud", new Vector3(0, -34, 0), 400, 130, 2.6f, 3f, Color.FromHex("#8A847E").WithAlpha(0.8f), Color.FromHex("#5E5954").WithAlpha(0.86f), Color.FromHex("#C9C5BF").WithAlpha(0.08f), 11, 17);
         cloud.Shape = ParticleShape.Cone;
         cloud.ShapeRadius = 6;
         cloud.ConeAngle = 19;
         cloud.SpeedMin = 115;
         cloud.SpeedMax = 130;
-        cloud.SizeEnd = 4.5f;
+        cloud.SizeEnd = 3.7f;
 
         var dust = ActiveDisasterKit.Emitter(root, "Dust", new Vector3(0, -38, 0), 260, 90, 1.2f, 1.8f, Color.FromHex("#A08464").WithAlpha(0.8f), Color.FromHex("#C4AC88").WithAlpha(0.6f), Color.White.WithAlpha(0), 14, 26);
         dust.Shape = ParticleShape.Cone;

@@ -57,7 +57,8 @@ internal static class ShachenbaoTemplate
         // The front lies low and dense along the ground.
         Part(wall, "Front", PrimitiveShape.Box, new Vector3(Width / 2 - 20, -Height / 2 + 50, 0), new Vector3(70, 100, 120), Ochre, shadows: false);
 
-        var sand = Emitter(wall, "Sand", new Vector3(0, 0, -20), 100, 200, 122);
+        // The billows are the wall; the puffs only fray its edge, so fewer of them that grow less do.
+        var sand = Emitter(wall, "Sand", new Vector3(0, 0, -20), 70, 150, 122);
         sand.Shape = ParticleShape.Box;
         sand.BoxSize = new Vector3(Width, Height, 80);
         sand.ConeAngle = 80;
@@ -68,7 +69,7 @@ internal static class ShachenbaoTemplate
         sand.SizeMin = 26;
         sand.SizeMax = 46;
         sand.SizeStart = 0.7f;
-        sand.SizeEnd = 1.6f;
+        sand.SizeEnd = 1.4f;
         sand.StartColorA = new Color(0.85f, 0.68f, 0.42f, 0.7f);
         sand.StartColorB = new Color(0.72f, 0.55f, 0.32f, 0.6f);
         sand.EndColor = new Color(1f, 1f, 1f, 0f);

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Wrecktown.Desktop.Rendering;
+
+namespace Wrecktown.Desktop.Tests.Rendering;
+
+/// <summary>Welding a flat-faced shape's shared corners for baking: the same triangles, facing the same way, fewer vertices.</summary>
+public class ShapeGeometryTests
+{
+    /// <summary>A unit cube as a mesh generator lays it out: four corners per face, each with the face's normal.</summary>
+    private static ShapeGeometry FacedCube()
+    {
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        var positions = new List<Vector3>();
+        var vertexNormals = new List<Vector3>();
+        var indices = new List<ushort>();
+        foreach (var n in normals)
+        {
+            // Two axes across the face, ordered so the corners wind counter-clockwise seen from outside.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int start = positions.Count;
+            foreach (var (a, b) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+            {
+                positions.Add((n + (u * a) + (v * b)) * 0.5f);
+                vertexNormals.Add(n);
+            }
+
+            indices.AddRange([(ushort)start, (ushort)(start + 1), (ushort)(start + 2), (ushort)start, (ushort)(start + 2), (ushort)(start + 3)]);
+        }
+
+        return new ShapeGeometry(positions.ToArray(), vertexNormals.ToArray(), indices.ToArray());
+    }
+
+    private static ShapeGeometry Panel() => new(
+        [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
+        [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        [0, 1, 2, 0, 2, 3]);
+
+    public static TheoryData<string, int> Shapes => new() { { "cube", 8 }, { "panel", 4 } };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Welding_keeps_every_triangle_where_it_was_and_facing_out_with_one_vertex_per_corner(string name, int corners)
+    {
+        var shape = name == "cube" ? FacedCube() : Panel();
+        var welded = shape.Welded();
+        Assert.Equal(corners, welded.Positions.Length);
+        Assert.Equal(shape.Indices.Length, welded.Indices.Length);
+        Assert.All(welded.Normals, n => Assert.Equal(Vector3.Zero, n));
+        for (int i = 0; i < shape.Indices.Length; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(shape.Positions[shape.Indices[i + k]], welded.Positions[welded.Indices[i + k]]);
+            }
+
+            // Same winding: the face the triangle's own normal points out of is the one the mesh's normal gave.
+            var a = welded.Positions[welded.Indices[i]];
+            var face = Vector3.Cross(welded.Positions[welded.Indices[i + 1]] - a, welded.Positions[welded.Indices[i + 2]] - a);
+            Assert.True(Vector3.Dot(face, shape.Normals[shape.Indices[i]]) > 0, $"{name}: triangle {i / 3} turned round");
+        }
+    }
+
+    [Fact]
+    public void The_debris_shader_takes_the_face_normal_only_where_a_vertex_has_none_and_is_otherwise_the_lit_shader()
+    {
+        var debris = LitShaderSource.DebrisFragment;
+        Assert.NotEqual(LitShaderSource.Fragment, debris);
+        Assert.Contains("dFdx(fragWorld)", debris, StringComparison.Ordinal);
+        Assert.DoesNotContain("vec3 n = normalize(fragNormal);", debris, StringComparison.Ordinal);
+
+        // Everything after the normal is the lit shader's own.
+        string tail = LitShaderSource.Fragment[LitShaderSource.Fragment.IndexOf("float ndl = max", StringComparison.Ordinal)..];
+        Assert.EndsWith(tail, debris, StringComparison.Ordinal);
+    }
+}
