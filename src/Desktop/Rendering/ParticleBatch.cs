@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wrecktown.Engine.Particles;
 using Wrecktown.Engine.Rendering;
@@ -11,7 +13,7 @@ namespace Wrecktown.Desktop.Rendering;
 /// meshes (blended and additive), each filled on the CPU and drawn with one call. Nothing is allocated per frame.
 /// Window thread only.
 /// </summary>
-internal sealed class ParticleBatch : IDisposable
+internal sealed partial class ParticleBatch : IDisposable
 {
     /// <summary>Sprites a layer draws at most in a frame; 8 corners each keep its vertices within 16-bit indices.</summary>
     public const int Capacity = 8000;
@@ -34,8 +36,18 @@ internal sealed class ParticleBatch : IDisposable
     private Material m_Material;
     private bool m_Loaded;
 
+    /// <summary>
+    /// With WRECKTOWN_PARTICLE_TIMING=1 the batch waits for the rasteriser before and after its draw and times it
+    /// (<see cref="LastDrawMs"/>): what the sprites alone cost, whatever else the frame draws. Benches only: the
+    /// waits stall the pipeline.
+    /// </summary>
+    private static readonly bool s_Timed = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLE_TIMING") == "1";
+
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
+
+    /// <summary>Milliseconds the rasteriser took for last frame's sprites, when timed; otherwise 0.</summary>
+    public double LastDrawMs { get; private set; }
 
     /// <summary>True once the shader and the sprite meshes are made.</summary>
     public bool IsLoaded => m_Loaded;
@@ -51,6 +63,7 @@ internal sealed class ParticleBatch : IDisposable
     public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPos, Vector3 right, Vector3 up, float focal, float aspect, RenderEnvironment env)
     {
         LastCoverage = 0;
+        LastDrawMs = 0;
         if (systems.Count == 0 || s_Off)
         {
             LastCount = 0;
@@ -121,6 +134,14 @@ internal sealed class ParticleBatch : IDisposable
 
         LastCount = m_Blended.Count + m_Additive.Count;
         LastCoverage = coverage;
+        long started = 0;
+        if (s_Timed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+            started = Stopwatch.GetTimestamp();
+        }
+
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (m_Blended.Count > 0)
@@ -139,6 +160,11 @@ internal sealed class ParticleBatch : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        if (s_Timed)
+        {
+            GlFinish();
+            LastDrawMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
     }
 
     /// <summary>The octagon about the unit circle, corners counter-clockwise from the first past +x.</summary>
@@ -154,6 +180,9 @@ internal sealed class ParticleBatch : IDisposable
 
         return corners;
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
 
     public void Dispose()
     {

@@ -105,6 +105,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Screens' worth of particle sprites drawn last frame, overdraw included.</summary>
     public float LastParticleCoverage => m_Particles.LastCoverage;
 
+    /// <summary>What the rasteriser took for last frame's particles, with WRECKTOWN_PARTICLE_TIMING=1; otherwise 0.</summary>
+    public double LastParticleDrawMs => m_Particles.LastDrawMs;
+
     /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
     public bool ParticlesLoaded => m_Particles.IsLoaded;
 
