@@ -43,6 +43,9 @@ internal sealed partial class ParticleBatch : IDisposable
     /// </summary>
     private static readonly bool s_Timed = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLE_TIMING") == "1";
 
+    /// <summary>Whether the renderer's blended passes are timed (WRECKTOWN_PARTICLE_TIMING=1).</summary>
+    internal static bool Timed => s_Timed;
+
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
 
@@ -134,13 +137,7 @@ internal sealed partial class ParticleBatch : IDisposable
 
         LastCount = m_Blended.Count + m_Additive.Count;
         LastCoverage = coverage;
-        long started = 0;
-        if (s_Timed)
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlFinish();
-            started = Stopwatch.GetTimestamp();
-        }
+        long started = s_Timed ? WaitForRasteriser() : 0;
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -162,8 +159,7 @@ internal sealed partial class ParticleBatch : IDisposable
         Rlgl.EnableDepthMask();
         if (s_Timed)
         {
-            GlFinish();
-            LastDrawMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            LastDrawMs = Stopwatch.GetElapsedTime(started, WaitForRasteriser()).TotalMilliseconds;
         }
     }
 
@@ -179,6 +175,14 @@ internal sealed partial class ParticleBatch : IDisposable
         }
 
         return corners;
+    }
+
+    /// <summary>Sends what is batched and waits until the rasteriser has drawn everything; the time after.</summary>
+    internal static long WaitForRasteriser()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        return Stopwatch.GetTimestamp();
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
