@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -37,9 +36,10 @@ internal sealed partial class ParticleBatch : IDisposable
     private bool m_Loaded;
 
     /// <summary>
-    /// With WRECKTOWN_PARTICLE_TIMING=1 the batch waits for the rasteriser before and after its draw and times it
-    /// (<see cref="LastDrawMs"/>): what the sprites alone cost, whatever else the frame draws. Benches only: the
-    /// waits stall the pipeline.
+    /// With WRECKTOWN_PARTICLE_TIMING=1 the batch waits for the rasteriser before and after its draw and takes the
+    /// drawing thread's CPU time between (<see cref="LastDrawMs"/>). With LP_NUM_THREADS=0 llvmpipe rasterises on
+    /// that thread, so it is what the sprites alone cost, whatever else the frame draws and however busy the machine
+    /// is. Benches only: the waits stall the pipeline.
     /// </summary>
     private static readonly bool s_Timed = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLE_TIMING") == "1";
 
@@ -49,7 +49,7 @@ internal sealed partial class ParticleBatch : IDisposable
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
 
-    /// <summary>Milliseconds the rasteriser took for last frame's sprites, when timed; otherwise 0.</summary>
+    /// <summary>CPU milliseconds of the drawing thread for last frame's sprites, when timed; otherwise 0.</summary>
     public double LastDrawMs { get; private set; }
 
     /// <summary>True once the shader and the sprite meshes are made.</summary>
@@ -137,7 +137,7 @@ internal sealed partial class ParticleBatch : IDisposable
 
         LastCount = m_Blended.Count + m_Additive.Count;
         LastCoverage = coverage;
-        long started = s_Timed ? WaitForRasteriser() : 0;
+        double started = s_Timed ? WaitForRasteriser() : 0;
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -159,7 +159,7 @@ internal sealed partial class ParticleBatch : IDisposable
         Rlgl.EnableDepthMask();
         if (s_Timed)
         {
-            LastDrawMs = Stopwatch.GetElapsedTime(started, WaitForRasteriser()).TotalMilliseconds;
+            LastDrawMs = WaitForRasteriser() - started;
         }
     }
 
@@ -177,12 +177,12 @@ internal sealed partial class ParticleBatch : IDisposable
         return corners;
     }
 
-    /// <summary>Sends what is batched and waits until the rasteriser has drawn everything; the time after.</summary>
-    internal static long WaitForRasteriser()
+    /// <summary>Sends what is batched and waits until the rasteriser has drawn everything; this thread's CPU milliseconds after.</summary>
+    internal static double WaitForRasteriser()
     {
         Rlgl.DrawRenderBatchActive();
         GlFinish();
-        return Stopwatch.GetTimestamp();
+        return Hosting.FrameSampler.CurrentThreadCpuMs();
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
