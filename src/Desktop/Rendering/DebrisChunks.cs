@@ -36,6 +36,10 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private ushort[] m_IndexScratch = new ushort[DebrisPages.IndexPage];
     private int m_OrderNext;
     private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new()];
+    private Flying[] m_Flying = new Flying[64];
+    private float[] m_FlyingKeys = new float[64];
+    private int[] m_FlyingOrder = new int[64];
+    private int m_FlyingCount;
     private readonly int[] m_MovingUsed = new int[2];
     private int m_Frame;
 
@@ -44,6 +48,9 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
     /// <summary>How far the eye may move from where a chunk was ordered before it is ordered again.</summary>
     public const float ReorderDistance = 40f;
+
+    /// <summary>Moving pieces are merged nearest first (off: in the order they were taken).</summary>
+    public bool OrderMoving { get; set; } = true;
 
     /// <summary>Times a chunk's pieces were put in order.</summary>
     public int Orderings { get; private set; }
@@ -82,6 +89,12 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         m_ByMesh.EnsureCapacity(pieces);
         m_Pieces.Capacity = Math.Max(m_Pieces.Capacity, pieces);
         m_OrderScratch.Capacity = Math.Max(m_OrderScratch.Capacity, 2 * pieces);
+        if (m_Flying.Length < pieces)
+        {
+            m_Flying = new Flying[pieces];
+            m_FlyingKeys = new float[pieces];
+            m_FlyingOrder = new int[pieces];
+        }
         for (int i = m_Spare.Count + m_Pieces.Count; i < pieces; i++)
         {
             m_Spare.Push(new Piece());
@@ -104,9 +117,9 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     }
 
     /// <summary>
-    /// A moving, opaque mesh in sight: true when it and its rows were merged into this frame's moving meshes, those
-    /// that cast into the shadow map when <paramref name="casts"/> (rows facing away from <paramref name="eye"/> are
-    /// left out and counted in <paramref name="culledRows"/>).
+    /// A moving, opaque mesh in sight: true when it and its rows go into this frame's moving meshes, those that cast
+    /// into the shadow map when <paramref name="casts"/> (rows facing away from <paramref name="eye"/> are left out and
+    /// counted in <paramref name="culledRows"/>). They are placed at <see cref="EndFrame"/>, nearest the eye first.
     /// </summary>
     public bool TakeMoving(MeshRenderer mesh, in Matrix4x4 world, Vector3 eye, bool casts, out int culledRows)
     {
@@ -118,39 +131,77 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         }
 
         var decals = mesh.Decals;
-        int rowVertices = 0;
-        for (int d = 0; d < decals.Length; d++)
-        {
-            rowVertices += shapes[(int)decals[d].Shape].Positions.Length;
-        }
-
-        // A caster's rows lie on its faces: they go with the pieces that cast nothing, out of the shadow pass.
-        var chunk = MovingWithRoom(casts, casts ? body.Positions.Length : body.Positions.Length + rowVertices);
-        Place(chunk, body, mesh.Shape, world, mesh.Color, mesh.Emission);
-        chunk.Enclose(world.Translation, Radius(world));
-        int drawn = 1;
-        if (rowVertices > 0 && casts)
-        {
-            chunk = MovingWithRoom(false, rowVertices);
-            chunk.Enclose(world.Translation, Radius(world));
-        }
-
+        ulong skipped = 0;
         for (int d = 0; d < decals.Length; d++)
         {
             ref readonly var decal = ref decals[d];
-            var placed = decal.WorldOn(world);
-            if (decal.Shape == PrimitiveShape.Panel && !InstanceGatherer.Faces(placed, eye))
+            if (decal.Shape == PrimitiveShape.Panel && !InstanceGatherer.Faces(decal.WorldOn(world), eye))
             {
+                // Only the first 64 rows can be told apart; a piece carries a handful.
+                skipped |= d < 64 ? 1UL << d : 0;
                 culledRows++;
-                continue;
             }
-
-            Place(chunk, shapes[(int)decal.Shape], decal.Shape, placed, decal.Color, decal.Emission);
-            drawn++;
         }
 
-        MovingCount += drawn;
+        if (m_FlyingCount == m_Flying.Length)
+        {
+            Array.Resize(ref m_Flying, m_Flying.Length * 2);
+            Array.Resize(ref m_FlyingKeys, m_Flying.Length);
+            Array.Resize(ref m_FlyingOrder, m_Flying.Length);
+        }
+
+        m_Flying[m_FlyingCount] = new Flying { Mesh = mesh, World = world, Casts = casts, Skipped = skipped };
+        m_FlyingKeys[m_FlyingCount] = Vector3.DistanceSquared(world.Translation, eye);
+        m_FlyingOrder[m_FlyingCount] = m_FlyingCount;
+        m_FlyingCount++;
+        MovingCount += 1 + decals.Length - culledRows;
         return true;
+    }
+
+    /// <summary>
+    /// Places this frame's moving pieces nearest first, each one's rows before its body (they stand off its faces):
+    /// the depth test then spares the shading of what a flight hides behind its front.
+    /// </summary>
+    private void PlaceMoving()
+    {
+        if (OrderMoving)
+        {
+            Array.Sort(m_FlyingKeys, m_FlyingOrder, 0, m_FlyingCount);
+        }
+
+        for (int i = 0; i < m_FlyingCount; i++)
+        {
+            ref var f = ref m_Flying[m_FlyingOrder[i]];
+            var mesh = f.Mesh!;
+            var body = shapes[(int)mesh.Shape];
+            var decals = mesh.Decals;
+            int rowVertices = 0;
+            for (int d = 0; d < decals.Length; d++)
+            {
+                rowVertices += shapes[(int)decals[d].Shape].Positions.Length;
+            }
+
+            // A caster's rows lie on its faces: they go with the pieces that cast nothing, out of the shadow pass.
+            var rows = f.Casts && rowVertices == 0 ? null : MovingWithRoom(false, f.Casts ? rowVertices : body.Positions.Length + rowVertices);
+            for (int d = 0; d < decals.Length; d++)
+            {
+                if (d < 64 && (f.Skipped & (1UL << d)) != 0)
+                {
+                    continue;
+                }
+
+                ref readonly var decal = ref decals[d];
+                Place(rows!, shapes[(int)decal.Shape], decal.Shape, decal.WorldOn(f.World), decal.Color, decal.Emission);
+            }
+
+            rows?.Enclose(f.World.Translation, Radius(f.World));
+            var chunk = f.Casts ? MovingWithRoom(true, body.Positions.Length) : rows!;
+            Place(chunk, body, mesh.Shape, f.World, mesh.Color, mesh.Emission);
+            chunk.Enclose(f.World.Translation, Radius(f.World));
+            f.Mesh = null;
+        }
+
+        m_FlyingCount = 0;
     }
 
     /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
@@ -214,6 +265,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Ends a frame: pieces not seen (woke, hidden, gone) leave; chunks full of holes are rebuilt.</summary>
     public void EndFrame()
     {
+        PlaceMoving();
         for (int i = m_Pieces.Count - 1; i >= 0; i--)
         {
             var p = m_Pieces[i];
@@ -519,6 +571,15 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     {
         var b = RaylibRenderer.ToRl(c);
         return b.R | ((uint)b.G << 8) | ((uint)b.B << 16) | ((uint)b.A << 24);
+    }
+
+    /// <summary>A moving piece taken this frame, placed at the end of it.</summary>
+    private struct Flying
+    {
+        public MeshRenderer? Mesh;
+        public Matrix4x4 World;
+        public bool Casts;
+        public ulong Skipped;
     }
 
     /// <summary>A resting mesh as it was when first seen resting, and where it went if baked.</summary>

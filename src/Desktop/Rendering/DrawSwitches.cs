@@ -2,7 +2,7 @@ namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
 /// WRECKTOWN_DEBRIS_DRAW turns the savings of the settled world's drawing off one by one, to compare them on one build
-/// (a comma list): "unordered" leaves baked debris in the order it came to rest, "faced" bakes boxes from a vertex per
+/// (a comma list): "unordered" leaves baked debris in the order it came to rest and moving debris in the order it was gathered, "faced" bakes boxes from a vertex per
 /// face corner with its normal, "groundfirst" draws the ground before what lies on it. Read once.
 /// </summary>
 internal static class DrawSwitches

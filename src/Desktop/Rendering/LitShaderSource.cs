@@ -69,7 +69,10 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>Baked debris: every vertex already in the world with its colour and emission.</summary>
+    /// <summary>
+    /// Baked debris: every vertex already in the world with its colour and emission. Both are one per piece, so they
+    /// are not interpolated: the software renderer then sets up and shades fewer values per triangle and pixel.
+    /// </summary>
     public const string DebrisVertex = """
         #version 330
         layout(location = 0) in vec3 debrisPosition;
@@ -79,8 +82,8 @@ internal static class LitShaderSource
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragEmission;
+        flat out vec4 fragColor;
+        flat out vec3 fragEmission;
         void main()
         {
             fragWorld = debrisPosition;
@@ -156,10 +159,14 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
-    /// The lit fragment stage for baked debris: a vertex without a normal (welded corners of a box) takes its face's
-    /// own, from how the position changes across the pixel; that one faces the eye already.
+    /// The lit fragment stage for baked debris: colour and emission not interpolated (see <see cref="DebrisVertex"/>),
+    /// and a vertex without a normal (welded corners of a box) takes its face's own, from how the position changes
+    /// across the pixel; that one faces the eye already.
     /// </summary>
-    public static readonly string DebrisFragment = Fragment.Replace(
+    public static readonly string DebrisFragment = Fragment
+        .Replace("in vec4 fragColor;", "flat in vec4 fragColor;", StringComparison.Ordinal)
+        .Replace("in vec3 fragEmission;", "flat in vec3 fragEmission;", StringComparison.Ordinal)
+        .Replace(
         "    vec3 n = normalize(fragNormal);\n    if (!gl_FrontFacing) n = -n;\n",
         """
             vec3 face = cross(dFdx(fragWorld), dFdy(fragWorld));

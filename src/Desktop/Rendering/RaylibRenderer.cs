@@ -515,7 +515,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             debrisShapes[(int)PrimitiveShape.Box] = debrisShapes[(int)PrimitiveShape.Box].Welded();
         }
 
-        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets);
+        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets) { OrderMoving = !DrawSwitches.Unordered };
 
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);

@@ -478,6 +478,14 @@ public sealed partial class PhysicsWorld
         var (slots, pairs) = tree.HashSetInfo;
         if (pairs * PairTableLine < slots * 3)
         {
+            m_PairsAfterSweep = 0;
+            return;
+        }
+
+        // Once the live pairs alone pass the line, sweeping every step would find nothing: again only once a
+        // thirty-second of the table has come since.
+        if (pairs < m_PairsAfterSweep + (slots / 32))
+        {
             return;
         }
 
@@ -486,8 +494,11 @@ public sealed partial class PhysicsWorld
             PruneStalePairs(tree);
         }
 
+        m_PairsAfterSweep = tree.HashSetInfo.Count;
         PairTableSweeps++;
     }
+
+    private int m_PairsAfterSweep;
 
     // From three eighths full; the library checks a 128th of the table a call.
     private const int PairTableLine = 8;

@@ -27,6 +27,28 @@ public static class NamedOperations
         return m == null ? null : (Action)Delegate.CreateDelegate(typeof(Action), target, m);
     }
 
+    /// <summary>
+    /// A parameterless operation as a call on any instance of the type, or null when the name is unknown: made once
+    /// per operation, so that calling it again and again makes nothing (a bound delegate is made per target).
+    /// </summary>
+    public static Action<object>? CallOf(Type type, string name)
+    {
+        var m = FindParameterless(type, name);
+        return m == null ? null : s_Calls.GetOrAdd(m, static method =>
+            (Action<object>)s_MakeCall.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!);
+    }
+
+    private static readonly ConcurrentDictionary<MethodInfo, Action<object>> s_Calls = new();
+
+    private static readonly MethodInfo s_MakeCall = typeof(NamedOperations).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<object> MakeCall<T>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)target);
+    }
+
     private static MethodInfo? Find(Type type, string name, int shape) => s_Cache.GetOrAdd((type, name, shape), static key =>
     {
         var (t, n, s) = key;

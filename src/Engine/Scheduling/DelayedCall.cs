@@ -13,6 +13,7 @@ public sealed class DelayedCall
 {
     private readonly GameClock m_Clock;
     private readonly List<Entry> m_Entries = new();
+    private readonly Stack<Entry> m_Spare = new();
 
     internal DelayedCall(GameClock clock)
     {
@@ -89,7 +90,7 @@ public sealed class DelayedCall
                 continue;
             }
 
-            if (e.Target.IsDestroyed)
+            if (e.Target!.IsDestroyed)
             {
                 e.Cancelled = true;
                 any = true;
@@ -113,43 +114,67 @@ public sealed class DelayedCall
 
             try
             {
-                e.Action();
+                e.Call!(e.Target!);
             }
             catch (Exception ex)
             {
-                Log.Error($"Delayed call '{e.Name}' on {e.Target.GetType().Name} failed: {ex}");
+                Log.Error($"Delayed call '{e.Name}' on {e.Target!.GetType().Name} failed: {ex}");
             }
         }
 
         if (any)
         {
-            m_Entries.RemoveAll(static x => x.Cancelled);
+            // Spent entries go back for the next calls; the rest keep their order.
+            int kept = 0;
+            for (int i = 0; i < m_Entries.Count; i++)
+            {
+                var e = m_Entries[i];
+                if (e.Cancelled)
+                {
+                    e.Target = null;
+                    e.Call = null;
+                    m_Spare.Push(e);
+                }
+                else
+                {
+                    m_Entries[kept++] = e;
+                }
+            }
+
+            m_Entries.RemoveRange(kept, m_Entries.Count - kept);
         }
     }
 
     private void Schedule(Behaviour target, string methodName, float delay, float period)
     {
-        var action = NamedOperations.BindParameterless(target, methodName);
-        if (action == null)
+        var call = NamedOperations.CallOf(target.GetType(), methodName);
+        if (call == null)
         {
             Log.Error($"Delayed call: {target.GetType().Name} has no operation named '{methodName}'.");
             return;
         }
 
-        m_Entries.Add(new Entry(target, methodName, action, m_Clock.Time + MathF.Max(0, delay), period));
+        var e = m_Spare.Count > 0 ? m_Spare.Pop() : new Entry();
+        e.Target = target;
+        e.Name = methodName;
+        e.Call = call;
+        e.Due = m_Clock.Time + MathF.Max(0, delay);
+        e.Period = period;
+        e.Cancelled = false;
+        m_Entries.Add(e);
     }
 
-    private sealed class Entry(Behaviour target, string name, Action action, float due, float period)
+    private sealed class Entry
     {
-        public Behaviour Target { get; } = target;
+        public Behaviour? Target { get; set; }
 
-        public string Name { get; } = name;
+        public string Name { get; set; } = "";
 
-        public Action Action { get; } = action;
+        public Action<object>? Call { get; set; }
 
-        public float Due { get; set; } = due;
+        public float Due { get; set; }
 
-        public float Period { get; } = period;
+        public float Period { get; set; }
 
         public bool Cancelled { get; set; }
     }

@@ -517,4 +517,44 @@ public class DebrisChunkTests
         Assert.Equal(again ? 2 : 1, rig.Chunks.Orderings);
         Assert.Equal(2, AllDrawnColours(rig.Chunks).Count);
     }
+
+    [Theory]
+    [InlineData(false, 0f, new[] { 3, 1, 4, 2 })]
+    [InlineData(false, 200f, new[] { 2, 4, 1, 3 })]
+    [InlineData(true, 0f, new[] { 3, 1, 4, 2 })] // casters: bodies in the casting mesh, rows in the other, each in order
+    public void Moving_pieces_are_merged_nearest_first_with_their_rows_before_their_bodies(bool casts, float eyeZ, int[] expected)
+    {
+        var rig = new Rig();
+        rig.Piece(new Vector3(0, 0, 70), 1, resting: false, casts: casts, rows: 1);
+        rig.Piece(new Vector3(4, 0, 110), 2, resting: false, casts: casts, rows: 1);
+        rig.Piece(new Vector3(8, 0, 50), 3, resting: false, casts: casts, rows: 1);
+        rig.Piece(new Vector3(12, 0, 90), 4, resting: false, casts: casts, rows: 1);
+        var eye = new Vector3(6, 0, eyeZ);
+
+        // Seen from anywhere: the rows face the eye whichever side it stands. Casters big enough to cast in flight.
+        foreach (var m in rig.Engine.Render.Meshes)
+        {
+            m.Node.LocalScale = new Vector3(InstanceGatherer.MinMovingCasterSize + 1f);
+            m.ClearDecals();
+            m.AddDecal(new MeshDecal(PrimitiveShape.Panel, eyeZ > 100 ? Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 0, 0.51f) : Matrix4x4.CreateTranslation(0, 0, -0.51f), ColorOf(1000 + (int)MathF.Round(m.Color.R * 255f)), Color.Black));
+        }
+
+        var wide = new ViewFrustum(new Vector3(6, 0, eyeZ), new Vector3(0, 0, eyeZ > 100 ? -1 : 1), Vector3.UnitY, new Vector3(eyeZ > 100 ? -1 : 1, 0, 0), 120f, 2f, 1f, 5000f);
+        rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, wide, eye);
+        Assert.Equal(8, rig.Chunks.MovingCount);
+        var order = rig.Chunks.Moving.SelectMany(DrawingOrder).ToList();
+        var bodies = expected.Select(id => Packed(ColorOf(id))).ToList();
+        var rows = expected.Select(id => Packed(ColorOf(id + 1000))).ToList();
+        if (casts)
+        {
+            var casting = rig.Chunks.Moving.Where(c => c.CastsShadows).SelectMany(DrawingOrder).ToList();
+            var passive = rig.Chunks.Moving.Where(c => !c.CastsShadows).SelectMany(DrawingOrder).ToList();
+            Assert.Equal(bodies, casting);
+            Assert.Equal(rows, passive);
+        }
+        else
+        {
+            Assert.Equal(expected.SelectMany(id => new[] { Packed(ColorOf(id + 1000)), Packed(ColorOf(id)) }).ToList(), order);
+        }
+    }
 }

@@ -62,12 +62,23 @@ public class ShapeGeometryTests
     }
 
     [Fact]
-    public void The_debris_shader_takes_the_face_normal_only_where_a_vertex_has_none_and_is_otherwise_the_lit_shader()
+    public void The_debris_shader_takes_the_face_normal_only_where_a_vertex_has_none_keeps_piece_colours_flat_and_is_otherwise_the_lit_shader()
     {
         var debris = LitShaderSource.DebrisFragment;
         Assert.NotEqual(LitShaderSource.Fragment, debris);
         Assert.Contains("dFdx(fragWorld)", debris, StringComparison.Ordinal);
         Assert.DoesNotContain("vec3 n = normalize(fragNormal);", debris, StringComparison.Ordinal);
+
+        // Colour and emission are one per piece: not interpolated, and qualified alike on both sides or the program
+        // would not link.
+        foreach (var (output, input) in new[] { ("flat out vec4 fragColor;", "flat in vec4 fragColor;"), ("flat out vec3 fragEmission;", "flat in vec3 fragEmission;") })
+        {
+            Assert.Contains(output, LitShaderSource.DebrisVertex, StringComparison.Ordinal);
+            Assert.Contains(input, debris, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("\nin vec3 fragWorld;", debris, StringComparison.Ordinal);
+        Assert.Contains("\nin vec3 fragNormal;", debris, StringComparison.Ordinal);
 
         // Everything after the normal is the lit shader's own.
         string tail = LitShaderSource.Fragment[LitShaderSource.Fragment.IndexOf("float ndl = max", StringComparison.Ordinal)..];

@@ -48,6 +48,58 @@ public class DelayedCallTests
         Assert.False(rec.IsInvoking(nameof(Recorder.Ping)));
     }
 
+    /// <summary>A disaster's trigger schedules a call at every touch: once warm, scheduling and running make nothing.</summary>
+    [Fact]
+    public void Calls_scheduled_and_run_again_and_again_allocate_nothing()
+    {
+        // No recorder: it writes a line a frame.
+        var engine = new GameEngine();
+        var other = engine.Scenes.StartupScene.CreateNode("m").AddBehaviour<Quiet>();
+        for (int round = 0; round < 3; round++)
+        {
+            other.Invoke(nameof(Quiet.Touch), 0.1f);
+            other.Invoke(nameof(Quiet.Touch), 0.2f);
+            engine.StepFrames(4, Dt);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 20; round++)
+        {
+            other.Invoke(nameof(Quiet.Touch), 0.1f);
+            other.Invoke(nameof(Quiet.Touch), 0.2f);
+            engine.StepFrames(4, Dt);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(46, other.Touches);
+    }
+
+    /// <summary>Of two behaviours, the call finds each one's own operation (an override on the derived one).</summary>
+    [Fact]
+    public void A_call_runs_the_operation_of_the_target_s_own_type()
+    {
+        var (engine, _) = Make();
+        var plain = engine.Scenes.StartupScene.CreateNode("a").AddBehaviour<Quiet>();
+        var loud = engine.Scenes.StartupScene.CreateNode("b").AddBehaviour<Loud>();
+        plain.Invoke(nameof(Quiet.Touch), 0.1f);
+        loud.Invoke(nameof(Quiet.Touch), 0.1f);
+        engine.StepFrames(2, Dt);
+        Assert.Equal(1, plain.Touches);
+        Assert.Equal(10, loud.Touches);
+    }
+
+    private class Quiet : Wrecktown.Engine.Scene.Behaviour
+    {
+        public int Touches { get; protected set; }
+
+        public virtual void Touch() => Touches++;
+    }
+
+    private sealed class Loud : Quiet
+    {
+        public override void Touch() => Touches += 10;
+    }
+
     [Fact]
     public void Unknown_name_logs_an_error_and_schedules_nothing()
     {
