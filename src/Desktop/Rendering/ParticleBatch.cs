@@ -8,23 +8,24 @@ using EngineColor = Wrecktown.Engine.Mathematics.Color;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
-/// Draws every particle as a camera-facing octagon (see <see cref="Layer"/>): all systems go into two dynamic
-/// meshes (blended and additive), each filled on the CPU and drawn with one call. Nothing is allocated per frame.
-/// Window thread only.
+/// Draws every particle as a camera-facing square (see <see cref="Layer"/>): all systems go into two dynamic meshes
+/// (blended and additive), each filled on the CPU and drawn with one call. Nothing is allocated per frame. Window
+/// thread only.
 /// </summary>
 internal sealed partial class ParticleBatch : IDisposable
 {
-    /// <summary>Sprites a layer draws at most in a frame; 8 corners each keep its vertices within 16-bit indices.</summary>
-    public const int Capacity = 8000;
-
-    /// <summary>Corners of the polygon a sprite is drawn as.</summary>
-    internal const int Corners = 8;
+    /// <summary>Sprites a layer draws at most in a frame; their corners keep the vertices within 16-bit indices.</summary>
+    public const int Capacity = 16000;
 
     /// <summary>
-    /// The corners in units of the half size (the square is ±1): the regular octagon whose sides touch the unit
-    /// circle, so every pixel of the round spot is still covered.
+    /// Corners of the polygon a sprite is drawn as. An octagon about the round spot leaves out the square's corners
+    /// (a sixth of its area), but llvmpipe's cost per triangle outweighed that: timed alone, octagons took 20–60 %
+    /// longer than squares for the same sprites.
     /// </summary>
-    private static readonly Vector2[] s_Corner = OctagonCorners();
+    internal const int Corners = 4;
+
+    /// <summary>The corners in units of the half size: the square ±1, counter-clockwise.</summary>
+    private static readonly Vector2[] s_Corner = SpriteCorners();
 
     /// <summary>Off to measure a frame without particles (WRECKTOWN_PARTICLES=off); the bench compares both.</summary>
     private static readonly bool s_Off = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLES") == "off";
@@ -78,8 +79,7 @@ internal sealed partial class ParticleBatch : IDisposable
         m_Additive.Count = 0;
         var forward = Vector3.Normalize(Vector3.Cross(right, up));
 
-        // A polygon of area A at depth d covers A·focal² / (4·d²·aspect) of the screen; the octagon's area is
-        // 8·tan(π/8) in units of the half sizes.
+        // A sprite of area A at depth d covers A·focal² / (4·d²·aspect) of the screen.
         float coverScale = focal * focal / (4f * aspect);
         float coverage = 0;
         for (int s = 0; s < systems.Count; s++)
@@ -163,19 +163,8 @@ internal sealed partial class ParticleBatch : IDisposable
         }
     }
 
-    /// <summary>The octagon about the unit circle, corners counter-clockwise from the first past +x.</summary>
-    internal static Vector2[] OctagonCorners()
-    {
-        var corners = new Vector2[Corners];
-        float r = 1f / MathF.Cos(MathF.PI / Corners);
-        for (int c = 0; c < Corners; c++)
-        {
-            float a = (MathF.PI / Corners) + (c * MathF.Tau / Corners);
-            corners[c] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
-        }
-
-        return corners;
-    }
+    /// <summary>The sprite's corners, counter-clockwise from (−1, −1); the round spot is the circle inside them.</summary>
+    internal static Vector2[] SpriteCorners() => [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
 
     /// <summary>Sends what is batched and waits until the rasteriser has drawn everything; this thread's CPU milliseconds after.</summary>
     internal static double WaitForRasteriser()
@@ -219,11 +208,7 @@ internal sealed partial class ParticleBatch : IDisposable
         m_Loaded = true;
     }
 
-    /// <summary>
-    /// One dynamic mesh of octagons. The sprite is a round spot that fades to nothing at the edge of its square, so
-    /// the square's corners are shaded only to be thrown away: the octagon around the spot leaves them out, a sixth
-    /// less area for the rasteriser to shade and blend, with the same picture.
-    /// </summary>
+    /// <summary>One dynamic mesh of sprites, each a fan of triangles over its corners.</summary>
     private sealed class Layer
     {
         private Mesh m_Mesh;
