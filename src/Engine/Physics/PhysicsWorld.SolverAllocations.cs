@@ -489,9 +489,19 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        for (int i = 0; i < PairTableSweep; i++)
+        try
         {
-            PruneStalePairs(tree);
+            for (int i = 0; i < PairTableSweep; i++)
+            {
+                PruneStalePairs(tree);
+            }
+        }
+        catch (MissingMethodException e)
+        {
+            // A library version without that check: the game plays on, the table may grow.
+            SweepsPairTable = false;
+            Log.Warning($"The broad phase's pair table can not be swept ({e.Message}); breaking may allocate.");
+            return;
         }
 
         m_PairsAfterSweep = tree.HashSetInfo.Count;
