@@ -116,6 +116,9 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         MovingCount = 0;
     }
 
+    /// <summary>The mesh is one <see cref="TakeMoving"/> merges: a shape of few vertices, opaque with its rows.</summary>
+    public bool CanTakeMoving(MeshRenderer mesh) => shapes[(int)mesh.Shape].Positions.Length <= MovingShapeVertices && Bakeable(mesh);
+
     /// <summary>
     /// A moving, opaque mesh in sight: true when it and its rows go into this frame's moving meshes, those that cast
     /// into the shadow map when <paramref name="casts"/> (rows facing away from <paramref name="eye"/> are left out and
@@ -125,7 +128,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     {
         culledRows = 0;
         var body = shapes[(int)mesh.Shape];
-        if (body.Positions.Length > MovingShapeVertices || !Bakeable(mesh))
+        if (!CanTakeMoving(mesh))
         {
             return false;
         }

@@ -44,6 +44,11 @@ internal sealed class InstanceGatherer
     /// <summary>Some opaque mesh that may move casts a shadow: it must be drawn into the map this frame.</summary>
     public bool MovingCasters { get; private set; }
 
+    /// <summary>Corners of a box (game space) around every moving caster of this frame, when there are any.</summary>
+    public Vector3 MovingCastersMin { get; private set; }
+
+    public Vector3 MovingCastersMax { get; private set; }
+
     /// <summary>Changes when the set or the places of resting shadow casters change; order does not matter.</summary>
     public ulong RestingCasters { get; private set; }
 
@@ -65,6 +70,8 @@ internal sealed class InstanceGatherer
         int resting = 0;
         ulong fingerprint = 0;
         bool moving = false;
+        var movingMin = new Vector3(float.MaxValue);
+        var movingMax = new Vector3(float.MinValue);
         var debris = Debris;
         debris?.BeginFrame();
         for (int i = 0; i < meshes.Count; i++)
@@ -88,11 +95,18 @@ internal sealed class InstanceGatherer
             bool casts = r.CastShadows && r.Color.A >= 1f;
             bool stillCaster = casts && r.Resting;
             bool movingCaster = casts && !r.Resting && MovingShadows && CastsWhileMoving(world);
+            if (movingCaster)
+            {
+                moving = true;
+                var reach = new Vector3(radius);
+                movingMin = Vector3.Min(movingMin, centre - reach);
+                movingMax = Vector3.Max(movingMax, centre + reach);
+            }
+
             if (seen && !stillCaster && debris != null && debris.TakeMoving(r, world, viewPosition, movingCaster, out int culledRows))
             {
                 gathered += 1 + r.DecalCount - culledRows;
                 culled += culledRows;
-                moving |= movingCaster;
                 continue;
             }
 
@@ -105,10 +119,6 @@ internal sealed class InstanceGatherer
                 {
                     fingerprint += Fingerprint(centre, GroupKey(r.Shape, r.Color, r.Emission, true));
                     resting++;
-                }
-                else if (movingCaster)
-                {
-                    moving = true;
                 }
             }
             else
@@ -152,6 +162,8 @@ internal sealed class InstanceGatherer
         GatheredCount = gathered;
         CulledCount = culled;
         MovingCasters = moving;
+        MovingCastersMin = movingMin;
+        MovingCastersMax = movingMax;
         RestingCasters = fingerprint + (ulong)resting + ((ulong)(debris?.CastersVersion ?? 0) * 0x9E3779B97F4A7C15UL);
         RestingCasterCount = resting;
     }

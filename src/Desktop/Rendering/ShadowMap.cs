@@ -23,6 +23,9 @@ internal sealed class ShadowMap : IDisposable
     private const int Slot = 10;
     private const int CopySlot = 11;
 
+    /// <summary>Texels around the moving casters' box the copy also covers: the lit shader's taps reach half a texel.</summary>
+    private const int RegionPad = 3;
+
     private Shader m_Shader;
     private Shader m_Copy;
     private RenderTexture2D m_Still;
@@ -45,6 +48,9 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>Times the still layer (the whole city) was drawn so far; it is kept while nothing it shows changed.</summary>
     public int Redraws { get; private set; }
+
+    /// <summary>Texels the last frame with moving casters copied from the still layer.</summary>
+    public int LastCopiedTexels { get; private set; }
 
     /// <summary>Frames that drew moving casters into the map so far.</summary>
     public int MovingDraws => m_Refresh.MovingDraws;
@@ -92,8 +98,15 @@ internal sealed class ShadowMap : IDisposable
         m_Sampled = work.Moving;
         if (work.Moving)
         {
-            // A copy of the still layer, then the moving casters over it: the city is not drawn again.
-            Begin(m_WithMoving, sun, copyStill: true);
+            // A copy of the still layer where moving casters are and were, then the casters over it: the city is not
+            // drawn again, and the rest of the map keeps the copy made before.
+            // Mirroring z swaps the box's near and far ends.
+            var min = gathered.MovingCastersMin;
+            var max = gathered.MovingCastersMax;
+            var casters = TexelRect.Covering(new Vector3(min.X, min.Y, -max.Z), new Vector3(max.X, max.Y, -min.Z), LightViewProjection, Size, RegionPad);
+            var region = m_Refresh.MovingRegion(casters, Size);
+            LastCopiedTexels = region.Width * region.Height;
+            Begin(m_WithMoving, sun, region);
             DrawMoving(gathered, meshes, instances, moving, movingChunks);
             End();
         }
@@ -102,10 +115,10 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Into <paramref name="target"/>, cleared (and given the still layer's depths with <paramref name="copyStill"/>),
-    /// from the sun; the depth pass's matrix is set for what follows.
+    /// Into <paramref name="target"/>, cleared, or with <paramref name="copyStill"/> given the still layer's depths in
+    /// that region only, from the sun; the depth pass's matrix is set for what follows.
     /// </summary>
-    private void Begin(RenderTexture2D target, Vector3 sun, bool copyStill = false)
+    private void Begin(RenderTexture2D target, Vector3 sun, TexelRect? copyStill = null)
     {
         var target3 = CoordinateConversion.ToRaylib(Focus);
         var eye = CoordinateConversion.ToRaylib(Focus - (sun * Distance));
@@ -119,10 +132,18 @@ internal sealed class ShadowMap : IDisposable
         };
 
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.White);
-        if (copyStill)
+        if (copyStill is { } region)
         {
+            // The clear and the copy touch only the region.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.X0, region.Y0, region.Width, region.Height);
+            Raylib.ClearBackground(Color.White);
             CopyStill();
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.White);
         }
 
         Rlgl.SetClipPlanes(Distance - 900, Distance + 1300);

@@ -8,7 +8,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// casters (settled debris) changed their set or places, but then at most once every <see cref="RestingInterval"/>
 /// frames, so a heap settling piece by piece does not redraw it each frame; a change waiting out the interval is
 /// drawn when the interval is up. Moving casters are drawn every frame they exist, over a copy of the still layer,
-/// so they never make the still layer be drawn again. Pure bookkeeping, no drawing.
+/// so they never make the still layer be drawn again; the copy covers only where they are and were
+/// (<see cref="MovingRegion"/>). Pure bookkeeping, no drawing.
 /// </summary>
 internal sealed class ShadowRefresh
 {
@@ -20,6 +21,8 @@ internal sealed class ShadowRefresh
     private Vector3 m_Sun;
     private ulong m_Resting;
     private int m_FramesSinceDraw;
+    private TexelRect m_LastMoving;
+    private int m_CopiedRedraw = -1;
 
     /// <summary>Times the still layer was drawn so far, for the benches and tests.</summary>
     public int Redraws { get; private set; }
@@ -49,5 +52,18 @@ internal sealed class ShadowRefresh
         }
 
         return new ShadowWork(still, movingCasters);
+    }
+
+    /// <summary>
+    /// The part of the map with moving casters to refresh from the still layer this frame, given where the moving
+    /// casters are now (<paramref name="casters"/>): the whole map when the still layer was drawn since the last
+    /// refresh, otherwise where they are now and where they were at the last refresh (their old shadows go).
+    /// </summary>
+    public TexelRect MovingRegion(TexelRect casters, int size)
+    {
+        var region = m_CopiedRedraw != Redraws ? TexelRect.Whole(size) : casters.Union(m_LastMoving);
+        m_CopiedRedraw = Redraws;
+        m_LastMoving = casters;
+        return region;
     }
 }

@@ -101,4 +101,82 @@ public class ShadowRefreshTests
     }
 
     private static Frame[] Repeat(Frame f, int n) => Enumerable.Repeat(f, n).ToArray();
+
+    /// <summary>A rectangle of texels as the theory data carries it: x0, y0, x1, y1.</summary>
+    public readonly record struct Rect(int X0, int Y0, int X1, int Y1)
+    {
+        public static readonly Rect Whole = new(0, 0, 1024, 1024);
+
+        internal TexelRect Texels => new(X0, Y0, X1, Y1);
+
+        public Rect Union(Rect o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    }
+
+    private static readonly Rect A = new(100, 100, 200, 200);
+    private static readonly Rect B = new(150, 120, 300, 180);
+    private static readonly Rect C = new(400, 400, 420, 430);
+
+    /// <summary>One frame for the moving layer's copy: moving casters or not, the still city's version, where the casters are.</summary>
+    public readonly record struct Step(bool Moving, int Version, Rect Casters, Rect Expected);
+
+    public static TheoryData<string, Step[]> Regions() => new()
+    {
+        {
+            "the first copy is whole, then only where the casters are and were",
+            [new(true, 1, A, Rect.Whole), new(true, 1, B, A.Union(B)), new(true, 1, C, B.Union(C)), new(true, 1, C, C)]
+        },
+        {
+            "a still layer drawn again while pieces fly is copied whole",
+            [new(true, 1, A, Rect.Whole), new(true, 1, B, A.Union(B)), new(true, 2, C, Rect.Whole), new(true, 2, C, C)]
+        },
+        {
+            "after frames without casters, the old casters' place is cleared with the new one",
+            [new(true, 1, A, Rect.Whole), new(false, 1, default, default), new(false, 1, default, default), new(true, 1, C, A.Union(C))]
+        },
+        {
+            "a still layer drawn again while nothing flew is copied whole when casters come back",
+            [new(true, 1, A, Rect.Whole), new(false, 2, default, default), new(true, 2, C, Rect.Whole)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Regions))]
+    public void The_moving_layer_copies_the_still_one_only_where_casters_are_and_were_unless_the_still_one_changed(string what, Step[] steps)
+    {
+        var refresh = new ShadowRefresh();
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var step = steps[i];
+            var work = refresh.Plan(step.Moving, step.Version, Sun, 0);
+            Assert.Equal(step.Moving, work.Moving);
+            if (work.Moving)
+            {
+                var region = refresh.MovingRegion(step.Casters.Texels, 1024);
+                Assert.True(step.Expected.Texels == region, $"{what}, frame {i}: copied {region}, expected {step.Expected}");
+            }
+        }
+    }
+
+    /// <summary>An orthographic sun that maps x and y in [-100, 100] onto the map, in raylib's matrix layout.</summary>
+    private static readonly Matrix4x4 Sun100 = new(
+        0.01f, 0, 0, 0,
+        0, 0.01f, 0, 0,
+        0, 0, -0.01f, 0,
+        0, 0, 0, 1);
+
+    public static TheoryData<string, Vector3, Vector3, Rect> Boxes() => new()
+    {
+        { "a box in the middle", new(-50, -50, -10), new(50, 50, 10), new(256 - 2, 256 - 2, 768 + 1 + 2, 768 + 1 + 2) },
+        { "a box over the edge is clamped", new(60, -20, 0), new(300, 20, 5), new(819 - 2, 409 - 2, 1024, 614 + 1 + 2) },
+        { "a box off the map covers nothing", new(150, 150, 0), new(200, 200, 5), default },
+        { "no casters: an empty box", new(float.MaxValue), new(float.MinValue), default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void A_box_covers_the_texels_it_projects_onto_grown_by_the_pad(string what, Vector3 min, Vector3 max, Rect expected)
+    {
+        var rect = TexelRect.Covering(min, max, Sun100, 1024, 2);
+        Assert.True(expected.Texels == rect, $"{what}: {rect}");
+    }
 }
