@@ -97,7 +97,8 @@ internal static class DisasterBench
                 long allocStart = GC.GetAllocatedBytesForCurrentThread();
                 long solverStart = engine.Physics.SolverAllocatedBytes;
                 int gcStart = GC.CollectionCount(0);
-                worst?.Reset(DestructionService.Instance);
+                // One row per frame over all five cities.
+                worst?.Reset(DestructionService.Instance, keepRows: city > 1);
                 for (int f = 0; f < framesPerCity; f++)
                 {
                     run.BeforeFrame(f);
@@ -220,6 +221,13 @@ internal static class DisasterBench
         if (worst != null)
         {
             figures.Add(("frames_breakdown", worst.Format()));
+
+            // Frame i is city i / frames-per-city + 1, skill (i % frames-per-city) / (frames-per-city / 18).
+            if (Environment.GetEnvironmentVariable("WRECKTOWN_FRAMES_CSV") is { Length: > 0 } dump)
+            {
+                using var csv = new StreamWriter(dump + ".disasters.csv");
+                worst.WriteCsv(csv);
+            }
         }
 
         if (window)

@@ -143,6 +143,11 @@ internal static class DisasterFreshBench
                 figures.Add(($"{id}_fps", Fps(sample.Percentile(0.5))));
                 figures.Add(($"{id}_fps_p90", Fps(sample.Percentile(0.9))));
                 figures.Add(($"{id}_particle_screens", sample.Cover.ToString("0.00", CultureInfo.InvariantCulture)));
+                if (sample.ParticleDrawMs > 0)
+                {
+                    figures.Add(($"{id}_particle_draw_ms", sample.ParticleDrawMs.ToString("0.00", CultureInfo.InvariantCulture)));
+                    figures.Add(($"{id}_translucent_draw_ms", sample.TranslucentDrawMs.ToString("0.00", CultureInfo.InvariantCulture)));
+                }
             }
 
             figures.Add(($"{id}_particles", sample.Particles.ToString("0", CultureInfo.InvariantCulture)));
@@ -199,6 +204,8 @@ internal static class DisasterFreshBench
         private double m_Particles;
         private double m_Cover;
         private double m_ComputedCover;
+        private double m_ParticleDraw;
+        private double m_TranslucentDraw;
         private readonly Dictionary<ParticleSystem, (string Name, double Cover)> m_BySystem = new();
 
         public int Count => m_Times.Count;
@@ -210,6 +217,10 @@ internal static class DisasterFreshBench
         public double Particles => m_Particles / Math.Max(1, m_Times.Count);
 
         public double Cover => m_Cover / Math.Max(1, m_Times.Count);
+
+        public double ParticleDrawMs => m_ParticleDraw / Math.Max(1, m_Times.Count);
+
+        public double TranslucentDrawMs => m_TranslucentDraw / Math.Max(1, m_Times.Count);
 
         /// <summary>The same cover reckoned from the scene, headless too.</summary>
         public double ComputedCover => m_ComputedCover / Math.Max(1, m_Times.Count);
@@ -240,6 +251,8 @@ internal static class DisasterFreshBench
             {
                 m_Particles += window.Renderer.LastParticleCount;
                 m_Cover += window.Renderer.LastParticleCoverage;
+                m_ParticleDraw += window.Renderer.LastParticleDrawMs;
+                m_TranslucentDraw += window.Renderer.LastTranslucentDrawMs;
             }
             else
             {

@@ -7,18 +7,32 @@ namespace Wrecktown.Desktop.Hosting;
 /// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
 /// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use,
 /// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, WRECKTOWN_PAIR_SWEEP=0 leaves
-/// the broad phase's stale pairs to the library's own slow sweep, and
+/// the broad phase's stale pairs to the library's own slow sweep, WRECKTOWN_PLACE_IN_STEP=0 places the bodies a
+/// disaster pulls through the solver's pose setters, and
 /// WRECKTOWN_PHYSICS_OVERLAP=off keeps a window's physics step in the frame's physics phase instead of beside the
 /// drawing (see <see cref="Overlap"/>).
 /// </summary>
 internal static class PhysicsThreading
 {
-    /// <summary>WRECKTOWN_FULL_DETAIL_AWAKE sets the awake bodies up to which a break makes all its pieces (0: always).</summary>
+    /// <summary>
+    /// WRECKTOWN_FULL_DETAIL_AWAKE sets the awake bodies up to which a break makes all its pieces (0: always);
+    /// WRECKTOWN_KNOCKS_PER_FRAME the loose fragments knocked per frame (0: through the queue of breaks).
+    /// </summary>
     public static void FromEnvironment(Wrecktown.Engine.Destruction.DestructionService? service)
     {
-        if (service != null && int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_FULL_DETAIL_AWAKE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int awake))
+        if (service == null)
+        {
+            return;
+        }
+
+        if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_FULL_DETAIL_AWAKE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int awake))
         {
             service.FullDetailAwake = Math.Max(0, awake);
+        }
+
+        if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_KNOCKS_PER_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int knocks))
+        {
+            service.KnocksPerFrame = Math.Max(0, knocks);
         }
     }
 
@@ -51,6 +65,11 @@ internal static class PhysicsThreading
         if (Environment.GetEnvironmentVariable("WRECKTOWN_PAIR_SWEEP") == "0")
         {
             physics.SweepsPairTable = false;
+        }
+
+        if (Environment.GetEnvironmentVariable("WRECKTOWN_PLACE_IN_STEP") == "0")
+        {
+            physics.PlaceHeldInStep = false;
         }
 
         if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_MT_THREADS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int threads))

@@ -16,6 +16,7 @@ internal sealed class WorstFrames
     [
         "total_ms", "cpu_ms", "step_ms", "narrow_ms", "solve_ms", "broad_ms", "sync_ms", "settle_ms", "rest_ms",
         "thrown_before", "thrown", "reused", "awake", "contacts", "pairs", "woken", "settled", "gc0",
+        "broken", "queued", "knocked",
     ];
 
     private readonly double[][] m_Rows;
@@ -26,6 +27,8 @@ internal sealed class WorstFrames
     private int m_ThrownBefore;
     private long m_Reused;
     private int m_Gc;
+    private int m_Broken;
+    private long m_Knocked;
 
     public WorstFrames(int capacity)
     {
@@ -36,13 +39,22 @@ internal sealed class WorstFrames
         }
     }
 
-    /// <summary>Forgets the frames so far; call just before the first frame to record.</summary>
-    public void Reset(DestructionService? service)
+    /// <summary>
+    /// Call just before the first frame to record: forgets the frames so far, or with <paramref name="keepRows"/>
+    /// keeps them and only starts counting anew from <paramref name="service"/> (the next city of one run).
+    /// </summary>
+    public void Reset(DestructionService? service, bool keepRows = false)
     {
-        m_Count = 0;
+        if (!keepRows)
+        {
+            m_Count = 0;
+        }
+
         m_ThrownBefore = service?.PiecesLastFrame ?? 0;
         m_Reused = service?.ReusedLiveCount ?? 0;
         m_Gc = GC.CollectionCount(0);
+        m_Broken = service?.BrokenCount ?? 0;
+        m_Knocked = service?.KnockCount ?? 0;
     }
 
     /// <summary>Records the frame that just ran in <paramref name="totalMs"/> (of which <paramref name="cpuMs"/> on the calling thread's CPU).</summary>
@@ -75,7 +87,14 @@ internal sealed class WorstFrames
         row[c++] = profile.FramePairs;
         row[c++] = profile.FrameWoken;
         row[c++] = profile.FrameSettled;
-        row[c] = gc - m_Gc;
+        row[c++] = gc - m_Gc;
+        int broken = service?.BrokenCount ?? 0;
+        row[c++] = broken - m_Broken;
+        row[c++] = service?.PendingCount ?? 0;
+        long knocked = service?.KnockCount ?? 0;
+        row[c] = knocked - m_Knocked;
+        m_Broken = broken;
+        m_Knocked = knocked;
         m_ThrownBefore = thrown;
         m_Reused = reused;
         m_Gc = gc;

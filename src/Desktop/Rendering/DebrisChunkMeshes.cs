@@ -249,7 +249,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
             return;
         }
 
-        m_Lit = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisVertex, LitShaderSource.DebrisFragment);
+        m_Lit = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisVertex, LitShaderSource.MergedFragment);
         m_Depth = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisDepthVertex, LitShaderSource.DepthFragment);
         m_LitMvp = Raylib.GetShaderLocation(m_Lit, "mvp");
         m_DepthMvp = Raylib.GetShaderLocation(m_Depth, "mvp");

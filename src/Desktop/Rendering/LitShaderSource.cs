@@ -31,7 +31,10 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>Merged static meshes: colour and emission per vertex, each piece moved or hidden by its slot.</summary>
+    /// <summary>
+    /// Merged static meshes: colour and emission one per part (not interpolated, see <see cref="MergedFragment"/>),
+    /// each piece moved or hidden by its slot.
+    /// </summary>
     public const string BatchVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -43,8 +46,8 @@ internal static class LitShaderSource
         uniform vec4 pieces[128];
         out vec3 fragWorld;
         out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragEmission;
+        flat out vec4 fragColor;
+        flat out vec3 fragEmission;
         void main()
         {
             vec4 piece = pieces[int(vertexTexCoord.x + 0.5)];
@@ -69,10 +72,7 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>
-    /// Baked debris: every vertex already in the world with its colour and emission. Both are one per piece, so they
-    /// are not interpolated: the software renderer then sets up and shades fewer values per triangle and pixel.
-    /// </summary>
+    /// <summary>Baked debris: every vertex already in the world with its colour and emission (one per piece, not interpolated).</summary>
     public const string DebrisVertex = """
         #version 330
         layout(location = 0) in vec3 debrisPosition;
@@ -159,11 +159,12 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
-    /// The lit fragment stage for baked debris: colour and emission not interpolated (see <see cref="DebrisVertex"/>),
-    /// and a vertex without a normal (welded corners of a box) takes its face's own, from how the position changes
-    /// across the pixel; that one faces the eye already.
+    /// The lit fragment stage for merged meshes (the still city, baked and moving debris): colour and emission are one
+    /// per part, so they are not interpolated (the software renderer sets up and shades fewer values per triangle and
+    /// pixel); a vertex without a normal (welded corners of a box) takes its face's own, from how the position changes
+    /// across the pixel, which faces the eye already.
     /// </summary>
-    public static readonly string DebrisFragment = Fragment
+    public static readonly string MergedFragment = Fragment
         .Replace("in vec4 fragColor;", "flat in vec4 fragColor;", StringComparison.Ordinal)
         .Replace("in vec3 fragEmission;", "flat in vec3 fragEmission;", StringComparison.Ordinal)
         .Replace(

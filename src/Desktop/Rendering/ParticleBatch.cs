@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wrecktown.Engine.Particles;
 using Wrecktown.Engine.Rendering;
@@ -7,23 +8,24 @@ using EngineColor = Wrecktown.Engine.Mathematics.Color;
 namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
-/// Draws every particle as a camera-facing octagon (see <see cref="Layer"/>): all systems go into two dynamic
-/// meshes (blended and additive), each filled on the CPU and drawn with one call. Nothing is allocated per frame.
-/// Window thread only.
+/// Draws every particle as a camera-facing square (see <see cref="Layer"/>): all systems go into two dynamic meshes
+/// (blended and additive), each filled on the CPU and drawn with one call. Nothing is allocated per frame. Window
+/// thread only.
 /// </summary>
-internal sealed class ParticleBatch : IDisposable
+internal sealed partial class ParticleBatch : IDisposable
 {
-    /// <summary>Sprites a layer draws at most in a frame; 8 corners each keep its vertices within 16-bit indices.</summary>
-    public const int Capacity = 8000;
-
-    /// <summary>Corners of the polygon a sprite is drawn as.</summary>
-    internal const int Corners = 8;
+    /// <summary>Sprites a layer draws at most in a frame; their corners keep the vertices within 16-bit indices.</summary>
+    public const int Capacity = 16000;
 
     /// <summary>
-    /// The corners in units of the half size (the square is ±1): the regular octagon whose sides touch the unit
-    /// circle, so every pixel of the round spot is still covered.
+    /// Corners of the polygon a sprite is drawn as. An octagon about the round spot leaves out the square's corners
+    /// (a sixth of its area), but llvmpipe's cost per triangle outweighed that: timed alone, octagons took 20–60 %
+    /// longer than squares for the same sprites.
     /// </summary>
-    private static readonly Vector2[] s_Corner = OctagonCorners();
+    internal const int Corners = 4;
+
+    /// <summary>The corners in units of the half size: the square ±1, counter-clockwise.</summary>
+    private static readonly Vector2[] s_Corner = SpriteCorners();
 
     /// <summary>Off to measure a frame without particles (WRECKTOWN_PARTICLES=off); the bench compares both.</summary>
     private static readonly bool s_Off = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLES") == "off";
@@ -34,8 +36,22 @@ internal sealed class ParticleBatch : IDisposable
     private Material m_Material;
     private bool m_Loaded;
 
+    /// <summary>
+    /// With WRECKTOWN_PARTICLE_TIMING=1 the batch waits for the rasteriser before and after its draw and takes the
+    /// drawing thread's CPU time between (<see cref="LastDrawMs"/>). With LP_NUM_THREADS=0 llvmpipe rasterises on
+    /// that thread, so it is what the sprites alone cost, whatever else the frame draws and however busy the machine
+    /// is. Benches only: the waits stall the pipeline.
+    /// </summary>
+    private static readonly bool s_Timed = Environment.GetEnvironmentVariable("WRECKTOWN_PARTICLE_TIMING") == "1";
+
+    /// <summary>Whether the renderer's blended passes are timed (WRECKTOWN_PARTICLE_TIMING=1).</summary>
+    internal static bool Timed => s_Timed;
+
     /// <summary>Particles drawn last frame.</summary>
     public int LastCount { get; private set; }
+
+    /// <summary>CPU milliseconds of the drawing thread for last frame's sprites, when timed; otherwise 0.</summary>
+    public double LastDrawMs { get; private set; }
 
     /// <summary>True once the shader and the sprite meshes are made.</summary>
     public bool IsLoaded => m_Loaded;
@@ -51,6 +67,7 @@ internal sealed class ParticleBatch : IDisposable
     public void Draw(IReadOnlyList<ParticleSystem> systems, Vector3 cameraPos, Vector3 right, Vector3 up, float focal, float aspect, RenderEnvironment env)
     {
         LastCoverage = 0;
+        LastDrawMs = 0;
         if (systems.Count == 0 || s_Off)
         {
             LastCount = 0;
@@ -62,8 +79,7 @@ internal sealed class ParticleBatch : IDisposable
         m_Additive.Count = 0;
         var forward = Vector3.Normalize(Vector3.Cross(right, up));
 
-        // A polygon of area A at depth d covers A·focal² / (4·d²·aspect) of the screen; the octagon's area is
-        // 8·tan(π/8) in units of the half sizes.
+        // A sprite of area A at depth d covers A·focal² / (4·d²·aspect) of the screen.
         float coverScale = focal * focal / (4f * aspect);
         float coverage = 0;
         for (int s = 0; s < systems.Count; s++)
@@ -121,6 +137,8 @@ internal sealed class ParticleBatch : IDisposable
 
         LastCount = m_Blended.Count + m_Additive.Count;
         LastCoverage = coverage;
+        double started = s_Timed ? WaitForRasteriser() : 0;
+
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (m_Blended.Count > 0)
@@ -139,21 +157,25 @@ internal sealed class ParticleBatch : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>The octagon about the unit circle, corners counter-clockwise from the first past +x.</summary>
-    internal static Vector2[] OctagonCorners()
-    {
-        var corners = new Vector2[Corners];
-        float r = 1f / MathF.Cos(MathF.PI / Corners);
-        for (int c = 0; c < Corners; c++)
+        if (s_Timed)
         {
-            float a = (MathF.PI / Corners) + (c * MathF.Tau / Corners);
-            corners[c] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+            LastDrawMs = WaitForRasteriser() - started;
         }
-
-        return corners;
     }
+
+    /// <summary>The sprite's corners, counter-clockwise from (−1, −1); the round spot is the circle inside them.</summary>
+    internal static Vector2[] SpriteCorners() => [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+
+    /// <summary>Sends what is batched and waits until the rasteriser has drawn everything; this thread's CPU milliseconds after.</summary>
+    internal static double WaitForRasteriser()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        return Hosting.FrameSampler.CurrentThreadCpuMs();
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
 
     public void Dispose()
     {
@@ -186,11 +208,7 @@ internal sealed class ParticleBatch : IDisposable
         m_Loaded = true;
     }
 
-    /// <summary>
-    /// One dynamic mesh of octagons. The sprite is a round spot that fades to nothing at the edge of its square, so
-    /// the square's corners are shaded only to be thrown away: the octagon around the spot leaves them out, a sixth
-    /// less area for the rasteriser to shade and blend, with the same picture.
-    /// </summary>
+    /// <summary>One dynamic mesh of sprites, each a fan of triangles over its corners.</summary>
     private sealed class Layer
     {
         private Mesh m_Mesh;

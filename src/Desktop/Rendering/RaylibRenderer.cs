@@ -105,6 +105,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Screens' worth of particle sprites drawn last frame, overdraw included.</summary>
     public float LastParticleCoverage => m_Particles.LastCoverage;
 
+    /// <summary>CPU milliseconds the drawing thread took for last frame's translucent meshes, with WRECKTOWN_PARTICLE_TIMING=1 (see <see cref="ParticleBatch"/>); otherwise 0.</summary>
+    public double LastTranslucentDrawMs { get; private set; }
+
+    /// <summary>CPU milliseconds the drawing thread took for last frame's particles, with WRECKTOWN_PARTICLE_TIMING=1; otherwise 0.</summary>
+    public double LastParticleDrawMs => m_Particles.LastDrawMs;
+
     /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
     public bool ParticlesLoaded => m_Particles.IsLoaded;
 
@@ -153,7 +159,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void LoadResources()
     {
         EnsureLoaded();
-        m_Batches.LoadShaders(LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+        m_Batches.LoadShaders(LitShaderSource.BatchVertex, LitShaderSource.MergedFragment);
 
         // Compiling the particle shader in the first frame that has a particle system cost that frame ~8 ms.
         m_Particles.Load();
@@ -182,7 +188,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         else
         {
             // Merges finished on the pool are uploaded first, so a world waiting for them is drawn in this frame.
-            m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.Fragment);
+            m_Batches.Prepare(engine.Render.Batches, m_Meshes, m_ShapeOffsets, LitShaderSource.BatchVertex, LitShaderSource.MergedFragment);
             bool covered = m_PendingPhoto == null && Hidden(engine, CoveredWorld.HidingOpacity);
             bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
             if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
@@ -423,6 +429,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
+        double translucentStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         Rlgl.EnableShader(m_Shader.Id);
         for (; g < m_Gathered.Active.Count && !s_NoTranslucent; g++)
         {
@@ -431,6 +438,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Rlgl.DisableShader();
+        LastTranslucentDrawMs = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() - translucentStart : 0;
 
         float focal = 1f / MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());

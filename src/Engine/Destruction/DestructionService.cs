@@ -38,6 +38,7 @@ public sealed class DestructionService : Behaviour
     private const int EmitterCount = 6;
 
     private readonly Queue<(SceneNode Node, bool Crack, Action? Done)> m_Queue = new();
+    private readonly Queue<Knock> m_Knocks = new();
     private readonly List<MeshRenderer> m_Renderers = new();
     private readonly List<Fragment> m_Pool = new();
     private int m_ReservedFor;
@@ -96,6 +97,34 @@ public sealed class DestructionService : Behaviour
     public int PiecesPerFrame { get; set; } = 180;
 
     /// <summary>
+    /// Loose fragments knocked per frame. A disaster sweeping over a field of debris asks for hundreds at once; in
+    /// the queue of breaks they held the buildings behind them for seconds, four a frame. Knocks wait apart from the
+    /// breaks, oldest first. 0 sends them through the queue of breaks as before (to compare).
+    /// </summary>
+    public int KnocksPerFrame { get; set; } = 12;
+
+    /// <summary>
+    /// Knocks carried out this frame while <paramref name="awake"/> bodies move: all of <see cref="KnocksPerFrame"/>
+    /// up to <see cref="FullDetailAwake"/> awake, fewer beyond in proportion (as breaks get coarser), at least one.
+    /// An earthquake sweeping over the debris of a city kept some nine hundred pieces in the air at twelve a frame.
+    /// </summary>
+    public int KnocksPerFrameAt(int awake)
+    {
+        if (KnocksPerFrame <= 0 || FullDetailAwake <= 0 || awake <= FullDetailAwake)
+        {
+            return KnocksPerFrame;
+        }
+
+        return Math.Max(1, (int)MathF.Round(KnocksPerFrame * (float)FullDetailAwake / awake));
+    }
+
+    /// <summary>A fragment thrown this recently (seconds) is still flying from its own break and is not knocked again.</summary>
+    public float KnockAfterSeconds { get; set; } = 0.5f;
+
+    /// <summary>A knock not carried out within this long (seconds) is dropped: the disaster that asked has moved on.</summary>
+    public float KnockWaitSeconds { get; set; } = 0.25f;
+
+    /// <summary>
     /// Whether fragments cast shadows. A settled one is marked resting, so the renderer keeps its shadow with the
     /// still city's, refreshed only when the settled set changes; a flying one is drawn over those each frame (the
     /// renderer leaves out the small ones).
@@ -105,7 +134,14 @@ public sealed class DestructionService : Behaviour
     /// <summary>A fragment that falls below this height has left the city's ground and is put away.</summary>
     public float LostHeight { get; set; } = -60f;
 
+    /// <summary>Break requests waiting (knocks of loose fragments apart).</summary>
     public int PendingCount => m_Queue.Count;
+
+    /// <summary>Knocks of loose fragments waiting.</summary>
+    public int PendingKnockCount => m_Knocks.Count;
+
+    /// <summary>Knocks of loose fragments carried out since the facility started.</summary>
+    public long KnockCount { get; private set; }
 
     /// <summary>Fragments currently flying or lying about.</summary>
     public int ActiveFragmentCount => m_LiveCount;
@@ -139,11 +175,44 @@ public sealed class DestructionService : Behaviour
     /// <summary>True when the node may be broken under the current selection rule.</summary>
     public bool IsExplodable(SceneNode node) => UseTags ? node.Tag == DestructibleTag : node.GetBehaviour<Explodable>() != null;
 
-    /// <summary>Queues breaking the node (with its children) into fragments that fly apart.</summary>
-    public void Explode(SceneNode node, Action? onComplete = null) => m_Queue.Enqueue((node, false, onComplete));
+    /// <summary>
+    /// Queues breaking the node (with its children) into fragments that fly apart. A loose fragment of this facility
+    /// is knocked away instead, unless it was thrown within <see cref="KnockAfterSeconds"/> or already waits.
+    /// </summary>
+    public void Explode(SceneNode node, Action? onComplete = null) => Request(node, false, onComplete);
 
-    /// <summary>Queues cracking the node: its fragments drop where they stand instead of flying.</summary>
-    public void Crack(SceneNode node, Action? onComplete = null) => m_Queue.Enqueue((node, true, onComplete));
+    /// <summary>Queues cracking the node: its fragments drop where they stand instead of flying; a loose fragment hops.</summary>
+    public void Crack(SceneNode node, Action? onComplete = null) => Request(node, true, onComplete);
+
+    private void Request(SceneNode node, bool crack, Action? done)
+    {
+        if (KnocksPerFrame <= 0 || !TryQueueKnock(node, crack, done))
+        {
+            m_Queue.Enqueue((node, crack, done));
+        }
+    }
+
+    /// <summary>Queues a knock when the node is a live fragment of this facility; false for anything to break.</summary>
+    private bool TryQueueKnock(SceneNode node, bool crack, Action? done)
+    {
+        if (node.GetBehaviour<Fragment>() is not { } f || !ReferenceEquals(f.Owner, this) || f.InFreeList)
+        {
+            return false;
+        }
+
+        if (f.KnockPending || Fresh(f))
+        {
+            // Already flying from its break, or about to be knocked: nothing more to do for this request.
+            done?.Invoke();
+            return true;
+        }
+
+        f.KnockPending = true;
+        m_Knocks.Enqueue(new Knock(f, crack, done, Engine.Clock.Time));
+        return true;
+    }
+
+    private bool Fresh(Fragment f) => Engine.Clock.Time - f.ThrownAt < KnockAfterSeconds;
 
     /// <summary>Fragments the facility makes when it starts (while its scene loads); 0 makes them on demand.</summary>
     public int PrewarmCount { get; set; }
@@ -207,6 +276,7 @@ public sealed class DestructionService : Behaviour
 
             // A black hole or a tornado queues a piece a frame for every body it pulls in.
             m_Queue.EnsureCapacity(m_Pool.Count);
+            m_Knocks.EnsureCapacity(m_Pool.Count);
         }
     }
 
@@ -245,6 +315,7 @@ public sealed class DestructionService : Behaviour
         RetireLost();
         MarkResting();
         m_PiecesThisFrame = 0;
+        KnockSome();
         for (int i = 0; i < RequestsPerFrame && m_Queue.Count > 0; i++)
         {
             // A big building waits for the next frame rather than stalling this one; the first always goes.
@@ -261,6 +332,45 @@ public sealed class DestructionService : Behaviour
 
             done?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Carries out up to <see cref="KnocksPerFrameAt"/> waiting knocks, oldest first; those waiting longer than
+    /// <see cref="KnockWaitSeconds"/>, and those whose fragment was hidden or thrown again meanwhile, are dropped.
+    /// </summary>
+    private void KnockSome()
+    {
+        if (m_Knocks.Count == 0)
+        {
+            return;
+        }
+
+        float now = Engine.Clock.Time;
+        int done = 0;
+        int most = KnocksPerFrameAt(Engine.Physics.AwakeBodyCount);
+        while (m_Knocks.Count > 0 && done < most)
+        {
+            var k = m_Knocks.Dequeue();
+            var f = k.Fragment;
+            f.KnockPending = false;
+            if (now - k.At <= KnockWaitSeconds && ReferenceEquals(f.Owner, this) && !f.InFreeList && !f.IsDestroyed
+                && f.Node.ActiveInHierarchy && !Fresh(f))
+            {
+                KnockAway(f, k.Crack);
+                done++;
+            }
+
+            k.Done?.Invoke();
+        }
+    }
+
+    /// <summary>A fragment is not split again: it is knocked away, so blasts never cascade into dust.</summary>
+    private void KnockAway(Fragment loose, bool crack)
+    {
+        var up = Vector3.Normalize(new Vector3(Jitter(0.6f), 1f, Jitter(0.6f)));
+        loose.Body.Velocity += up * Force * (crack ? 0.15f : 1f);
+        loose.Body.AngularVelocity += new Vector3(Jitter(4), Jitter(4), Jitter(4));
+        KnockCount++;
     }
 
     /// <summary>A fragment was hidden (set-up, lost, or by anyone): it goes back on the free list.</summary>
@@ -377,12 +487,9 @@ public sealed class DestructionService : Behaviour
 
     private void Break(SceneNode node, bool crack)
     {
-        // A fragment is not split again: it is knocked away, so blasts never cascade into dust.
         if (node.GetBehaviour<Fragment>() is { Owner: not null } loose)
         {
-            var up = Vector3.Normalize(new Vector3(Jitter(0.6f), 1f, Jitter(0.6f)));
-            loose.Body.Velocity += up * Force * (crack ? 0.15f : 1f);
-            loose.Body.AngularVelocity += new Vector3(Jitter(4), Jitter(4), Jitter(4));
+            KnockAway(loose, crack);
             return;
         }
 
@@ -511,6 +618,7 @@ public sealed class DestructionService : Behaviour
             }
 
             LinkNewest(f);
+            f.ThrownAt = Engine.Clock.Time;
             var rb = f.Body;
             float volume = pieceSize.X * pieceSize.Y * pieceSize.Z;
             // Heavier with size, but within a ratio of about seven: a pile of slabs on chips of a hundredth their
@@ -865,6 +973,9 @@ public sealed class DestructionService : Behaviour
     private float Jitter(float amount) => ((NextFloat() * 2f) - 1f) * amount;
 
     private float NextFloat() => m_Random.NextFloat();
+
+    /// <summary>A loose fragment to knock, asked for at game time <see cref="At"/>.</summary>
+    private readonly record struct Knock(Fragment Fragment, bool Crack, Action? Done, float At);
 
     /// <summary>An axis-aligned box in a part's scaled local space.</summary>
     private struct Piece(Vector3 min, Vector3 max)

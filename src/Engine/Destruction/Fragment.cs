@@ -30,6 +30,12 @@ public sealed class Fragment : Behaviour
     /// <summary>The part it came from cast a shadow, so the piece does too.</summary>
     internal bool CastsFromPart { get; set; }
 
+    /// <summary>Game time at which it was last thrown by a break.</summary>
+    internal float ThrownAt { get; set; } = float.NegativeInfinity;
+
+    /// <summary>Waiting in its facility's knocks.</summary>
+    internal bool KnockPending { get; set; }
+
     internal MeshRenderer Mesh { get; set; } = null!;
 
     internal BoxCollider Collider { get; set; } = null!;

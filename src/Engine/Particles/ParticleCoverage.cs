@@ -8,8 +8,8 @@ namespace Wrecktown.Engine.Particles;
 /// </summary>
 public static class ParticleCoverage
 {
-    /// <summary>Area of the octagon a sprite is drawn as, in units of its half sizes (8·tan(π/8)).</summary>
-    public static readonly float SpriteArea = 8f * MathF.Tan(MathF.PI / 8f);
+    /// <summary>Area of the square a sprite is drawn as, in units of its half sizes.</summary>
+    public const float SpriteArea = 4f;
 
     /// <summary>
     /// Screens covered by <paramref name="system"/>'s live sprites seen from <paramref name="cameraPos"/> looking

@@ -73,22 +73,10 @@ public sealed partial class PhysicsWorld
         ApplyPending();
         var profile = Profile;
         profile?.BeginFrame();
+        int steps = StepsDue(deltaTime);
         long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
-        SyncFromNodes(frame: true);
+        SyncFromNodes(frame: true, steps * m_FixedDelta);
         profile?.AddSync(t0);
-        m_Accumulator += deltaTime;
-        int steps = 0;
-        while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
-        {
-            m_Accumulator -= m_FixedDelta;
-            steps++;
-        }
-
-        if (steps == MaxStepsPerFrame && m_Accumulator > m_FixedDelta)
-        {
-            m_Accumulator = 0;
-        }
-
         m_Pending = true;
         m_PendingSteps = steps;
         if (steps == 0)

@@ -97,6 +97,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// </summary>
     public int MultiThreadThreshold { get; set; } = DefaultMultiThreadThreshold;
 
+    /// <summary>
+    /// A held dynamic body's new place is written for the step to pick up instead of set through the solver's pose
+    /// setters (on by default; off sets it, to compare). See <see cref="TryPlaceForStep"/>.
+    /// </summary>
+    public bool PlaceHeldInStep { get; set; } = true;
+
     /// <summary>True when the last step used the worker threads.</summary>
     public bool LastStepMultiThreaded { get; private set; }
 
@@ -202,24 +208,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         var profile = Profile;
         profile?.BeginFrame();
+        int steps = StepsDue(engine.Clock.DeltaTime);
         long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
-        SyncFromNodes(frame: true);
+        SyncFromNodes(frame: true, steps * m_FixedDelta);
         profile?.AddSync(t0);
-        m_Accumulator += engine.Clock.DeltaTime;
-        int steps = 0;
-        while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
+        for (int i = 0; i < steps; i++)
         {
             CountedStep();
-            m_Accumulator -= m_FixedDelta;
-            steps++;
         }
 
         PauseWorkers();
-
-        if (steps == MaxStepsPerFrame && m_Accumulator > m_FixedDelta)
-        {
-            m_Accumulator = 0;
-        }
 
         LastStepCount = steps;
         if (steps > 0)
@@ -235,6 +233,25 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         DetectTriggers();
         profile?.AddTriggers(t0);
+    }
+
+    /// <summary>The sub-steps this frame's time makes due, taken off the accumulator (the rest of a stall is dropped).</summary>
+    private int StepsDue(float deltaTime)
+    {
+        m_Accumulator += deltaTime;
+        int steps = 0;
+        while (m_Accumulator >= m_FixedDelta - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            m_Accumulator -= m_FixedDelta;
+            steps++;
+        }
+
+        if (steps == MaxStepsPerFrame && m_Accumulator > m_FixedDelta)
+        {
+            m_Accumulator = 0;
+        }
+
+        return steps;
     }
 
     /// <summary>Runs sub-steps at once without a frame (loading warm-up, benchmarks); triggers are not reported.</summary>
@@ -521,8 +538,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         return (SolverBody.ToJitter(c), rot);
     }
 
-    /// <summary>Moves bodies whose nodes were moved, turned or scaled since the last sync.</summary>
-    private void SyncFromNodes(bool frame = false)
+    /// <summary>
+    /// Moves bodies whose nodes were moved, turned or scaled since the last sync. In a frame's sync
+    /// (<paramref name="frame"/>) with steps to come (<paramref name="stepSeconds"/>), a dynamic body that code or a
+    /// tween keeps moving gets its new place written for the step (<see cref="TryPlaceForStep"/>).
+    /// </summary>
+    private void SyncFromNodes(bool frame = false, float stepSeconds = 0f)
     {
         m_SyncFrame++;
         for (int i = 0; i < m_Bodies.Count; i++)
@@ -530,6 +551,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var body = m_Bodies[i];
             if (body.Node.TransformVersion != body.SyncedVersion)
             {
+                if (frame && stepSeconds > 0f && body.HeldLastSync && body.IsDynamic && TryPlaceForStep(body))
+                {
+                    if (((m_SyncFrame + body.Index) & 7) == 0)
+                    {
+                        WakeAround(body);
+                    }
+
+                    continue;
+                }
+
                 // Placed by code: it moves again, and what lay on it falls.
                 if (body.Settled)
                 {
@@ -562,6 +593,35 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 body.HeldLastSync = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Writes a held awake dynamic body's new place straight into the solver, stopped (as a held body is), and lets the
+    /// step bring it up to date in the broad phase. The pose setters refresh a body there at once (a remove, an insert
+    /// and two overlap searches of the tree) for each of the hundreds of pieces a black hole or a magnet pulls every
+    /// frame, 6 ms of a black hole's first frames; the step refreshes all moved bodies in one pass and leaves its pairs
+    /// to be pruned later. Meanwhile the body's bounds are a frame old, which for a body the pull sets anyway is no
+    /// loss. Only a pure move goes this way: a turn or a new scale (or an asleep body) uses the setters. False when
+    /// it does not apply.
+    /// </summary>
+    private bool TryPlaceForStep(SolverBody body)
+    {
+        var node = body.Node;
+        var jitter = body.Jitter;
+        if (!PlaceHeldInStep || !jitter.IsActive || jitter.MotionType != MotionType.Dynamic
+            || node.LossyScale != body.SyncedScale || jitter.Orientation != SolverBody.ToJitter(node.Rotation))
+        {
+            return false;
+        }
+
+        EnterSolver();
+        ref var data = ref jitter.Data;
+        data.Position = SolverBody.ToJitter(node.Position);
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        LeaveSolver();
+        body.SyncedVersion = node.TransformVersion;
+        return true;
     }
 
     private static void PushPose(SolverBody body)

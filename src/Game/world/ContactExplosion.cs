@@ -140,7 +140,17 @@ public sealed class ContactExplosion : Behaviour
             && IsExplodable(target))
         {
             Shake(5f, true);
-            ExplodeObject(target);
+            if (own == "Dizhen" && target.GetBehaviour<Fragment>() != null)
+            {
+                // The shaking ground makes the debris lying on it hop, not fly: hundreds of pieces thrown up by the
+                // quake came down on the heaps around them and kept a city's worth of debris moving.
+                Facility()?.Crack(target, s_NothingMore);
+            }
+            else
+            {
+                ExplodeObject(target);
+            }
+
             switch (own)
             {
                 case "Daodan":

@@ -3,22 +3,21 @@ using Wrecktown.Desktop.Rendering;
 
 namespace Wrecktown.Desktop.Tests.Rendering;
 
-/// <summary>The octagon a particle is drawn as: all of the round spot, nothing outside its texture square.</summary>
+/// <summary>The polygon a particle is drawn as: all of the round spot, nothing outside its texture square, facing the eye.</summary>
 public class ParticleSpriteTests
 {
-    private static readonly Vector2[] s_Corners = ParticleBatch.OctagonCorners();
+    private static readonly Vector2[] s_Corners = ParticleBatch.SpriteCorners();
 
     [Theory]
     [InlineData(0f)]
     [InlineData(10f)]
-    [InlineData(22.5f)] // a side's middle, where the octagon touches the circle
-    [InlineData(45f)]
-    [InlineData(67.5f)] // a corner's direction
+    [InlineData(45f)] // toward a corner
+    [InlineData(90f)]
     [InlineData(135f)]
     [InlineData(200f)]
     [InlineData(292.5f)]
     [InlineData(359f)]
-    public void The_spot_s_edge_lies_inside_the_octagon(float degrees)
+    public void The_spot_s_edge_lies_inside_the_sprite(float degrees)
     {
         float a = degrees * MathF.PI / 180f;
         var edge = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.9999f;
@@ -26,16 +25,17 @@ public class ParticleSpriteTests
     }
 
     [Fact]
-    public void The_corners_stay_in_the_texture_square_and_cut_a_sixth_of_its_area()
+    public void The_corners_stay_in_the_texture_square_and_run_counter_clockwise()
     {
         Assert.Equal(ParticleBatch.Corners, s_Corners.Length);
+        Assert.True(ParticleBatch.Capacity * ParticleBatch.Corners <= ushort.MaxValue + 1, "the vertices outgrow 16-bit indices");
         foreach (var c in s_Corners)
         {
             Assert.InRange(MathF.Abs(c.X), 0f, 1.0001f);
             Assert.InRange(MathF.Abs(c.Y), 0f, 1.0001f);
         }
 
-        // Shoelace area against the square's 4.
+        // Shoelace area: positive when counter-clockwise (the fan's triangles face the eye), in units of the half size.
         float area = 0;
         for (int i = 0; i < s_Corners.Length; i++)
         {
@@ -45,7 +45,7 @@ public class ParticleSpriteTests
         }
 
         Assert.True(area > 0, "the corners run clockwise: the fan's triangles would face away");
-        Assert.InRange(area / 2f / 4f, 0.82f, 0.84f);
+        Assert.Equal(Wrecktown.Engine.Particles.ParticleCoverage.SpriteArea, area / 2f, 1e-4f);
     }
 
     /// <summary>Inside a convex polygon whose corners run counter-clockwise.</summary>

@@ -62,9 +62,9 @@ public class ShapeGeometryTests
     }
 
     [Fact]
-    public void The_debris_shader_takes_the_face_normal_only_where_a_vertex_has_none_keeps_piece_colours_flat_and_is_otherwise_the_lit_shader()
+    public void The_merged_shader_takes_the_face_normal_only_where_a_vertex_has_none_keeps_part_colours_flat_and_is_otherwise_the_lit_shader()
     {
-        var debris = LitShaderSource.DebrisFragment;
+        var debris = LitShaderSource.MergedFragment;
         Assert.NotEqual(LitShaderSource.Fragment, debris);
         Assert.Contains("dFdx(fragWorld)", debris, StringComparison.Ordinal);
         Assert.DoesNotContain("vec3 n = normalize(fragNormal);", debris, StringComparison.Ordinal);
@@ -74,6 +74,7 @@ public class ShapeGeometryTests
         foreach (var (output, input) in new[] { ("flat out vec4 fragColor;", "flat in vec4 fragColor;"), ("flat out vec3 fragEmission;", "flat in vec3 fragEmission;") })
         {
             Assert.Contains(output, LitShaderSource.DebrisVertex, StringComparison.Ordinal);
+            Assert.Contains(output, LitShaderSource.BatchVertex, StringComparison.Ordinal);
             Assert.Contains(input, debris, StringComparison.Ordinal);
         }
 

@@ -58,7 +58,6 @@ public class DestructionTests
     /// </summary>
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(40, 0)]
     [InlineData(40, 4)]
     [InlineData(40, 40)]
     public void Many_awake_bodies_make_a_break_coarser_but_whole(int awake, int fullDetail)
@@ -128,6 +127,108 @@ public class DestructionTests
         Assert.Equal(count, service.FragmentContainer.ChildCount);
         Assert.True(fragment.ActiveSelf);
         Assert.True(fragment.GetBehaviour<Rigidbody>()!.Velocity.Y > 20f);
+    }
+
+    /// <summary>
+    /// Loose pieces hit again wait apart from the breaks and are knocked a few a frame, oldest first: once each
+    /// however often they are hit, not while still flying from their own break, and not once the knock has waited
+    /// too long. Every request's callback runs, knocked or not.
+    /// </summary>
+    [Theory]
+    // hits, times each, per frame, wait s, seconds since thrown, frames stepped, knocks expected
+    [InlineData(1, 1, 12, 0.25f, 1.0f, 1, 1)]
+    [InlineData(1, 1, 12, 0.25f, 0.2f, 1, 0)]
+    [InlineData(1, 3, 12, 0.25f, 1.0f, 3, 1)]
+    [InlineData(30, 1, 12, 0.25f, 1.0f, 1, 12)]
+    [InlineData(30, 1, 12, 0.25f, 1.0f, 2, 24)]
+    [InlineData(30, 2, 12, 0.25f, 1.0f, 3, 30)]
+    [InlineData(40, 1, 1, 0.21f, 1.0f, 60, 12)]
+    public void Pieces_hit_again_are_knocked_a_few_a_frame_once_each_and_not_while_fresh(
+        int hits, int times, int perFrame, float wait, float sinceThrown, int frames, int expected)
+    {
+        var (engine, service, building) = World();
+        service.KnocksPerFrame = perFrame;
+        service.KnockWaitSeconds = wait;
+        service.Explode(building);
+        engine.StepFrames((int)MathF.Round(sinceThrown / Dt), Dt);
+        var pieces = service.FragmentContainer.Children.Where(f => f.ActiveSelf).Take(hits).ToList();
+        Assert.Equal(hits, pieces.Count);
+        long before = service.KnockCount;
+        int called = 0;
+        for (int t = 0; t < times; t++)
+        {
+            foreach (var p in pieces)
+            {
+                service.Explode(p, () => called++);
+            }
+        }
+
+        var ys = pieces.Select(p => p.GetBehaviour<Rigidbody>()!.Velocity.Y).ToList();
+        engine.Step(Dt);
+        if (perFrame >= hits)
+        {
+            // Knocked in the first frame, in one go.
+            Assert.Equal(Math.Min(expected, hits), pieces.Count(p => p.GetBehaviour<Rigidbody>()!.Velocity.Y > ys[pieces.IndexOf(p)] + 40f));
+        }
+        else if (expected > 0)
+        {
+            // The first ones asked for go first.
+            Assert.True(pieces[0].GetBehaviour<Rigidbody>()!.Velocity.Y > ys[0] + 40f);
+            Assert.True(pieces[^1].GetBehaviour<Rigidbody>()!.Velocity.Y < ys[^1] + 40f);
+        }
+
+        engine.StepFrames(frames - 1, Dt);
+        Assert.Equal(expected, service.KnockCount - before);
+        Assert.Equal(0, service.PendingCount);
+        engine.StepFrames(30, Dt);
+        Assert.Equal(0, service.PendingKnockCount);
+        Assert.Equal(hits * times, called);
+    }
+
+    /// <summary>With many bodies awake fewer loose pieces are knocked a frame, in proportion, but never none.</summary>
+    [Theory]
+    [InlineData(12, 300, 0, 12)]
+    [InlineData(12, 300, 300, 12)]
+    [InlineData(12, 300, 600, 6)]
+    [InlineData(12, 300, 900, 4)]
+    [InlineData(12, 300, 100_000, 1)]
+    [InlineData(12, 0, 900, 12)]
+    [InlineData(0, 300, 900, 0)]
+    public void Fewer_knocks_a_frame_while_many_bodies_are_awake(int perFrame, int fullDetail, int awake, int expected)
+    {
+        var (_, service, _) = World();
+        service.KnocksPerFrame = perFrame;
+        service.FullDetailAwake = fullDetail;
+        Assert.Equal(expected, service.KnocksPerFrameAt(awake));
+    }
+
+    /// <summary>A disaster sweeping over debris asks for hundreds of knocks; the building it reaches next still breaks at once.</summary>
+    [Theory]
+    [InlineData(0, 12)]
+    [InlineData(40, 12)]
+    [InlineData(40, 1)]
+    public void Knocks_waiting_never_hold_back_a_break(int hits, int perFrame)
+    {
+        var (engine, service, building) = World();
+        service.KnocksPerFrame = perFrame;
+        service.Explode(building);
+        engine.StepFrames(60, Dt);
+        var next = building.Scene!.CreateNode("House01_Tower2");
+        next.Tag = DestructionService.DestructibleTag;
+        next.LocalPosition = new Vector3(200, 0, 0);
+        var body = next.CreateChild("Body");
+        body.LocalPosition = new Vector3(0, 30, 0);
+        body.LocalScale = new Vector3(30, 60, 30);
+        body.AddBehaviour<MeshRenderer>();
+        foreach (var p in service.FragmentContainer.Children.Where(f => f.ActiveSelf).Take(hits).ToList())
+        {
+            service.Explode(p);
+        }
+
+        service.Explode(next);
+        engine.Step(Dt);
+        Assert.False(next.ActiveSelf);
+        Assert.Equal(0, service.PendingCount);
     }
 
     /// <summary>

@@ -314,6 +314,60 @@ public class DynamicsTests
         Assert.True(pushedApart ? gap > 5.5f : gap < 3.1f, $"centres {gap} apart");
     }
 
+    /// <summary>
+    /// A body that code moves every frame (a piece a disaster pulls) is where it was put after each frame, whether its
+    /// place is written for the step or set through the solver, with one step a frame, two, or none every other
+    /// frame, moving or also turning; once let go it does not fly on at the speed it was pulled with but falls from
+    /// where it was.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1f / 60f, false)]
+    [InlineData(true, 1f / 30f, false)]
+    [InlineData(true, 1f / 120f, false)]
+    [InlineData(true, 1f / 60f, true)]
+    [InlineData(false, 1f / 60f, false)]
+    public void A_body_moved_by_code_every_frame_follows_it_and_stops_when_let_go(bool inStep, float dt, bool turn)
+    {
+        var engine = new GameEngine();
+        engine.Physics.MultiThreaded = false;
+        engine.Physics.PlaceHeldInStep = inStep;
+        var scene = engine.Scenes.CreateScene("Test");
+        var box = scene.CreateNode("Box");
+        box.LocalPosition = new Vector3(0, 200, 0);
+        box.AddBehaviour<BoxCollider>().Size = new Vector3(4);
+        var rb = box.AddBehaviour<Rigidbody>();
+        rb.Mass = 2;
+        engine.Step(dt);
+
+        // Pulled sideways and up at 180 units per second for a second.
+        var place = box.Position;
+        int frames = (int)MathF.Round(1f / dt);
+        for (int f = 1; f <= frames; f++)
+        {
+            place += new Vector3(180f * dt, 30f * dt, 0);
+            box.Position = place;
+            if (turn)
+            {
+                box.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, f * 0.05f);
+            }
+
+            engine.Step(dt);
+            // The first place is a jump: the body keeps its speed through that frame's step, as a portal's would.
+            // A body set in place sags by what gravity gives it over the frame's steps.
+            float sag = 0.02f + (300f * MathF.Max(dt, 1f / 60f) * MathF.Max(dt, 1f / 60f));
+            Assert.True(f == 1 || Vector3.Distance(place, box.Position) < sag, $"frame {f}: at {box.Position}, put at {place}");
+        }
+
+        engine.Step(dt);
+        engine.Step(dt);
+        // Carried at 180 sideways and 30 up; let go, only gravity moves it.
+        Assert.True(MathF.Abs(rb.Velocity.X) < 3f && rb.Velocity.Y < 1f, $"let go at {rb.Velocity}");
+        float released = box.Position.Y;
+        engine.StepSeconds(0.5f, dt);
+        Assert.True(box.Position.Y < released - 10f, $"from {released} to {box.Position.Y}");
+        Assert.True(MathF.Abs(box.Position.X - place.X) < 6f, $"drifted to x {box.Position.X} from {place.X}");
+    }
+
     public static TheoryData<string, Action<Rigidbody>, bool> SettledSpeeds => new()
     {
         // what code does to a piece lying settled; it moves afterwards

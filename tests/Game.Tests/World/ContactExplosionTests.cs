@@ -213,6 +213,26 @@ public sealed class ContactExplosionTests : IDisposable
         Assert.True(Facility.ActiveFragmentCount > 5 * 5);
     }
 
+    /// <summary>Debris lying in the street is thrown up again by a blow, but only hops on the shaking ground of a quake.</summary>
+    [Theory]
+    [InlineData("Chuizi", 50f, 120f)]
+    [InlineData("Yunshi", 50f, 120f)]
+    [InlineData("Dizhen", 2f, 20f)]
+    public void Loose_debris_hit_again_flies_off_except_on_the_shaking_ground_where_it_hops(string tag, float least, float most)
+    {
+        var tower = Building("House01_Tower1");
+        Facility.Explode(tower);
+        h.StepSeconds(2f);
+        var piece = Facility.FragmentContainer.Children.Where(f => f.ActiveSelf).OrderBy(f => f.Position.Y).First();
+        var body = piece.GetBehaviour<Rigidbody>()!;
+        Assert.True(body.Velocity.Length() < 2f, $"still moving at {body.Velocity}");
+        var d = Disaster(tag);
+        d.Node.Position = piece.Position;
+        h.Step();
+        h.Step();
+        Assert.InRange(body.Velocity.Y, least, most);
+    }
+
     [Fact]
     public void The_black_hole_breaks_a_building_and_pulls_its_node_to_the_centre_over_two_seconds()
     {
