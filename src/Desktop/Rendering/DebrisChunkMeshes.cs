@@ -5,10 +5,11 @@ namespace Wrecktown.Desktop.Rendering;
 
 /// <summary>
 /// The GPU side of <see cref="DebrisChunks"/>: one vertex array per chunk, sent again in full only when the chunk's
-/// arrays grew and otherwise only in the ranges that changed; drawn lit (culled per chunk) and into the shadow map.
+/// arrays grew and otherwise only in the ranges that changed; drawn lit (culled per chunk; by the settled debris'
+/// shader unless others are given) and into the shadow map.
 /// Window thread only.
 /// </summary>
-internal sealed class DebrisChunkMeshes : IDisposable
+internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFragment = null) : IDisposable
 {
     private readonly List<Gpu> m_Gpu = new();
     private readonly List<(float Distance, DebrisChunk Chunk)> m_Visible = new();
@@ -249,7 +250,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
             return;
         }
 
-        m_Lit = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisVertex, LitShaderSource.MergedFragment);
+        m_Lit = Raylib.LoadShaderFromMemory(litVertex ?? LitShaderSource.DebrisVertex, litFragment ?? LitShaderSource.MergedFragment);
         m_Depth = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisDepthVertex, LitShaderSource.DepthFragment);
         m_LitMvp = Raylib.GetShaderLocation(m_Lit, "mvp");
         m_DepthMvp = Raylib.GetShaderLocation(m_Depth, "mvp");

@@ -178,6 +178,84 @@ internal static class LitShaderSource
         """,
         StringComparison.Ordinal);
 
+    /// <summary>
+    /// Debris in flight: as <see cref="DebrisVertex"/>, with the place in the shadow map (the sun's view is
+    /// orthographic, so it interpolates exactly) and the haze worked out per corner rather than per pixel.
+    /// </summary>
+    public const string MovingVertex = """
+        #version 330
+        layout(location = 0) in vec3 debrisPosition;
+        layout(location = 1) in vec3 debrisNormal;
+        layout(location = 2) in vec4 debrisColor;
+        layout(location = 3) in vec4 debrisEmission;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform vec2 fogHeight;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragShadow;
+        out float fragFog;
+        flat out vec4 fragColor;
+        flat out vec3 fragEmission;
+        void main()
+        {
+            fragWorld = debrisPosition;
+            fragNormal = debrisNormal;
+            fragColor = debrisColor;
+            fragEmission = debrisEmission.rgb;
+            fragShadow = (lightVP * vec4(debrisPosition, 1.0)).xyz * 0.5 + 0.5;
+            float fog = clamp((length(debrisPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, debrisPosition.y);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            gl_Position = mvp * vec4(debrisPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The lit fragment stage of debris in flight: the merged one's light, with the shadow map's place and the haze
+    /// from the corners, and no branches (a software renderer runs both sides of one for every pixel).
+    /// </summary>
+    public const string MovingFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragShadow;
+        in float fragFog;
+        flat in vec4 fragColor;
+        flat in vec3 fragEmission;
+        uniform float emissionScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 face = cross(dFdx(fragWorld), dFdy(fragWorld));
+            bool given = dot(fragNormal, fragNormal) > 1e-12;
+            vec3 n = given ? normalize(fragNormal) : face / max(length(face), 1e-20);
+            n = given && !gl_FrontFacing ? -n : n;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vec3 p = fragShadow;
+            float d = p.z - mix(0.0012, 0.0004, ndl);
+            float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+            bool inside = all(greaterThan(vec4(p.xy, 1.0 - p.xy), vec4(0.0))) && p.z < 1.0;
+            float sun = ndl * mix(1.0, inside ? lit * 0.25 : 1.0, shadowOn);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit3 = fragColor.rgb * (ambient + sunColor * sun) + fragEmission * emissionScale;
+            finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fragFog), fragColor.a);
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -38,7 +38,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly StaticBatchRenderer m_Batches = new();
     private readonly InstanceBuffer m_Instances = new();
     private readonly DebrisChunkMeshes m_DebrisMeshes = new();
-    private readonly DebrisChunkMeshes m_MovingMeshes = new();
+    /// <summary>
+    /// Pieces in flight, lit with the shadow map's place and the haze from their corners (WRECKTOWN_MOVING_LIT=merged:
+    /// the settled debris' shader, to measure against).
+    /// </summary>
+    private readonly DebrisChunkMeshes m_MovingMeshes = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_LIT") == "merged"
+        ? new()
+        : new(LitShaderSource.MovingVertex, LitShaderSource.MovingFragment);
     private DebrisChunks? m_Debris;
     private ViewFrustum m_View;
     private LitUniforms? m_LitUniforms;
@@ -174,6 +180,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         long start = Stopwatch.GetTimestamp();
         long gathered = start, sent = start, shadowed = start, drawn = start;
         EnsureLoaded();
+        RenderProbe.Begin();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(env.SkyHorizon));
@@ -208,6 +215,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 bool shadowsWanted = ShadowsEnabled && env.Shadows;
                 CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
                 gathered = Stopwatch.GetTimestamp();
+                RenderProbe.Mark("gather");
                 m_Instances.Upload(m_Gathered.ActiveList);
                 if (!DrawSwitches.Unordered)
                 {
@@ -217,6 +225,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 m_DebrisMeshes.Sync(m_Debris!.Chunks);
                 m_MovingMeshes.Sync(m_Debris.Moving);
                 sent = Stopwatch.GetTimestamp();
+                RenderProbe.Mark("send");
                 bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks, m_MovingMeshes, m_Debris.Moving);
                 shadowed = Stopwatch.GetTimestamp();
                 DrawWorld(engine, camera, shadows);
@@ -249,6 +258,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Raylib.EndDrawing();
+        RenderProbe.Mark("present");
+        if (RenderProbe.On)
+        {
+            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels);
+        }
+
         LastParts = new RenderParts(Ms(start, gathered), Ms(gathered, sent), Ms(sent, shadowed), Ms(shadowed, drawn), Ms(drawn, Stopwatch.GetTimestamp()));
     }
 
@@ -387,7 +402,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
         m_BatchUniforms.Apply(env, pos, shadowMap);
         bool groundLast = !DrawSwitches.GroundFirst;
+        RenderProbe.Mark("lit_setup");
         m_Batches.DrawLit(engine.Render.Batches, flat: false);
+        RenderProbe.Mark("city");
         if (!groundLast)
         {
             m_Batches.DrawLit(engine.Render.Batches, flat: true);
@@ -395,8 +412,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        RenderProbe.Mark("chunks");
         m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
         m_MovingMeshes.DrawLit(m_Debris.Moving, m_View, pos);
+        RenderProbe.Mark("moving");
 
         // The groups are sorted opaque first.
         int calls = m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
@@ -413,6 +432,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Rlgl.DisableShader();
+        RenderProbe.Mark("groups");
 
         // The ground last of the opaque world: what stands or lies on it hides much of it.
         if (groundLast)
@@ -422,10 +442,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         calls += m_Batches.LastDrawCount;
         Raylib.EndMode3D();
+        RenderProbe.Mark("ground");
 
         BeginFarPlane();
         DrawBehindWorld(engine);
         EndFarPlane();
+        RenderProbe.Mark("behind");
 
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
@@ -438,12 +460,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Rlgl.DisableShader();
+        RenderProbe.Mark("translucent");
         LastTranslucentDrawMs = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() - translucentStart : 0;
 
         float focal = 1f / MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, focal, aspect, env);
         Raylib.EndMode3D();
+        RenderProbe.Mark("particles");
         LastDrawCalls = calls;
     }
 

@@ -99,6 +99,7 @@ internal sealed class ShadowMap : IDisposable
             Begin(m_Still, sun);
             DrawStill(gathered, meshes, batches, live, instances, debris, chunks);
             End();
+            RenderProbe.Mark("sh_still");
         }
 
         // The lit pass samples the moving casters' map drawn a frame ago: its drawing is done by now, so the window
@@ -116,8 +117,10 @@ internal sealed class ShadowMap : IDisposable
             var region = m_Refresh.MovingRegion(casters, Size, m_Turn);
             LastCopiedTexels = region.Width * region.Height;
             Begin(m_WithMoving[m_Turn], sun, region);
+            RenderProbe.Mark("sh_copy");
             DrawMoving(gathered, meshes, instances, moving, movingChunks);
             End();
+            RenderProbe.Mark("sh_moving");
             m_Turn = 1 - m_Turn;
         }
 

@@ -1,0 +1,67 @@
+using Raylib_cs;
+using Wrecktown.Desktop.Tests.Support;
+
+namespace Wrecktown.Desktop.Tests.Rendering;
+
+/// <summary>Pieces in flight in the real window, drawn by their own cheaper lit shader.</summary>
+[Trait("Category", "Window")]
+public class FlyingDebrisWindowTests
+{
+    /// <summary>
+    /// Ten frames after the whole city broke, the flying mass fills the middle of the window. Drawn with the pieces'
+    /// own shader (shadow map place and haze from their corners, no branches) it must look as with the settled
+    /// debris' shader: as bright, as much in shade, as many colours. A shader that fails to compile (raylib then
+    /// draws unlit), lost normals or lost shadows move these by far more than the run-to-run spread (under 1 %).
+    /// </summary>
+    [WindowFact]
+    public void Pieces_in_flight_are_lit_and_shaded_as_the_settled_debris_shader_lights_them()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var own = Look(null);
+        var merged = Look("merged");
+
+        Assert.InRange(own.Brightness, merged.Brightness * 0.96, merged.Brightness * 1.04);
+        Assert.InRange(own.Shaded, merged.Shaded - 0.03, merged.Shaded + 0.03);
+        Assert.True(own.Colours >= merged.Colours * 0.85, $"{own.Colours} colours, {merged.Colours} with the settled debris' shader");
+
+        // Not a blank or washed-out window: the mass has faces in the sun and faces away from it.
+        Assert.InRange(own.Shaded, 0.1, 0.6);
+        Assert.True(own.Colours >= 100, $"only {own.Colours} colours");
+    }
+
+    private static (double Brightness, double Shaded, int Colours) Look(string? lit)
+    {
+        var dir = GameProcess.TempDir();
+        var shot = Path.Combine(dir, "flying.png");
+        var env = new Dictionary<string, string?> { ["WRECKTOWN_MOVING_LIT"] = lit };
+        var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", "view:1:wreckall:untouched=30", "--fixed-dt", "0.0166667", "--frames", "40", "--data-dir", dir, "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Contains("moving_merged=", r.StdOut, StringComparison.Ordinal);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            double sum = 0;
+            int n = 0, dark = 0;
+            var colours = new HashSet<(int, int, int)>();
+            for (int y = 150; y < 540; y += 2)
+            {
+                for (int x = 0; x < 1280; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    double l = (0.299 * c.R) + (0.587 * c.G) + (0.114 * c.B);
+                    sum += l;
+                    dark += l < 90 ? 1 : 0;
+                    n++;
+                    colours.Add((c.R / 16, c.G / 16, c.B / 16));
+                }
+            }
+
+            return (sum / n, dark / (double)n, colours.Count);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
