@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.Diagnostics;
@@ -34,7 +35,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Matrix4x4[] m_ShapeOffsets = new Matrix4x4[Enum.GetValues<PrimitiveShape>().Length];
     private readonly ParticleBatch m_Particles = new();
     private readonly BackdropPainter m_Backdrop = new();
-    private readonly ShadowMap m_ShadowMap = new();
+    /// <summary>WRECKTOWN_MOVING_SHADOW_EVERY=N draws the pieces in flight into the shadow map every N frames.</summary>
+    private readonly ShadowMap m_ShadowMap = new(int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_SHADOW_EVERY"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int every) ? every : 1);
     private readonly StaticBatchRenderer m_Batches = new();
     private readonly InstanceBuffer m_Instances = new();
     private readonly DebrisChunkMeshes m_DebrisMeshes = new();

@@ -32,13 +32,16 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D m_Still;
     private readonly RenderTexture2D[] m_WithMoving = new RenderTexture2D[2];
     private int m_Turn;
-    private bool m_MovingDrawn;
+    private int m_LastDrawn = -1;
     private int m_Sampled = -1;
     private bool m_HadMoving;
     private bool m_Loaded;
     private bool m_Failed;
     private int m_Mvp;
-    private readonly ShadowRefresh m_Refresh = new();
+    private readonly ShadowRefresh m_Refresh;
+
+    /// <param name="movingInterval">Frames between two drawings of the moving casters while they exist.</param>
+    public ShadowMap(int movingInterval = 1) => m_Refresh = new ShadowRefresh(movingInterval);
 
     /// <summary>
     /// Moving casters are drawn over a copy of the still layer (true), or the whole map is drawn again every frame
@@ -78,8 +81,8 @@ internal sealed class ShadowMap : IDisposable
         if (!Split)
         {
             // The plain way: one map, drawn whole while anything casting moves and once after.
-            bool whole = work.Still || work.Moving || m_HadMoving;
-            m_HadMoving = work.Moving;
+            bool whole = work.Still || work.Flying || m_HadMoving;
+            m_HadMoving = work.Flying;
             m_Sampled = -1;
             if (whole)
             {
@@ -102,10 +105,15 @@ internal sealed class ShadowMap : IDisposable
             RenderProbe.Mark("sh_still");
         }
 
-        // The lit pass samples the moving casters' map drawn a frame ago: its drawing is done by now, so the window
-        // thread does not stop to wait for this frame's (their shadows trail them by a frame, under a texel).
-        m_Sampled = !work.Moving ? -1 : !SampleLate ? m_Turn : m_MovingDrawn ? 1 - m_Turn : -1;
-        m_MovingDrawn = work.Moving;
+        // The lit pass samples the moving casters' map drawn a frame ago (or the last one drawn in this flight): its
+        // drawing is done by now, so the window thread does not stop to wait for this frame's (their shadows trail
+        // them by a frame or two, a texel or so).
+        if (!work.Flying)
+        {
+            m_LastDrawn = -1;
+        }
+
+        m_Sampled = !work.Flying ? -1 : work.Moving && !SampleLate ? m_Turn : m_LastDrawn;
         if (work.Moving)
         {
             // A copy of the still layer where moving casters are and were, then the casters over it: the city is not
@@ -121,6 +129,7 @@ internal sealed class ShadowMap : IDisposable
             DrawMoving(gathered, meshes, instances, moving, movingChunks);
             End();
             RenderProbe.Mark("sh_moving");
+            m_LastDrawn = m_Turn;
             m_Turn = 1 - m_Turn;
         }
 

@@ -7,11 +7,12 @@ namespace Wrecktown.Desktop.Rendering;
 /// kept from frame to frame and drawn again only when the still city changed or the sun turned, or when resting
 /// casters (settled debris) changed their set or places, but then at most once every <see cref="RestingInterval"/>
 /// frames, so a heap settling piece by piece does not redraw it each frame; a change waiting out the interval is
-/// drawn when the interval is up. Moving casters are drawn every frame they exist, over a copy of the still layer,
-/// so they never make the still layer be drawn again; the copy covers only where they are and were
+/// drawn when the interval is up. Moving casters are drawn over a copy of the still layer, so they never make the
+/// still layer be drawn again: every <paramref name="movingInterval"/> frames while they exist, and at once in the
+/// first frame of a flight and in any frame that drew the still layer; the copy covers only where they are and were
 /// (<see cref="MovingRegion"/>). Pure bookkeeping, no drawing.
 /// </summary>
-internal sealed class ShadowRefresh
+internal sealed class ShadowRefresh(int movingInterval = 1)
 {
     /// <summary>Fewest frames between two redraws caused by resting casters alone.</summary>
     public const int RestingInterval = 20;
@@ -21,11 +22,16 @@ internal sealed class ShadowRefresh
     private Vector3 m_Sun;
     private ulong m_Resting;
     private int m_FramesSinceDraw;
+    private int m_FramesSinceMoving;
+    private bool m_Flying;
     private readonly TexelRect[] m_LastMoving = new TexelRect[2];
     private readonly int[] m_CopiedRedraw = [-1, -1];
 
     /// <summary>Times the still layer was drawn so far, for the benches and tests.</summary>
     public int Redraws { get; private set; }
+
+    /// <summary>Frames between two drawings of the moving casters while they exist (1: every frame).</summary>
+    public int MovingInterval { get; } = Math.Max(1, movingInterval);
 
     /// <summary>Frames that drew moving casters over the still layer so far.</summary>
     public int MovingDraws { get; private set; }
@@ -46,12 +52,16 @@ internal sealed class ShadowRefresh
             Redraws++;
         }
 
-        if (movingCasters)
+        m_FramesSinceMoving++;
+        bool moving = movingCasters && (!m_Flying || still || m_FramesSinceMoving >= MovingInterval);
+        m_Flying = movingCasters;
+        if (moving)
         {
+            m_FramesSinceMoving = 0;
             MovingDraws++;
         }
 
-        return new ShadowWork(still, movingCasters);
+        return new ShadowWork(still, moving, movingCasters);
     }
 
     /// <summary>

@@ -102,6 +102,48 @@ public class ShadowRefreshTests
 
     private static Frame[] Repeat(Frame f, int n) => Enumerable.Repeat(f, n).ToArray();
 
+    public static TheoryData<string, int, Frame[], int[]> Intervals()
+    {
+        var still = new Frame(false, 1, Sun, 0);
+        var moving = still with { Moving = true };
+        var data = new TheoryData<string, int, Frame[], int[]>
+        {
+            { "every second frame from the first of a flight", 2, Repeat(moving, 7), [0, 2, 4, 6] },
+            { "every third frame", 3, Repeat(moving, 7), [0, 3, 6] },
+            { "a new flight is drawn at once, however recent the last", 2, [moving, still, moving, moving, moving], [0, 2, 4] },
+            { "a frame that drew the still layer draws the casters too", 2, [moving, moving with { Version = 2 }, moving with { Version = 2 }, moving with { Version = 2 }, moving with { Version = 2 }], [0, 1, 3] },
+            { "one frame between changes of the still layer", 3, [moving, moving with { Version = 2 }, moving with { Version = 2 }, moving with { Version = 3 }, moving with { Version = 3 }], [0, 1, 3] },
+            { "an interval of 1 draws every frame", 1, Repeat(moving, 4), [0, 1, 2, 3] },
+        };
+        return data;
+    }
+
+    /// <summary>
+    /// With an interval, moving casters are drawn every that many frames while they exist, and at once when a flight
+    /// starts or the still layer was drawn (the map the lit pass samples must never hold an old city); every frame
+    /// with them still says they fly, so the lit pass keeps sampling the last map drawn for them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Intervals))]
+    public void Moving_casters_are_drawn_every_interval_frames_and_at_once_when_a_flight_starts_or_the_city_changed(string what, int interval, Frame[] frames, int[] expected)
+    {
+        var refresh = new ShadowRefresh(interval);
+        var drawn = new List<int>();
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var f = frames[i];
+            var work = refresh.Plan(f.Moving, f.Version, f.Sun, f.Resting);
+            Assert.Equal(f.Moving, work.Flying);
+            if (work.Moving)
+            {
+                drawn.Add(i);
+            }
+        }
+
+        Assert.True(expected.SequenceEqual(drawn), $"{what}: moving casters drawn on [{string.Join(", ", drawn)}]");
+        Assert.Equal(drawn.Count, refresh.MovingDraws);
+    }
+
     /// <summary>A rectangle of texels as the theory data carries it: x0, y0, x1, y1.</summary>
     public readonly record struct Rect(int X0, int Y0, int X1, int Y1)
     {
