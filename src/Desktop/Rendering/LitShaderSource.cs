@@ -179,8 +179,8 @@ internal static class LitShaderSource
         StringComparison.Ordinal);
 
     /// <summary>
-    /// Debris in flight: as <see cref="DebrisVertex"/>, with the place in the shadow map (the sun's view is
-    /// orthographic, so it interpolates exactly) and the haze worked out per corner rather than per pixel.
+    /// Debris in flight: as <see cref="DebrisVertex"/>, with the place in the shadow map worked out per corner rather
+    /// than per pixel (the sun's view is orthographic, so it interpolates exactly).
     /// </summary>
     public const string MovingVertex = """
         #version 330
@@ -190,13 +190,9 @@ internal static class LitShaderSource
         layout(location = 3) in vec4 debrisEmission;
         uniform mat4 mvp;
         uniform mat4 lightVP;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
-        uniform vec2 fogHeight;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragShadow;
-        out float fragFog;
         flat out vec4 fragColor;
         flat out vec3 fragEmission;
         void main()
@@ -206,23 +202,20 @@ internal static class LitShaderSource
             fragColor = debrisColor;
             fragEmission = debrisEmission.rgb;
             fragShadow = (lightVP * vec4(debrisPosition, 1.0)).xyz * 0.5 + 0.5;
-            float fog = clamp((length(debrisPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
-            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, debrisPosition.y);
-            fragFog = fog * fog * (3.0 - 2.0 * fog);
             gl_Position = mvp * vec4(debrisPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// The lit fragment stage of debris in flight: the merged one's light, with the shadow map's place and the haze
-    /// from the corners, and no branches (a software renderer runs both sides of one for every pixel).
+    /// The lit fragment stage of debris in flight: the merged one's light, with the shadow map's place from the
+    /// corners and no branches (a software renderer runs both sides of one for every pixel). The haze stays per pixel:
+    /// what moves is not only small pieces (a car, a big float), and across a large face it does not interpolate.
     /// </summary>
     public const string MovingFragment = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec3 fragShadow;
-        in float fragFog;
         flat in vec4 fragColor;
         flat in vec3 fragEmission;
         uniform float emissionScale;
@@ -231,6 +224,9 @@ internal static class LitShaderSource
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 fogHeight;
+        uniform vec3 viewPos;
         uniform sampler2D shadowMap;
         uniform float shadowOn;
         uniform float shadowTexel;
@@ -252,7 +248,9 @@ internal static class LitShaderSource
             float sun = ndl * mix(1.0, inside ? lit * 0.25 : 1.0, shadowOn);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 lit3 = fragColor.rgb * (ambient + sunColor * sun) + fragEmission * emissionScale;
-            finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fragFog), fragColor.a);
+            float fog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
+            finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
 
