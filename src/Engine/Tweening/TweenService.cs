@@ -15,11 +15,28 @@ namespace Wrecktown.Engine.Tweening;
 /// </summary>
 public sealed class TweenService : IFrameSystem
 {
-    private readonly List<Tween> m_Active = new();
-    private readonly Stack<Tween> m_Pool = new();
-    private readonly Dictionary<(object Target, TweenProperty Property), Tween> m_ByTarget = new();
+    /// <summary>
+    /// Tweens made with the service (at engine start), and the room of its lists: a city's cars, the camera's shake
+    /// and a disaster's moves run at once without a new one. Past it the pool grows (and keeps what it grew).
+    /// </summary>
+    public const int ReservedTweens = 64;
+
+    private readonly List<Tween> m_Active = new(ReservedTweens);
+    private readonly Stack<Tween> m_Pool = new(ReservedTweens);
+    private readonly Dictionary<(object Target, TweenProperty Property), Tween> m_ByTarget = new(ReservedTweens);
     private GameEngine? m_Engine;
     private XorShift32 m_Random = new(0x9E3779B9u);
+
+    public TweenService()
+    {
+        for (int i = 0; i < ReservedTweens; i++)
+        {
+            m_Pool.Push(new Tween());
+        }
+    }
+
+    /// <summary>Tweens waiting in the pool for their next use.</summary>
+    public int PooledCount => m_Pool.Count;
 
     public FramePhase Phase => FramePhase.LateUpdate;
 
