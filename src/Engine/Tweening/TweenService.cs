@@ -15,28 +15,11 @@ namespace Wrecktown.Engine.Tweening;
 /// </summary>
 public sealed class TweenService : IFrameSystem
 {
-    /// <summary>
-    /// Tweens made with the service (at engine start), and the room of its lists: a city's cars, the camera's shake
-    /// and a disaster's moves run at once without a new one. Past it the pool grows (and keeps what it grew).
-    /// </summary>
-    public const int ReservedTweens = 64;
-
-    private readonly List<Tween> m_Active = new(ReservedTweens);
-    private readonly Stack<Tween> m_Pool = new(ReservedTweens);
-    private readonly Dictionary<(object Target, TweenProperty Property), Tween> m_ByTarget = new(ReservedTweens);
+    private readonly List<Tween> m_Active = new();
+    private readonly Stack<Tween> m_Pool = new();
+    private readonly Dictionary<(object Target, TweenProperty Property), Tween> m_ByTarget = new();
     private GameEngine? m_Engine;
     private XorShift32 m_Random = new(0x9E3779B9u);
-
-    public TweenService()
-    {
-        for (int i = 0; i < ReservedTweens; i++)
-        {
-            m_Pool.Push(new Tween());
-        }
-    }
-
-    /// <summary>Tweens waiting in the pool for their next use.</summary>
-    public int PooledCount => m_Pool.Count;
 
     public FramePhase Phase => FramePhase.LateUpdate;
 
@@ -77,6 +60,25 @@ public sealed class TweenService : IFrameSystem
 
             return n;
         }
+    }
+
+    /// <summary>Tweens made and waiting for use.</summary>
+    public int PooledCount => m_Pool.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> tweens at once up front (while loading): a black hole pulls a hundred
+    /// pieces in one frame, each its own tween, and a pool grown there allocated in the middle of play.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        m_Pool.EnsureCapacity(count);
+        while (m_Pool.Count + m_Active.Count < count)
+        {
+            m_Pool.Push(new Tween());
+        }
+
+        m_Active.EnsureCapacity(count);
+        m_ByTarget.EnsureCapacity(count);
     }
 
     /// <summary>Seeds the shake randomness so runs repeat exactly.</summary>
