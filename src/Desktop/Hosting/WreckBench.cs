@@ -101,6 +101,7 @@ internal static class WreckBench
         var worst = profile != null ? new WorstFrames(seconds * 60) : null;
         worst?.Reset(service);
 
+        bool allocFrames = Environment.GetEnvironmentVariable(AllocFramesVariable) == "1";
         int broken = service.BrokenCount;
         int peak = 0;
         int peakPairs = 0, peakSlots = 0;
@@ -112,10 +113,11 @@ internal static class WreckBench
         double cpu0 = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
         double main0 = FrameSampler.CurrentThreadCpuMs();
         int gc0 = GC.CollectionCount(0);
-        bool allocFrames = Environment.GetEnvironmentVariable(AllocFramesVariable) == "1";
         for (int i = 0; i < frames; i++)
         {
             // Spread the explosions over the breaking time, the way a long spree of disasters would.
+            long mine0 = allocFrames ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long every0 = allocFrames ? GC.GetTotalAllocatedBytes(precise: true) : 0;
             int from = i * buildings.Count / frames;
             int to = (i + 1) * buildings.Count / frames;
             for (int b = from; b < to; b++)
@@ -124,8 +126,6 @@ internal static class WreckBench
             }
 
             double cpu = profile != null ? FrameSampler.CurrentThreadCpuMs() : 0;
-            long mine0 = allocFrames ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            long every0 = allocFrames ? GC.GetTotalAllocatedBytes(precise: true) : 0;
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

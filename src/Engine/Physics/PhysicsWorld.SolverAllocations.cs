@@ -204,6 +204,14 @@ public sealed partial class PhysicsWorld
             tree.AddProxy(standIns[i], active: false);
         }
 
+        // The tree's searches share a stack per thread, made by the first one there: on the main thread that was the
+        // first settle or wake of a wreck. One search while the stand-ins are in (an empty tree searches nothing).
+        if (shapes > 0)
+        {
+            tree.Query(m_WakeHits, standIns[0].WorldBoundingBox);
+            m_WakeHits.Clear();
+        }
+
         foreach (var standIn in standIns)
         {
             tree.RemoveProxy(standIn);
