@@ -187,6 +187,24 @@ public sealed partial class PhysicsWorld
 
         PendingContacts(m_World).EnsureCapacity(count);
         Grow(typeof(World), m_World, "brokenArbiters", count);
+        ReserveContactShards(count);
+    }
+
+    /// <summary>
+    /// The contact table is cut into shards by key, each a table of its own: the made-up keys above fill them only
+    /// as evenly as their hashes fall, and real keys may crowd into one (or into one none of a small reserve fell
+    /// into). Each shard gets room for twice its share.
+    /// </summary>
+    private void ReserveContactShards(int count)
+    {
+        const BindingFlags Flags = BindingFlags.NonPublic | BindingFlags.Instance;
+        var table = typeof(World).GetField("arbiters", Flags)!.GetValue(m_World)!;
+        var shards = (Array)table.GetType().GetField("dictionaries", Flags)!.GetValue(table)!;
+        int share = Math.Max(16, 2 * count / Math.Max(1, shards.Length));
+        foreach (var shard in shards)
+        {
+            shard.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | BindingFlags.Instance)!.Invoke(shard, [share]);
+        }
     }
 
     /// <summary>
@@ -268,6 +286,52 @@ public sealed partial class PhysicsWorld
             return s_WarmStage == WarmStages;
         }
     }
+
+    /// <summary>
+    /// The solver's general contact method keeps its scratch (about 35 KB, and a little more on a first contact) per
+    /// thread and makes it the first time a pair needs it there, which with box pairs handled by our own routine can be
+    /// any frame of a wreck. A step first has it made on the thread it runs on (the main thread, or a pool thread beside
+    /// the drawing) by a few steps of a throw-away world of sunk and resting shapes; the workers of a multi-threaded
+    /// step get theirs from the warm-up world.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (s_NarrowPhaseWarm)
+        {
+            return;
+        }
+
+        s_NarrowPhaseWarm = true;
+        var world = new World();
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(40f, 2f, 40f));
+            floor.MotionType = MotionType.Static;
+            AddWarmBody(world, new SphereShape(1f), new JVector(-6f, 1.2f, 0f));
+            AddWarmBody(world, new BoxShape(2f), new JVector(0f, 0.4f, 0f));
+            AddWarmBody(world, new BoxShape(2f), new JVector(0.3f, 2.3f, 0.2f));
+            AddWarmBody(world, new CapsuleShape(0.5f, 2f), new JVector(6f, 1.4f, 0f));
+            for (int i = 0; i < 3; i++)
+            {
+                world.Step(1f / 60f, false);
+            }
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static void AddWarmBody(World world, RigidBodyShape shape, JVector at)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(shape);
+        body.Position = at;
+    }
+
+    [ThreadStatic]
+    private static bool s_NarrowPhaseWarm;
 
     // The solver cuts its contacts into parts of 64, at most one per thread, and queues three such loops at once:
     // a few hundred contacts give every loop all its parts.
