@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
                     ReserveTree(reserve.Contacts / 2);
                     ReserveOwn(reserve.Contacts / 2);
                     ReserveDeferred(reserve.Contacts / 2);
+                    WarmContactPaths();
                     if (!NeedsWarmWorkers)
                     {
                         m_ReservePart = 0;
@@ -288,11 +289,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The solver's general contact method keeps its scratch (about 35 KB, and a little more on a first contact) per
-    /// thread and makes it the first time a pair needs it there, which with box pairs handled by our own routine can be
-    /// any frame of a wreck. A step first has it made on the thread it runs on (the main thread, or a pool thread beside
-    /// the drawing) by a few steps of a throw-away world of sunk and resting shapes; the workers of a multi-threaded
-    /// step get theirs from the warm-up world.
+    /// The solver's general contact method keeps its scratch (about 35 KB) per thread and makes it the first time a
+    /// pair needs it there, which with box pairs handled by our own routine can be any frame of a wreck. A step first
+    /// has it made on the thread it runs on (the main thread, or a pool thread beside the drawing) by a few tests of
+    /// two boxes, deep, shallow and apart; the workers of a multi-threaded step get theirs from the warm-up world.
     /// </summary>
     private static void WarmNarrowPhase()
     {
@@ -302,6 +302,32 @@ public sealed partial class PhysicsWorld
         }
 
         s_NarrowPhaseWarm = true;
+        var box = new BoxShape(1f);
+        var turned = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationX(0.6f) * JMatrix.CreateRotationY(0.8f));
+        var still = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        for (int i = 0; i < s_WarmOffsets.Length; i++)
+        {
+            var at = new JVector(s_WarmOffsets[i], s_WarmOffsets[i] * 0.5f, 0f);
+            var velocity = new JVector(-s_WarmOffsets[i], 0f, 0f);
+            NarrowPhase.MprEpa(box, box, still, turned, origin, at, out _, out _, out _, out _, 0.1f);
+            NarrowPhase.Collision(box, box, still, turned, origin, at, out _, out _, out _, out _);
+            NarrowPhase.Distance(box, box, still, turned, origin, at, out _, out _, out _, out _);
+            NarrowPhase.Sweep(box, box, still, turned, origin, at, JVector.Zero, velocity, out _, out _, out _, out _);
+        }
+    }
+
+    /// <summary>
+    /// Once per process, a few steps of a throw-away world of sunk and resting shapes run the whole contact path of the
+    /// library (what it sets up the first time any pair touches, as well as this thread's scratch).
+    /// </summary>
+    private static void WarmContactPaths()
+    {
+        if (Interlocked.Exchange(ref s_ContactPathsWarm, 1) != 0)
+        {
+            return;
+        }
+
         var world = new World();
         try
         {
@@ -329,6 +355,10 @@ public sealed partial class PhysicsWorld
         body.AddShape(shape);
         body.Position = at;
     }
+
+    private static int s_ContactPathsWarm;
+
+    private static readonly float[] s_WarmOffsets = [0.1f, 0.6f, 0.95f, 1.4f, 3f];
 
     [ThreadStatic]
     private static bool s_NarrowPhaseWarm;
