@@ -21,6 +21,17 @@ public sealed partial class PhysicsWorld
     public const float SettleSeconds = 0.2f;
 
     /// <summary>
+    /// How long a body woken from settled stays in place before it settles again, while it has not left where it
+    /// was woken (<see cref="SettleDrift"/>). A heap's pieces are woken by the pieces landing on it and by pieces
+    /// taken away from under them (the pool's oldest, once full); most of them stay put, and at the full settling
+    /// time they were a fifth of the bodies awake at the height of a city's wreck.
+    /// </summary>
+    public const float ResettleSeconds = 0.1f;
+
+    /// <summary>Woken pieces that stay put settle after <see cref="ResettleSeconds"/> (on: the default; off compares).</summary>
+    public bool QuickResettle { get; set; } = true;
+
+    /// <summary>
     /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
     /// by where it is rather than by its speed: a piece trembling in a pile shows speeds of 5 to 15 units per second
     /// from one sub-step to the next without going anywhere, and a speed rule kept hundreds of them awake.
@@ -108,7 +119,9 @@ public sealed partial class PhysicsWorld
                 body.RestOrientation = orientation;
             }
 
-            if (body.CalmSeconds >= SettleSeconds)
+            // A piece woken where it lay and still there (nothing fell away under it) was never thrown: it is not
+            // at the top of a flight, and lies down again sooner.
+            if (body.CalmSeconds >= (body.WakesAbove && QuickResettle ? ResettleSeconds : SettleSeconds))
             {
                 m_ToSettle.Add(body);
             }
