@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
                     ReserveTree(reserve.Contacts / 2);
                     ReserveOwn(reserve.Contacts / 2);
                     ReserveDeferred(reserve.Contacts / 2);
+                    WarmContactPaths();
                     if (!NeedsWarmWorkers)
                     {
                         m_ReservePart = 0;
@@ -187,6 +188,24 @@ public sealed partial class PhysicsWorld
 
         PendingContacts(m_World).EnsureCapacity(count);
         Grow(typeof(World), m_World, "brokenArbiters", count);
+        ReserveContactShards(count);
+    }
+
+    /// <summary>
+    /// The contact table is cut into shards by key, each a table of its own: the made-up keys above fill them only
+    /// as evenly as their hashes fall, and real keys may crowd into one (or into one none of a small reserve fell
+    /// into). Each shard gets room for twice its share.
+    /// </summary>
+    private void ReserveContactShards(int count)
+    {
+        const BindingFlags Flags = BindingFlags.NonPublic | BindingFlags.Instance;
+        var table = typeof(World).GetField("arbiters", Flags)!.GetValue(m_World)!;
+        var shards = (Array)table.GetType().GetField("dictionaries", Flags)!.GetValue(table)!;
+        int share = Math.Max(16, 2 * count / Math.Max(1, shards.Length));
+        foreach (var shard in shards)
+        {
+            shard.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | BindingFlags.Instance)!.Invoke(shard, [share]);
+        }
     }
 
     /// <summary>
@@ -268,6 +287,81 @@ public sealed partial class PhysicsWorld
             return s_WarmStage == WarmStages;
         }
     }
+
+    /// <summary>
+    /// The solver's general contact method keeps its scratch (about 35 KB) per thread and makes it the first time a
+    /// pair needs it there, which with box pairs handled by our own routine can be any frame of a wreck. A step first
+    /// has it made on the thread it runs on (the main thread, or a pool thread beside the drawing) by a few tests of
+    /// two boxes, deep, shallow and apart; the workers of a multi-threaded step get theirs from the warm-up world.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (s_NarrowPhaseWarm)
+        {
+            return;
+        }
+
+        s_NarrowPhaseWarm = true;
+        var box = new BoxShape(1f);
+        var turned = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationX(0.6f) * JMatrix.CreateRotationY(0.8f));
+        var still = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        for (int i = 0; i < s_WarmOffsets.Length; i++)
+        {
+            var at = new JVector(s_WarmOffsets[i], s_WarmOffsets[i] * 0.5f, 0f);
+            var velocity = new JVector(-s_WarmOffsets[i], 0f, 0f);
+            NarrowPhase.MprEpa(box, box, still, turned, origin, at, out _, out _, out _, out _, 0.1f);
+            NarrowPhase.Collision(box, box, still, turned, origin, at, out _, out _, out _, out _);
+            NarrowPhase.Distance(box, box, still, turned, origin, at, out _, out _, out _, out _);
+            NarrowPhase.Sweep(box, box, still, turned, origin, at, JVector.Zero, velocity, out _, out _, out _, out _);
+        }
+    }
+
+    /// <summary>
+    /// Once per process, a few steps of a throw-away world of sunk and resting shapes run the whole contact path of the
+    /// library (what it sets up the first time any pair touches, as well as this thread's scratch).
+    /// </summary>
+    private static void WarmContactPaths()
+    {
+        if (Interlocked.Exchange(ref s_ContactPathsWarm, 1) != 0)
+        {
+            return;
+        }
+
+        var world = new World();
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(40f, 2f, 40f));
+            floor.MotionType = MotionType.Static;
+            AddWarmBody(world, new SphereShape(1f), new JVector(-6f, 1.2f, 0f));
+            AddWarmBody(world, new BoxShape(2f), new JVector(0f, 0.4f, 0f));
+            AddWarmBody(world, new BoxShape(2f), new JVector(0.3f, 2.3f, 0.2f));
+            AddWarmBody(world, new CapsuleShape(0.5f, 2f), new JVector(6f, 1.4f, 0f));
+            for (int i = 0; i < 3; i++)
+            {
+                world.Step(1f / 60f, false);
+            }
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static void AddWarmBody(World world, RigidBodyShape shape, JVector at)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(shape);
+        body.Position = at;
+    }
+
+    private static int s_ContactPathsWarm;
+
+    private static readonly float[] s_WarmOffsets = [0.1f, 0.6f, 0.95f, 1.4f, 3f];
+
+    [ThreadStatic]
+    private static bool s_NarrowPhaseWarm;
 
     // The solver cuts its contacts into parts of 64, at most one per thread, and queues three such loops at once:
     // a few hundred contacts give every loop all its parts.
