@@ -223,6 +223,14 @@ public sealed partial class PhysicsWorld
             tree.AddProxy(standIns[i], active: false);
         }
 
+        // The tree's searches share a stack per thread, made by the first one there: on the main thread that was the
+        // first settle or wake of a wreck. One search while the stand-ins are in (an empty tree searches nothing).
+        if (shapes > 0)
+        {
+            tree.Query(m_WakeHits, standIns[0].WorldBoundingBox);
+            m_WakeHits.Clear();
+        }
+
         foreach (var standIn in standIns)
         {
             tree.RemoveProxy(standIn);
@@ -569,6 +577,21 @@ public sealed partial class PhysicsWorld
         }
 
         var tree = m_World.DynamicTree;
+        try
+        {
+            // Every step visits every pair of the table: stale ones cost it as much as live ones.
+            for (int i = 0; i < PairChecksPerStep; i++)
+            {
+                PruneStalePairs(tree);
+            }
+        }
+        catch (MissingMethodException e)
+        {
+            SweepsPairTable = false;
+            Log.Warning($"The broad phase's pair table can not be swept ({e.Message}); breaking may allocate.");
+            return;
+        }
+
         var (slots, pairs) = tree.HashSetInfo;
         if (pairs * PairTableLine < slots * 3)
         {
@@ -610,6 +633,19 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps the broad phase's pair table for stale pairs when it nears its doubling line (on: the default).</summary>
     public bool SweepsPairTable { get; set; } = true;
+
+    /// <summary>
+    /// While <see cref="SweepsPairTable"/>, 128ths of the pair table checked for stale pairs before each step, besides
+    /// the library's own one after it. The narrow phase goes over every pair of the table each step, stale or not;
+    /// at the library's pace alone a pair whose pieces flew apart or fell asleep stays two seconds, and at the height
+    /// of a city's wreck half the table was such pairs (6,100 pairs, 1,250 of them with a piece awake). Eight
+    /// (the whole table every sixteenth step) halved the pairs and took a third off the narrow phase; 0 leaves it
+    /// to the library's pace.
+    /// </summary>
+    public int PairChecksPerStep { get; set; } = DefaultPairChecksPerStep;
+
+    /// <summary>The default of <see cref="PairChecksPerStep"/>.</summary>
+    public const int DefaultPairChecksPerStep = 8;
 
     /// <summary>Whole sweeps of the broad phase's pair table for stale pairs so far (see <see cref="PairTable"/>).</summary>
     public int PairTableSweeps { get; private set; }
