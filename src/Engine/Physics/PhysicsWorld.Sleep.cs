@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public const float ResettleSeconds = 0.1f;
 
+    private const float QuickShare = ResettleSeconds / SettleSeconds;
+
     /// <summary>Woken pieces that stay put settle after <see cref="ResettleSeconds"/> (on: the default; off compares).</summary>
     public bool QuickResettle { get; set; } = true;
 
@@ -78,6 +80,7 @@ public sealed partial class PhysicsWorld
         float drift = SettleDrift * SettleDrift;
         float turnCos = MathF.Cos(SettleTurn / 2);
         float calm = CalmSpeed * CalmSpeed;
+        float quickTurnCos = MathF.Cos(SettleTurn * QuickShare / 2);
         m_ToSettle.Clear();
         for (int i = 0; i < active.Length; i++)
         {
@@ -120,8 +123,11 @@ public sealed partial class PhysicsWorld
             }
 
             // A piece woken where it lay and still there (nothing fell away under it) was never thrown: it is not
-            // at the top of a flight, and lies down again sooner.
-            if (body.CalmSeconds >= (body.WakesAbove && QuickResettle ? ResettleSeconds : SettleSeconds))
+            // at the top of a flight, and lies down again sooner, within a drift and turn scaled to the shorter spell.
+            if (body.CalmSeconds >= SettleSeconds
+                || (QuickResettle && body.WakesAbove && body.CalmSeconds >= ResettleSeconds
+                    && (position - body.RestPosition).LengthSquared() < drift * QuickShare * QuickShare
+                    && MathF.Abs(JQuaternion.Dot(orientation, body.RestOrientation)) > quickTurnCos))
             {
                 m_ToSettle.Add(body);
             }
