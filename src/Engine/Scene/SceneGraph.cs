@@ -312,7 +312,7 @@ public sealed partial class SceneGraph
 
         behaviour.CreationIndex = m_NextCreationIndex++;
         m_BehaviourCount++;
-        if (behaviour.Hooks.HasFlag(BehaviourHooks.Update))
+        if ((behaviour.Hooks & BehaviourHooks.Update) != 0)
         {
             m_Updates.Add((behaviour, behaviour.CreationIndex));
         }
@@ -334,7 +334,7 @@ public sealed partial class SceneGraph
         m_BehaviourCount--;
 
         // Unregistering may happen inside an update pass: the list is compacted at the end of the frame.
-        m_UpdatesDirty |= behaviour.Hooks.HasFlag(BehaviourHooks.Update);
+        m_UpdatesDirty |= (behaviour.Hooks & BehaviourHooks.Update) != 0;
     }
 
     /// <summary>Queues a registered behaviour that has not started for the next start pass.</summary>
@@ -409,7 +409,7 @@ public sealed partial class SceneGraph
             }
 
             b.Started = true;
-            if (b.Hooks.HasFlag(BehaviourHooks.Start))
+            if ((b.Hooks & BehaviourHooks.Start) != 0)
             {
                 b.SafeCall(static x => x.Start(), "Start");
             }

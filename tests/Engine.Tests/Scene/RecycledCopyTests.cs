@@ -126,9 +126,8 @@ public class RecycledCopyTests
 
         Assert.Equal(4, engine.Scenes.RefilledCopies);
         Assert.Equal(0, refill);
-
-        // What is left is the engine's bookkeeping of the behaviours coming alive, not the tree.
-        Assert.True(most * 10 < fresh, $"{most} B taking a copy again, {fresh} B copying anew");
+        Assert.True(fresh > 1000, $"{fresh} B copying anew");
+        Assert.Equal(0, most);
     }
 
     private static SceneNode Build(SceneNode outside)
