@@ -181,6 +181,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         long gathered = start, sent = start, shadowed = start, drawn = start;
+        DrawSwitches.NextFrame();
         EnsureLoaded();
         RenderProbe.Begin();
         var env = engine.Render.Environment;
@@ -413,10 +414,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
-        m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        if (!DrawSwitches.NoDebris)
+        {
+            m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        }
+
         RenderProbe.Mark("chunks");
         m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
-        m_MovingMeshes.DrawLit(m_Debris.Moving, m_View, pos);
+        m_MovingMeshes.DrawLit(m_Debris!.Moving, m_View, pos);
         RenderProbe.Mark("moving");
 
         // The groups are sorted opaque first.
