@@ -129,6 +129,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
     public bool ParticlesLoaded => m_Particles.IsLoaded;
 
+    /// <summary>True once the lit and translucent shaders compiled (raylib falls back to its default shader when one does not).</summary>
+    public bool WorldShadersCompiled => m_Loaded && Compiled(m_Shader) && Compiled(m_TranslucentShader);
+
+    private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
     /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
