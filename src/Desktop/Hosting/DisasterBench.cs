@@ -94,7 +94,6 @@ internal static class DisasterBench
                 // Let the city settle, warm the solver and the first copies up (JIT), then measure.
                 engine.StepFrames(60, Dt);
                 engine.Physics.Simulate(2);
-                long allocStart = GC.GetAllocatedBytesForCurrentThread();
                 long solverStart = engine.Physics.SolverAllocatedBytes;
                 int gcStart = GC.CollectionCount(0);
                 // One row per frame over all five cities.
@@ -109,12 +108,16 @@ internal static class DisasterBench
 
                     double cpu = worst != null ? FrameSampler.CurrentThreadCpuMs() : 0;
                     double processStart = FrameSampler.ProcessCpuNowMs();
+                    // The game's frame alone: the bench's own taps and bookkeeping around it are not the game's bytes.
+                    long allocStart = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     probe.Begin(t0);
                     engine.Step(Dt);
                     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     probe.End(phases);
-                    worst?.Add(ms, FrameSampler.CurrentThreadCpuMs() - cpu, profiles![run.Current], DestructionService.Instance);
+                    long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                    allocated += frameBytes;
+                    worst?.Add(ms, FrameSampler.CurrentThreadCpuMs() - cpu, profiles![run.Current], DestructionService.Instance, frameBytes, probe.Last);
                     all.Add(ms);
                     perSkill[run.Current].Add(ms);
                     processCpu[run.Current] += FrameSampler.ProcessCpuNowMs() - processStart;
@@ -134,7 +137,6 @@ internal static class DisasterBench
                     }
                 }
 
-                allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
                 solverAllocated += engine.Physics.SolverAllocatedBytes - solverStart;
                 gen0 += GC.CollectionCount(0) - gcStart;
             }

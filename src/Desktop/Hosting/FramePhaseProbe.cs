@@ -32,14 +32,21 @@ internal sealed class FramePhaseProbe
 
     public void Begin(long timestamp) => m_Begin = timestamp;
 
+    /// <summary>The last frame's physics, update, render and other milliseconds (set by <see cref="End"/>).</summary>
+    public double[] Last { get; } = new double[4];
+
     /// <summary>Adds this frame's physics, update, render and other milliseconds to <paramref name="into"/>.</summary>
     public void End(double[] into)
     {
         long end = Stopwatch.GetTimestamp();
-        into[0] += Ms(m_BeforePhysics.At, m_AfterPhysics.At);
-        into[1] += Ms(m_AfterPhysics.At, m_AfterLate.At);
-        into[2] += Ms(m_AfterLate.At, m_AfterFrame.At);
-        into[3] += Ms(m_Begin, m_BeforePhysics.At) + Ms(m_AfterFrame.At, end);
+        Last[0] = Ms(m_BeforePhysics.At, m_AfterPhysics.At);
+        Last[1] = Ms(m_AfterPhysics.At, m_AfterLate.At);
+        Last[2] = Ms(m_AfterLate.At, m_AfterFrame.At);
+        Last[3] = Ms(m_Begin, m_BeforePhysics.At) + Ms(m_AfterFrame.At, end);
+        for (int i = 0; i < 4; i++)
+        {
+            into[i] += Last[i];
+        }
     }
 
     private static double Ms(long from, long to) => to > from ? Stopwatch.GetElapsedTime(from, to).TotalMilliseconds : 0;

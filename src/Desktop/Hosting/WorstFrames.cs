@@ -16,7 +16,7 @@ internal sealed class WorstFrames
     [
         "total_ms", "cpu_ms", "step_ms", "narrow_ms", "solve_ms", "broad_ms", "sync_ms", "settle_ms", "rest_ms",
         "thrown_before", "thrown", "reused", "awake", "contacts", "pairs", "woken", "settled", "gc0",
-        "broken", "queued", "knocked",
+        "broken", "queued", "knocked", "alloc_b", "trigger_ms", "update_ms", "other_ms",
     ];
 
     private readonly double[][] m_Rows;
@@ -57,8 +57,12 @@ internal sealed class WorstFrames
         m_Knocked = service?.KnockCount ?? 0;
     }
 
-    /// <summary>Records the frame that just ran in <paramref name="totalMs"/> (of which <paramref name="cpuMs"/> on the calling thread's CPU).</summary>
-    public void Add(double totalMs, double cpuMs, PhysicsProfile profile, DestructionService? service)
+    /// <summary>
+    /// Records the frame that just ran in <paramref name="totalMs"/> (of which <paramref name="cpuMs"/> on the calling
+    /// thread's CPU, and <paramref name="allocatedBytes"/> allocated on it);
+    /// <paramref name="phases"/>, when given, holds the frame's physics, update, render and other milliseconds.
+    /// </summary>
+    public void Add(double totalMs, double cpuMs, PhysicsProfile profile, DestructionService? service, long allocatedBytes = 0, double[]? phases = null)
     {
         if (m_Count >= m_Rows.Length)
         {
@@ -92,7 +96,11 @@ internal sealed class WorstFrames
         row[c++] = broken - m_Broken;
         row[c++] = service?.PendingCount ?? 0;
         long knocked = service?.KnockCount ?? 0;
-        row[c] = knocked - m_Knocked;
+        row[c++] = knocked - m_Knocked;
+        row[c++] = allocatedBytes;
+        row[c++] = profile.FrameTriggerMs;
+        row[c++] = phases?[1] ?? 0;
+        row[c] = phases != null ? phases[2] + phases[3] : 0;
         m_Broken = broken;
         m_Knocked = knocked;
         m_ThrownBefore = thrown;

@@ -277,6 +277,9 @@ public sealed class DestructionService : Behaviour
             // A black hole or a tornado queues a piece a frame for every body it pulls in.
             m_Queue.EnsureCapacity(m_Pool.Count);
             m_Knocks.EnsureCapacity(m_Pool.Count);
+
+            // ... and moves each with a tween of its own.
+            Engine.Tweens.Reserve(m_Pool.Count);
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class PhysicsProfile
 
     public double FrameSettleMs { get; private set; }
 
+    /// <summary>Milliseconds of the last frame in the trigger pass (overlaps found and their enter/exit calls).</summary>
+    public double FrameTriggerMs { get; private set; }
+
     public int FrameAwake { get; private set; }
 
     public int FrameContacts { get; private set; }
@@ -73,7 +76,7 @@ public sealed class PhysicsProfile
     internal void BeginFrame()
     {
         Array.Clear(m_FrameStages);
-        FrameStepMs = FrameSyncMs = FrameSettleMs = 0;
+        FrameStepMs = FrameSyncMs = FrameSettleMs = FrameTriggerMs = 0;
         FrameAwake = FrameContacts = FramePairs = 0;
         m_WokenBefore = Woken;
         m_SettledBefore = SettledCount;
@@ -128,7 +131,9 @@ public sealed class PhysicsProfile
 
     internal void AddTriggers(long start)
     {
-        TriggerMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        TriggerMs += ms;
+        FrameTriggerMs += ms;
         Frames++;
     }
 

@@ -62,6 +62,25 @@ public sealed class TweenService : IFrameSystem
         }
     }
 
+    /// <summary>Tweens made and waiting for use.</summary>
+    public int PooledCount => m_Pool.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> tweens at once up front (while loading): a black hole pulls a hundred
+    /// pieces in one frame, each its own tween, and a pool grown there allocated in the middle of play.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        m_Pool.EnsureCapacity(count);
+        while (m_Pool.Count + m_Active.Count < count)
+        {
+            m_Pool.Push(new Tween());
+        }
+
+        m_Active.EnsureCapacity(count);
+        m_ByTarget.EnsureCapacity(count);
+    }
+
     /// <summary>Seeds the shake randomness so runs repeat exactly.</summary>
     public void Seed(uint seed) => m_Random = new(seed, 0x9E3779B9u);
 

@@ -24,6 +24,13 @@ public sealed class Skillcd : Behaviour
     private bool Incd;
     private bool m_Subscribed;
 
+    // Every use of a skill logs a line or two from each of the eighteen buttons: made once per button, not per use.
+    private string? m_LinesFor;
+    private string m_LockedLine = string.Empty;
+    private string m_UnlockedLine = string.Empty;
+    private string m_ShownLine = string.Empty;
+    private string m_HiddenLine = string.Empty;
+
     /// <summary>The sweep is running.</summary>
     public bool InCooldown => Incd;
 
@@ -65,6 +72,7 @@ public sealed class Skillcd : Behaviour
         }
 
         Log.Info($"skill:{Skill},lockState:{IsUnlocked()}");
+        MakeLines();
     }
 
     protected override void Update()
@@ -114,17 +122,33 @@ public sealed class Skillcd : Behaviour
         }
 
         bool unlocked = IsUnlocked();
-        Log.Info($"--skill:{Skill},lockState:{unlocked}");
+        MakeLines();
+        Log.Info(unlocked ? m_UnlockedLine : m_LockedLine);
         if (unlocked)
         {
-            Log.Info($"--skill:{Skill}显示");
+            Log.Info(m_ShownLine);
             Node.SetActive(true);
         }
         else
         {
             Node.SetActive(false);
-            Log.Info($"--skill:{Skill}不显示");
+            Log.Info(m_HiddenLine);
         }
+    }
+
+    private void MakeLines()
+    {
+        string skill = Skill;
+        if (ReferenceEquals(skill, m_LinesFor))
+        {
+            return;
+        }
+
+        m_LinesFor = skill;
+        m_LockedLine = $"--skill:{skill},lockState:{false}";
+        m_UnlockedLine = $"--skill:{skill},lockState:{true}";
+        m_ShownLine = $"--skill:{skill}显示";
+        m_HiddenLine = $"--skill:{skill}不显示";
     }
 
     private void Reset(object? sender, GameEventArgs e)

@@ -107,15 +107,7 @@ public static class SoundExtension
             return null;
         }
 
-        // The row's greatest distance stays in the row; the player's own distances apply.
-        var playSoundParams = new PlaySoundParams
-        {
-            Priority = drSound.Priority,
-            Loop = drSound.Loop,
-            VolumeInSoundGroup = drSound.Volume,
-            SpatialBlend = drSound.SpatialBlend,
-        };
-        return soundPlayer.PlaySound(AssetUtility.GetSoundAsset(drSound.AssetName), SoundGroupName, Constant.AssetPriority.SoundAsset, playSoundParams, bindingNode, userData);
+        return soundPlayer.PlaySound(drSound.AssetPath, SoundGroupName, Constant.AssetPriority.SoundAsset, drSound.PlayParams, bindingNode, userData);
     }
 
     /// <summary>Plays the <see cref="DRUISound"/> row in the group "UISound", once and flat.</summary>

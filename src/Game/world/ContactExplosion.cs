@@ -28,6 +28,9 @@ public sealed class ContactExplosion : Behaviour
     private EventHandler<GameEventArgs>? m_ChangeBool;
     private Action? m_ResetCamera;
     private int m_Pulled;
+    private long m_ShakeFrame = -1;
+    private float m_ShakeStrength;
+    private bool m_ShakeResets;
 
     /// <summary>Radius around the magnet over which the pieces it pulls are shared out.</summary>
     private const float MagnetSpread = 30f;
@@ -183,6 +186,18 @@ public sealed class ContactExplosion : Behaviour
         {
             return;
         }
+
+        // A black hole or a blast takes in a hundred pieces in one frame: one shake of them is what the camera shows,
+        // each further one would only take over the last with the same motion.
+        long frame = Node.Engine?.Clock.FrameCount ?? -2;
+        if (frame == m_ShakeFrame && strength <= m_ShakeStrength && (m_ShakeResets || !reset))
+        {
+            return;
+        }
+
+        m_ShakeFrame = frame;
+        m_ShakeStrength = strength;
+        m_ShakeResets = reset;
 
         var shake = MCamera.TweenShakePosition(1f, new Vector3(strength), 10, 90f, true);
         if (reset)

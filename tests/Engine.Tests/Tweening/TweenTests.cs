@@ -168,6 +168,56 @@ public class TweenTests
         Assert.Empty(log.Lines);
     }
 
+    /// <summary>
+    /// Bursts of tweens in one frame (a black hole's pull) within the reserve, the second after the first ended; with
+    /// take-overs every other node gets a second tween in the same frame (the first waits in the frame's list meanwhile).
+    /// </summary>
+    [Theory]
+    [InlineData(200, 200, false)]
+    [InlineData(300, 200, true)]
+    [InlineData(64, 64, false)]
+    public void A_burst_of_tweens_within_the_reserve_allocates_nothing(int reserved, int burst, bool takeOver)
+    {
+        var scene = m_Engine.Scenes.CreateScene("Burst");
+        var nodes = new SceneNode[burst];
+        for (int i = 0; i < burst; i++)
+        {
+            nodes[i] = scene.CreateNode("P");
+        }
+
+        m_Engine.Tweens.Reserve(reserved);
+        Assert.True(m_Engine.Tweens.PooledCount >= reserved);
+
+        // Warm the JIT on a node of its own.
+        m_Node.TweenMove(Vector3.One, 0.1f);
+        m_Engine.StepFrames(10, Dt);
+
+        long allocated = 0;
+        for (int round = 1; round <= 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < burst; i++)
+            {
+                nodes[i].TweenMove(new Vector3(i, round, 0), 0.5f);
+            }
+
+            if (takeOver)
+            {
+                for (int i = 0; i < burst; i += 2)
+                {
+                    nodes[i].TweenMove(new Vector3(0, i, round), 0.5f);
+                }
+            }
+
+            m_Engine.StepFrames(40, Dt);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(new Vector3(burst - 1, round, 0), nodes[^1].Position);
+            Assert.Equal(0, m_Engine.Tweens.ActiveCount);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_shake_moves_the_node_and_ends_exactly_at_rest()
     {

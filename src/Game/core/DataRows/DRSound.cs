@@ -1,3 +1,5 @@
+using Wrecktown.Framework.Sound;
+
 namespace Wrecktown.Game.Core.DataRows;
 
 /// <summary>A game sound and how it plays.</summary>
@@ -21,8 +23,28 @@ public sealed class DRSound : ColumnDataRow
     /// <summary>Greatest hearing distance of a positional sound; carried in the row only.</summary>
     public float MaxDistance { get; private set; }
 
+    private string? m_AssetPath;
+    private PlaySoundParams? m_Params;
+
+    /// <summary>The row's sound asset path, made once: sound 2 follows nearly every spawn and blast.</summary>
+    internal string AssetPath => m_AssetPath ??= AssetUtility.GetSoundAsset(AssetName);
+
+    /// <summary>
+    /// The row's playing parameters, made once and never changed (the sound player keeps a copy of its own). The
+    /// row's greatest distance stays in the row; the player's own distances apply.
+    /// </summary>
+    internal PlaySoundParams PlayParams => m_Params ??= new PlaySoundParams
+    {
+        Priority = Priority,
+        Loop = Loop,
+        VolumeInSoundGroup = Volume,
+        SpatialBlend = SpatialBlend,
+    };
+
     protected override void ReadColumns(ref DataRowColumns columns)
     {
+        m_AssetPath = null;
+        m_Params = null;
         AssetName = columns.ReadString();
         Priority = columns.ReadInt();
         Loop = columns.ReadBool();
