@@ -98,7 +98,7 @@ internal sealed class UiTextureCache : IDisposable
     public bool TryGetScaled(string assetPath, int width, int height, out Texture2D texture)
     {
         texture = default;
-        if (s_NoScaled || !m_Opaque.Contains(assetPath) || !TryGet(assetPath, out var full) || !WantsScaled(width, height, full.Width, full.Height))
+        if (s_NoScaled || !TryGet(assetPath, out var full) || !m_Opaque.Contains(assetPath) || !WantsScaled(width, height, full.Width, full.Height))
         {
             return false;
         }
