@@ -88,6 +88,11 @@ internal static class DisasterBench
             try
             {
                 var form = BootToCity(engine, framework.GetModule<ProcedureMachine>()!, city);
+                if (Environment.GetEnvironmentVariable("WRECKTOWN_RECYCLE_COPIES") == "0")
+                {
+                    StopRecycling(form);
+                }
+
                 var run = new CityRun(engine, form, city, framesPerCity);
                 PhysicsThreading.FromEnvironment(DestructionService.Instance);
 
@@ -299,6 +304,16 @@ internal static class DisasterBench
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>Every disaster copied anew at each use, as before copies were kept (to compare on one build).</summary>
+    internal static void StopRecycling(GameForm form)
+    {
+        var spares = form.Node.GetBehaviourInChildren<Wrecktown.Game.World.Disasters.SpareCopies>(includeInactive: true);
+        foreach (var template in spares?.Templates ?? [])
+        {
+            template.RecycleCopies = false;
+        }
+    }
 
     private static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 

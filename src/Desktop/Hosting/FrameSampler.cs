@@ -111,6 +111,31 @@ internal sealed partial class FrameSampler
     }
 
     /// <summary>
+    /// Wall, main-thread CPU and process CPU milliseconds per frame over the frames of a span that <paramref name="pick"/>
+    /// takes (by index), from the second frame on.
+    /// </summary>
+    public (double Wall, double MainCpu, double ProcessCpu, int Frames) SpanOf(int start, int count, Func<int, bool> pick)
+    {
+        double wall = 0, main = 0, process = 0;
+        int frames = 0;
+        for (int i = Math.Max(1, start); i < start + count && i < m_Times.Count; i++)
+        {
+            if (!pick(i))
+            {
+                continue;
+            }
+
+            wall += m_Times[i];
+            main += m_MainCpu[i];
+            process += m_ProcessCpuAt[i] - m_ProcessCpuAt[i - 1];
+            frames++;
+        }
+
+        int n = Math.Max(1, frames);
+        return (wall / n, main / n, process / n, frames);
+    }
+
+    /// <summary>
     /// Process CPU milliseconds (every thread: the rasteriser's and the physics workers' too) per frame over a span
     /// of frames from the second on, measured from the end of the frame before it.
     /// </summary>

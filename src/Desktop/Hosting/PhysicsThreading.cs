@@ -7,7 +7,8 @@ namespace Wrecktown.Desktop.Hosting;
 /// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
 /// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use,
 /// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, WRECKTOWN_PAIR_SWEEP=0 leaves
-/// the broad phase's stale pairs to the library's own slow sweep, WRECKTOWN_PLACE_IN_STEP=0 places the bodies a
+/// the broad phase's stale pairs to the library's own slow sweep, WRECKTOWN_PAIR_CHECKS the 128ths of the pair table
+/// checked for stale pairs each step (0: none besides the library's), WRECKTOWN_PLACE_IN_STEP=0 places the bodies a
 /// disaster pulls through the solver's pose setters, and
 /// WRECKTOWN_PHYSICS_OVERLAP=off keeps a window's physics step in the frame's physics phase instead of beside the
 /// drawing (see <see cref="Overlap"/>).
@@ -65,6 +66,11 @@ internal static class PhysicsThreading
         if (Environment.GetEnvironmentVariable("WRECKTOWN_PAIR_SWEEP") == "0")
         {
             physics.SweepsPairTable = false;
+        }
+
+        if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_PAIR_CHECKS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int checks))
+        {
+            physics.PairChecksPerStep = Math.Max(0, checks);
         }
 
         if (Environment.GetEnvironmentVariable("WRECKTOWN_PLACE_IN_STEP") == "0")

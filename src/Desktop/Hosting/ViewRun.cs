@@ -26,6 +26,7 @@ internal sealed class ViewRun
     private readonly List<int> m_UntouchedRedraws;
     private readonly List<int> m_MovingDraws;
     private readonly List<int> m_UntouchedMovingDraws;
+    private readonly List<bool> m_Switched;
     private readonly double[] m_PhaseScratch = new double[4];
     private readonly FramePhaseProbe m_Probe;
     private double m_WaitMark;
@@ -47,6 +48,7 @@ internal sealed class ViewRun
         m_UntouchedRedraws = new(UntouchedFrames + 1);
         m_MovingDraws = new(Math.Max(1024, expectedFrames + 1));
         m_UntouchedMovingDraws = new(UntouchedFrames + 1);
+        m_Switched = new(Math.Max(1024, expectedFrames + 1));
         m_Probe = new FramePhaseProbe(engine);
         if (UntouchedFrames > 0)
         {
@@ -117,6 +119,11 @@ internal sealed class ViewRun
             (m_UntouchedLeft > 0 ? m_UntouchedParts : m_Parts).Add(renderer.LastParts);
             (m_UntouchedLeft > 0 ? m_UntouchedRedraws : m_Redraws).Add(renderer.ShadowRedraws);
             (m_UntouchedLeft > 0 ? m_UntouchedMovingDraws : m_MovingDraws).Add(renderer.ShadowMovingDraws);
+        }
+
+        if (m_UntouchedLeft <= 0)
+        {
+            m_Switched.Add(DrawSwitches.SwitchedFrame);
         }
         if (m_UntouchedLeft > 0 && --m_UntouchedLeft == 0)
         {
@@ -250,6 +257,36 @@ internal sealed class ViewRun
         if (n >= 600)
         {
             AppendParts(line, "last_300", m_Parts, m_Redraws, m_MovingDraws, n - 300, 300);
+            if (DrawSwitches.Alternating && m_Switched.Count == n)
+            {
+                AppendTurns(line, n - 300, 300);
+            }
+        }
+    }
+
+    /// <summary>
+    /// "ab_last_300=plain:W/M/P/world/present,switched:W/M/P/world/present": with drawing switches taking turns
+    /// frame by frame, each side's wall, main-thread CPU and process CPU milliseconds per frame and its world and
+    /// present parts, over the same span and so under the same load.
+    /// </summary>
+    private void AppendTurns(StringBuilder line, int start, int count)
+    {
+        line.Append(" ab_last_300=");
+        for (int side = 0; side < 2; side++)
+        {
+            bool switched = side == 1;
+            var (wall, main, process, frames) = Sampler.SpanOf(start, count, i => m_Switched[i] == switched);
+            var sum = default(RenderParts);
+            for (int i = start; i < start + count; i++)
+            {
+                if (m_Switched[i] == switched)
+                {
+                    sum += m_Parts[i];
+                }
+            }
+
+            var m = sum.Over(Math.Max(1, frames));
+            line.Append(CultureInfo.InvariantCulture, $"{(switched ? ",switched:" : "plain:")}{wall:0.00}/{main:0.00}/{process:0.0}/{m.World:0.00}/{m.Present:0.00}");
         }
     }
 

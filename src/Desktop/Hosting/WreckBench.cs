@@ -26,6 +26,9 @@ internal static class WreckBench
     /// <summary>With the profile on, a path prefix: each city's breaking frames are written to PREFIX.cN.csv.</summary>
     private const string FramesVariable = "WRECKTOWN_FRAMES_CSV";
 
+    /// <summary>Set to 1, every breaking frame that allocated is named on stderr with its bytes (this thread's, all threads').</summary>
+    private const string AllocFramesVariable = "WRECKTOWN_ALLOC_FRAMES";
+
     public static List<(string Name, string Value)> Run(DesktopOptions options, string dataDir)
     {
         var figures = new List<(string, string)>();
@@ -98,6 +101,7 @@ internal static class WreckBench
         var worst = profile != null ? new WorstFrames(seconds * 60) : null;
         worst?.Reset(service);
 
+        bool allocFrames = Environment.GetEnvironmentVariable(AllocFramesVariable) == "1";
         int broken = service.BrokenCount;
         int peak = 0;
         int peakPairs = 0, peakSlots = 0;
@@ -112,6 +116,8 @@ internal static class WreckBench
         for (int i = 0; i < frames; i++)
         {
             // Spread the explosions over the breaking time, the way a long spree of disasters would.
+            long mine0 = allocFrames ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long every0 = allocFrames ? GC.GetTotalAllocatedBytes(precise: true) : 0;
             int from = i * buildings.Count / frames;
             int to = (i + 1) * buildings.Count / frames;
             for (int b = from; b < to; b++)
@@ -123,6 +129,10 @@ internal static class WreckBench
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (allocFrames)
+            {
+                AllocatingFrame(city, i, GC.GetAllocatedBytesForCurrentThread() - mine0, GC.GetTotalAllocatedBytes(precise: true) - every0);
+            }
             if (profile != null)
             {
                 worst!.Add(times[i], FrameSampler.CurrentThreadCpuMs() - cpu, profile, service);
@@ -187,6 +197,14 @@ internal static class WreckBench
         figures.Add((p + "_settled_p99_ms", F(Percentile(last, 0.99))));
         figures.Add((p + "_awake_end", engine.Physics.AwakeBodyCount.ToString(CultureInfo.InvariantCulture)));
         figures.Add((p + "_settled_bodies", engine.Physics.SettledBodyCount.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private static void AllocatingFrame(int city, int frame, long mine, long all)
+    {
+        if (mine != 0 || all != 0)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wreck alloc c{city} frame {frame}: {mine} B this thread, {all} B all threads"));
+        }
     }
 
     private static void Measure(GameEngine engine, int frames, double[] times, out double allocPerFrame)

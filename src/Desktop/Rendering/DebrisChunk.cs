@@ -18,6 +18,9 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
 
     private readonly List<DebrisVertex[]> m_VertexPages = new();
     private readonly List<ushort[]> m_IndexPages = new();
+    private Vector3 m_FacingFrom;
+    private float m_FacingReach;
+    private bool m_FacingValid;
 
     public long Cell { get; } = cell;
 
@@ -30,6 +33,9 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     public int VertexCount { get; private set; }
 
     public int IndexCount { get; private set; }
+
+    /// <summary>Indices, from the first, of the triangles facing the eye the list was last split for (see <see cref="Reorder"/>).</summary>
+    public int FacingIndexCount { get; private set; }
 
     /// <summary>Room the pages give, which the GPU's buffers match.</summary>
     public int VertexCapacity => m_VertexPages.Count * DebrisPages.VertexPage;
@@ -84,6 +90,9 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     {
         int v0 = VertexCount;
         int i0 = IndexCount;
+
+        // Appended past the triangles facing away: only a new split leaves anything out of the lit pass.
+        m_FacingValid = false;
         int vn = shape.Positions.Length;
         int inCount = shape.Indices.Length;
         Reserve(v0 + vn, i0 + inCount);
@@ -120,7 +129,10 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         BoundsMax = Vector3.Max(BoundsMax, centre + new Vector3(radius));
     }
 
-    /// <summary>Leaves a piece's triangles in place but collapsed onto one vertex: nothing of it is drawn.</summary>
+    /// <summary>
+    /// Leaves a piece's triangles in place but collapsed onto one vertex: nothing of it is drawn (a split for the eye
+    /// still holds).
+    /// </summary>
     public void Erase(int indexStart, int indexCount, int vertexCount)
     {
         for (int i = indexStart; i < indexStart + indexCount; i++)
@@ -134,14 +146,18 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
 
     /// <summary>
     /// Rewrites the triangle list as <paramref name="ranges"/> one after another (what lies outside them, erased
-    /// pieces, is dropped); <paramref name="starts"/> gets where each range begins now. The vertices stay.
+    /// pieces, is dropped), each range's triangles that face <paramref name="eye"/> (game space) first and those that
+    /// face away after all of them; <paramref name="placed"/> gets where each range's two parts lie now. A triangle
+    /// counts as facing while the eye could see its front from anywhere within <paramref name="reach"/> of there:
+    /// the lit pass then draws only the first <see cref="FacingIndexCount"/> indices (<see cref="LitIndexCount"/>),
+    /// the shadow pass all of them. The vertices stay.
     /// </summary>
-    public void Reorder(ReadOnlySpan<(int Start, int Count)> ranges, Span<int> starts, ref ushort[] scratch)
+    public void Reorder(ReadOnlySpan<IndexRuns> ranges, Span<IndexRuns> placed, ref ushort[] scratch, Vector3 eye, float reach)
     {
         int total = 0;
-        foreach (var (_, count) in ranges)
+        foreach (var r in ranges)
         {
-            total += count;
+            total += r.Count + r.AwayCount;
         }
 
         if (scratch.Length < total)
@@ -149,14 +165,22 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
             scratch = new ushort[Math.Max(total, scratch.Length * 2)];
         }
 
+        var from = CoordinateConversion.ToRaylib(eye);
         int at = 0;
-        for (int r = 0; r < ranges.Length; r++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            var (start, count) = ranges[r];
-            starts[r] = at;
-            for (int i = start; i < start + count; i++)
+            bool facing = pass == 0;
+            for (int r = 0; r < ranges.Length; r++)
             {
-                scratch[at++] = Index(i);
+                int start = at;
+                at = CopyTriangles(ranges[r].Start, ranges[r].Count, facing, from, reach, scratch, at);
+                at = CopyTriangles(ranges[r].AwayStart, ranges[r].AwayCount, facing, from, reach, scratch, at);
+                placed[r] = facing ? new IndexRuns(start, at - start, 0, 0) : placed[r] with { AwayStart = start, AwayCount = at - start };
+            }
+
+            if (facing)
+            {
+                FacingIndexCount = at;
             }
         }
 
@@ -167,6 +191,45 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
 
         IndexCount = total;
         MarkIndices(0, total);
+        m_FacingFrom = eye;
+        m_FacingReach = reach;
+        m_FacingValid = true;
+    }
+
+    /// <summary>
+    /// Indices the lit pass draws for an eye at <paramref name="eye"/> (game space): only the triangles facing it
+    /// while the list is split for a place within reach and nothing was appended since; all of them otherwise.
+    /// </summary>
+    public int LitIndexCount(Vector3 eye) =>
+        m_FacingValid && Vector3.DistanceSquared(eye, m_FacingFrom) <= m_FacingReach * m_FacingReach ? FacingIndexCount : IndexCount;
+
+    /// <summary>Copies the triangles of [start, start + count) that face (or do not) the raylib-space eye.</summary>
+    private int CopyTriangles(int start, int count, bool facing, Vector3 eye, float reach, ushort[] scratch, int at)
+    {
+        for (int i = start; i + 2 < start + count; i += 3)
+        {
+            ushort a = Index(i), b = Index(i + 1), c = Index(i + 2);
+            if (Faces(Vertex(a).Position, Vertex(b).Position, Vertex(c).Position, eye, reach) == facing)
+            {
+                scratch[at] = a;
+                scratch[at + 1] = b;
+                scratch[at + 2] = c;
+                at += 3;
+            }
+        }
+
+        return at;
+    }
+
+    /// <summary>
+    /// True when the counter-clockwise front of the triangle can be seen from some point within
+    /// <paramref name="reach"/> of <paramref name="eye"/> (raylib space); a triangle too thin to tell counts as facing.
+    /// </summary>
+    internal static bool Faces(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 eye, float reach)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        float length = n.Length();
+        return !(length > 1e-12f) || Vector3.Dot(n, eye - p0) > -reach * length;
     }
 
     /// <summary>Empties the chunk before it is filled again without holes; pages past what it needs go back.</summary>
@@ -174,6 +237,8 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     {
         VertexCount = 0;
         IndexCount = 0;
+        FacingIndexCount = 0;
+        m_FacingValid = false;
         DeadVertices = 0;
         BoundsMin = new Vector3(float.MaxValue);
         BoundsMax = new Vector3(float.MinValue);

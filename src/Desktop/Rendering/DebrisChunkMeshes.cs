@@ -107,13 +107,13 @@ internal sealed class DebrisChunkMeshes : IDisposable
             m_Drawn.Add(chunk);
         }
 
-        Draw(m_Drawn, m_Lit, m_LitMvp, castersOnly: false);
+        Draw(m_Drawn, m_Lit, m_LitMvp, castersOnly: false, DrawSwitches.AllFaces ? null : viewPosition);
         LastDrawCount = m_Drawn.Count;
         int vertices = 0, triangles = 0;
         foreach (var chunk in m_Drawn)
         {
             vertices += chunk.LiveVertices;
-            triangles += chunk.IndexCount / 3;
+            triangles += (DrawSwitches.AllFaces ? chunk.IndexCount : chunk.LitIndexCount(viewPosition)) / 3;
         }
 
         LastVertexCount = vertices;
@@ -121,7 +121,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
     }
 
     /// <summary>The chunks that cast shadows, depth only; call inside the shadow pass.</summary>
-    public void DrawDepth(IReadOnlyList<DebrisChunk> chunks) => Draw(chunks, m_Depth, m_DepthMvp, castersOnly: true);
+    public void DrawDepth(IReadOnlyList<DebrisChunk> chunks) => Draw(chunks, m_Depth, m_DepthMvp, castersOnly: true, null);
 
     public void Dispose()
     {
@@ -141,7 +141,8 @@ internal sealed class DebrisChunkMeshes : IDisposable
         m_Loaded = false;
     }
 
-    private unsafe void Draw(IReadOnlyList<DebrisChunk> chunks, Shader shader, int mvpLocation, bool castersOnly)
+    /// <param name="eye">The lit pass's eye (game space): a still chunk leaves out what faces away from it; null draws every triangle (the sun's view).</param>
+    private unsafe void Draw(IReadOnlyList<DebrisChunk> chunks, Shader shader, int mvpLocation, bool castersOnly, Vector3? eye)
     {
         bool any = false;
         for (int c = 0; c < chunks.Count; c++)
@@ -160,7 +161,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
             }
 
             Rlgl.EnableVertexArray(m_Gpu[chunk.Slot].Vao);
-            Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+            Rlgl.DrawVertexArrayElements(0, eye is { } e ? chunk.LitIndexCount(e) : chunk.IndexCount, null);
         }
 
         if (any)

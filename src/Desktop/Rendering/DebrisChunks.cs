@@ -31,8 +31,8 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private readonly Stack<Piece> m_Spare = new();
     private readonly List<DebrisChunk> m_Moving = new();
     private readonly List<(float Distance, Piece Piece, bool Body)> m_OrderScratch = new();
-    private (int Start, int Count)[] m_Ranges = new (int, int)[64];
-    private int[] m_Starts = new int[64];
+    private IndexRuns[] m_Ranges = new IndexRuns[64];
+    private IndexRuns[] m_Starts = new IndexRuns[64];
     private ushort[] m_IndexScratch = new ushort[DebrisPages.IndexPage];
     private int m_OrderNext;
     private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new()];
@@ -336,7 +336,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
                 m_OrderScratch.Add((d, p, true));
             }
 
-            if (ReferenceEquals(p.Trim, chunk) && p.TrimIndexCount > 0)
+            if (ReferenceEquals(p.Trim, chunk) && p.TrimRuns.Total > 0)
             {
                 m_OrderScratch.Add((d, p, false));
             }
@@ -348,27 +348,27 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         int count = m_OrderScratch.Count;
         if (m_Ranges.Length < count)
         {
-            m_Ranges = new (int, int)[Math.Max(count, m_Ranges.Length * 2)];
-            m_Starts = new int[m_Ranges.Length];
+            m_Ranges = new IndexRuns[Math.Max(count, m_Ranges.Length * 2)];
+            m_Starts = new IndexRuns[m_Ranges.Length];
         }
 
         for (int i = 0; i < count; i++)
         {
             var (_, p, body) = m_OrderScratch[i];
-            m_Ranges[i] = body ? (p.BodyIndexStart, p.BodyIndexCount) : (p.TrimIndexStart, p.TrimIndexCount);
+            m_Ranges[i] = body ? p.BodyRuns : p.TrimRuns;
         }
 
-        chunk.Reorder(m_Ranges.AsSpan(0, count), m_Starts.AsSpan(0, count), ref m_IndexScratch);
+        chunk.Reorder(m_Ranges.AsSpan(0, count), m_Starts.AsSpan(0, count), ref m_IndexScratch, eye, ReorderDistance);
         for (int i = 0; i < count; i++)
         {
             var (_, p, body) = m_OrderScratch[i];
             if (body)
             {
-                p.BodyIndexStart = m_Starts[i];
+                p.BodyRuns = m_Starts[i];
             }
             else
             {
-                p.TrimIndexStart = m_Starts[i];
+                p.TrimRuns = m_Starts[i];
             }
         }
 
@@ -423,8 +423,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         long cell = CellOf(p.World.Translation);
         p.Body = ChunkWithRoom(cell, p.Casts, body.Positions.Length);
         Changed(p.Body);
-        p.BodyIndexStart = Place(p.Body, body, p.Shape, p.World, p.Color, p.Emission);
-        p.BodyIndexCount = body.Indices.Length;
+        p.BodyRuns = new IndexRuns(Place(p.Body, body, p.Shape, p.World, p.Color, p.Emission), body.Indices.Length, 0, 0);
         p.BodyVertexCount = body.Positions.Length;
         p.Body.Enclose(p.World.Translation, Radius(p.World));
         if (p.Casts)
@@ -432,23 +431,26 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             CastersVersion++;
         }
 
-        p.TrimIndexCount = 0;
+        p.TrimRuns = default;
         p.TrimVertexCount = trimVertices;
         if (trimVertices > 0)
         {
             p.Trim = p.Body.HasRoom(trimVertices) ? p.Body : ChunkWithRoom(cell, p.Casts, trimVertices);
             Changed(p.Trim);
+            int first = 0, count = 0;
             for (int d = 0; d < decals.Length; d++)
             {
                 ref readonly var decal = ref decals[d];
                 int start = Place(p.Trim, shapes[(int)decal.Shape], decal.Shape, decal.WorldOn(p.World), decal.Color, decal.Emission);
                 if (d == 0)
                 {
-                    p.TrimIndexStart = start;
+                    first = start;
                 }
 
-                p.TrimIndexCount += shapes[(int)decal.Shape].Indices.Length;
+                count += shapes[(int)decal.Shape].Indices.Length;
             }
+
+            p.TrimRuns = new IndexRuns(first, count, 0, 0);
         }
 
         p.Baked = true;
@@ -469,16 +471,17 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             return;
         }
 
-        p.Body!.Erase(p.BodyIndexStart, p.BodyIndexCount, p.BodyVertexCount);
-        Changed(p.Body);
-        if (p.Body.CastsShadows)
+        var body = p.Body!;
+        Erase(body, p.BodyRuns, p.BodyVertexCount);
+        Changed(body);
+        if (body.CastsShadows)
         {
             CastersVersion++;
         }
 
-        if (p.Trim != null && p.TrimIndexCount > 0)
+        if (p.Trim != null && p.TrimRuns.Total > 0)
         {
-            p.Trim.Erase(p.TrimIndexStart, p.TrimIndexCount, p.TrimVertexCount);
+            Erase(p.Trim, p.TrimRuns, p.TrimVertexCount);
             Changed(p.Trim);
         }
 
@@ -486,6 +489,15 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         p.Trim = null;
         p.Baked = false;
         BakedCount--;
+    }
+
+    private static void Erase(DebrisChunk chunk, IndexRuns runs, int vertices)
+    {
+        chunk.Erase(runs.Start, runs.Count, vertices);
+        if (runs.AwayCount > 0)
+        {
+            chunk.Erase(runs.AwayStart, runs.AwayCount, 0);
+        }
     }
 
     private void Forget(Piece p)
@@ -515,7 +527,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
             if (ReferenceEquals(p.Body, chunk))
             {
-                p.BodyIndexStart = Place(chunk, shapes[(int)p.Shape], p.Shape, p.World, p.Color, p.Emission);
+                p.BodyRuns = new IndexRuns(Place(chunk, shapes[(int)p.Shape], p.Shape, p.World, p.Color, p.Emission), p.BodyRuns.Total, 0, 0);
                 chunk.Enclose(p.World.Translation, Radius(p.World));
             }
 
@@ -528,7 +540,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
                     int start = Place(chunk, shapes[(int)decal.Shape], decal.Shape, decal.WorldOn(p.World), decal.Color, decal.Emission);
                     if (d == 0)
                     {
-                        p.TrimIndexStart = start;
+                        p.TrimRuns = new IndexRuns(start, p.TrimRuns.Total, 0, 0);
                     }
                 }
             }
@@ -600,12 +612,10 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         public int ListIndex;
         public bool Baked;
         public DebrisChunk? Body;
-        public int BodyIndexStart;
-        public int BodyIndexCount;
+        public IndexRuns BodyRuns;
         public int BodyVertexCount;
         public DebrisChunk? Trim;
-        public int TrimIndexStart;
-        public int TrimIndexCount;
+        public IndexRuns TrimRuns;
         public int TrimVertexCount;
 
         public void Note(MeshRenderer mesh, in Matrix4x4 world, int frame)

@@ -3,7 +3,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// <summary>
 /// WRECKTOWN_DEBRIS_DRAW turns the savings of the settled world's drawing off one by one, to compare them on one build
 /// (a comma list): "unordered" leaves baked debris in the order it came to rest and moving debris in the order it was gathered, "faced" bakes boxes from a vertex per
-/// face corner with its normal, "groundfirst" draws the ground before what lies on it. Read once.
+/// face corner with its normal, "groundfirst" draws the ground before what lies on it,
+/// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
+/// the lit pass (to price it). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
+/// ("allfaces", "nodebris") hold on every other frame only,
+/// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
 {
@@ -16,6 +20,30 @@ internal static class DrawSwitches
     public static bool Faced { get; } = Has("faced");
 
     public static bool GroundFirst { get; } = Has("groundfirst");
+
+    /// <summary>Switches that act while drawing take turns with the plain way, frame by frame.</summary>
+    public static bool Alternating { get; } = Environment.GetEnvironmentVariable(Variable + "_ALTERNATE") == "1";
+
+    /// <summary>This frame draws with the switches (always, unless they alternate and it is the plain way's turn).</summary>
+    public static bool SwitchedFrame { get; private set; } = true;
+
+    public static bool AllFaces => s_AllFaces && SwitchedFrame;
+
+    private static readonly bool s_AllFaces = Has("allfaces");
+
+    /// <summary>The baked debris left out of the lit pass.</summary>
+    public static bool NoDebris => s_NoDebris && SwitchedFrame;
+
+    private static readonly bool s_NoDebris = Has("nodebris");
+
+    /// <summary>Called as a frame's drawing begins.</summary>
+    public static void NextFrame()
+    {
+        if (Alternating)
+        {
+            SwitchedFrame = !SwitchedFrame;
+        }
+    }
 
     private static bool Has(string name)
     {

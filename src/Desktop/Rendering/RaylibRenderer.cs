@@ -193,6 +193,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         long gathered = start, sent = start, shadowed = start, drawn = start;
+        DrawSwitches.NextFrame();
         EnsureLoaded();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
@@ -418,9 +419,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
-        m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        if (!DrawSwitches.NoDebris)
+        {
+            m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        }
+
         m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
-        m_MovingMeshes.DrawLit(m_Debris.Moving, m_View, pos);
+        m_MovingMeshes.DrawLit(m_Debris!.Moving, m_View, pos);
 
         // The groups are sorted opaque first.
         int calls = m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;

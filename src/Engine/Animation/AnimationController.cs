@@ -34,4 +34,9 @@ public sealed class AnimationController : Behaviour
         // The copy starts with the template's parameters but its own table.
         m_Bools = new Dictionary<string, bool>(m_Bools, StringComparer.Ordinal);
     }
+
+    // The table of a copy filled in again is its own, already holding the template's parameters.
+    internal override void OnRefilled()
+    {
+    }
 }

@@ -289,8 +289,47 @@ public sealed class DestructionService : Behaviour
 
             // ... and moves each with a tween of its own.
             Engine.Tweens.Reserve(m_Pool.Count);
+            ReserveParts();
         }
     }
+
+    /// <summary>
+    /// The list a break gathers a node's parts into, made as long as the largest breakable node of the scene needs
+    /// (every city is in the scene while it loads): grown by a break, it allocated in the first wreck of each city.
+    /// </summary>
+    private void ReserveParts()
+    {
+        if (Node.Scene is not { } scene)
+        {
+            return;
+        }
+
+        foreach (var root in scene.Roots)
+        {
+            GatherLargest(root);
+        }
+
+        m_Renderers.Clear();
+    }
+
+    private void GatherLargest(SceneNode node)
+    {
+        if (IsExplodable(node))
+        {
+            // Cleared, the list keeps the room the largest so far took.
+            m_Renderers.Clear();
+            node.GetBehavioursInChildren(m_Renderers, includeInactive: true);
+            return;
+        }
+
+        foreach (var child in node.Children)
+        {
+            GatherLargest(child);
+        }
+    }
+
+    /// <summary>Parts one break can gather without growing its list (see <see cref="Prewarm"/>).</summary>
+    public int PartRoom => m_Renderers.Capacity;
 
     protected internal override void Awake()
     {

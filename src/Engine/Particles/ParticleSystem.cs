@@ -175,11 +175,16 @@ public sealed class ParticleSystem : Behaviour, ISlotted
 
     internal override void OnCloned()
     {
+        OnRefilled();
+        Bursts = new List<ParticleBurst>(Bursts);
+    }
+
+    internal override void OnRefilled()
+    {
         RegistryIndex = -1;
         m_Particles = [];
         m_Count = 0;
         IsPlaying = false;
-        Bursts = new List<ParticleBurst>(Bursts);
     }
 
     protected internal override void Awake()

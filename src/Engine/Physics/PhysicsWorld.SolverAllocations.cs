@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
                     ReserveTree(reserve.Contacts / 2);
                     ReserveOwn(reserve.Contacts / 2);
                     ReserveDeferred(reserve.Contacts / 2);
+                    WarmContactPaths();
                     if (!NeedsWarmWorkers)
                     {
                         m_ReservePart = 0;
@@ -187,6 +188,24 @@ public sealed partial class PhysicsWorld
 
         PendingContacts(m_World).EnsureCapacity(count);
         Grow(typeof(World), m_World, "brokenArbiters", count);
+        ReserveContactShards(count);
+    }
+
+    /// <summary>
+    /// The contact table is cut into shards by key, each a table of its own: the made-up keys above fill them only
+    /// as evenly as their hashes fall, and real keys may crowd into one (or into one none of a small reserve fell
+    /// into). Each shard gets room for twice its share.
+    /// </summary>
+    private void ReserveContactShards(int count)
+    {
+        const BindingFlags Flags = BindingFlags.NonPublic | BindingFlags.Instance;
+        var table = typeof(World).GetField("arbiters", Flags)!.GetValue(m_World)!;
+        var shards = (Array)table.GetType().GetField("dictionaries", Flags)!.GetValue(table)!;
+        int share = Math.Max(16, 2 * count / Math.Max(1, shards.Length));
+        foreach (var shard in shards)
+        {
+            shard.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | BindingFlags.Instance)!.Invoke(shard, [share]);
+        }
     }
 
     /// <summary>
@@ -202,6 +221,14 @@ public sealed partial class PhysicsWorld
         {
             standIns[i] = new StandIn(i);
             tree.AddProxy(standIns[i], active: false);
+        }
+
+        // The tree's searches share a stack per thread, made by the first one there: on the main thread that was the
+        // first settle or wake of a wreck. One search while the stand-ins are in (an empty tree searches nothing).
+        if (shapes > 0)
+        {
+            tree.Query(m_WakeHits, standIns[0].WorldBoundingBox);
+            m_WakeHits.Clear();
         }
 
         foreach (var standIn in standIns)
@@ -268,6 +295,81 @@ public sealed partial class PhysicsWorld
             return s_WarmStage == WarmStages;
         }
     }
+
+    /// <summary>
+    /// The solver's general contact method keeps its scratch (about 35 KB) per thread and makes it the first time a
+    /// pair needs it there, which with box pairs handled by our own routine can be any frame of a wreck. A step first
+    /// has it made on the thread it runs on (the main thread, or a pool thread beside the drawing) by a few tests of
+    /// two boxes, deep, shallow and apart; the workers of a multi-threaded step get theirs from the warm-up world.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (s_NarrowPhaseWarm)
+        {
+            return;
+        }
+
+        s_NarrowPhaseWarm = true;
+        var box = new BoxShape(1f);
+        var turned = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationX(0.6f) * JMatrix.CreateRotationY(0.8f));
+        var still = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        for (int i = 0; i < s_WarmOffsets.Length; i++)
+        {
+            var at = new JVector(s_WarmOffsets[i], s_WarmOffsets[i] * 0.5f, 0f);
+            var velocity = new JVector(-s_WarmOffsets[i], 0f, 0f);
+            NarrowPhase.MprEpa(box, box, still, turned, origin, at, out _, out _, out _, out _, 0.1f);
+            NarrowPhase.Collision(box, box, still, turned, origin, at, out _, out _, out _, out _);
+            NarrowPhase.Distance(box, box, still, turned, origin, at, out _, out _, out _, out _);
+            NarrowPhase.Sweep(box, box, still, turned, origin, at, JVector.Zero, velocity, out _, out _, out _, out _);
+        }
+    }
+
+    /// <summary>
+    /// Once per process, a few steps of a throw-away world of sunk and resting shapes run the whole contact path of the
+    /// library (what it sets up the first time any pair touches, as well as this thread's scratch).
+    /// </summary>
+    private static void WarmContactPaths()
+    {
+        if (Interlocked.Exchange(ref s_ContactPathsWarm, 1) != 0)
+        {
+            return;
+        }
+
+        var world = new World();
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(40f, 2f, 40f));
+            floor.MotionType = MotionType.Static;
+            AddWarmBody(world, new SphereShape(1f), new JVector(-6f, 1.2f, 0f));
+            AddWarmBody(world, new BoxShape(2f), new JVector(0f, 0.4f, 0f));
+            AddWarmBody(world, new BoxShape(2f), new JVector(0.3f, 2.3f, 0.2f));
+            AddWarmBody(world, new CapsuleShape(0.5f, 2f), new JVector(6f, 1.4f, 0f));
+            for (int i = 0; i < 3; i++)
+            {
+                world.Step(1f / 60f, false);
+            }
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static void AddWarmBody(World world, RigidBodyShape shape, JVector at)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(shape);
+        body.Position = at;
+    }
+
+    private static int s_ContactPathsWarm;
+
+    private static readonly float[] s_WarmOffsets = [0.1f, 0.6f, 0.95f, 1.4f, 3f];
+
+    [ThreadStatic]
+    private static bool s_NarrowPhaseWarm;
 
     // The solver cuts its contacts into parts of 64, at most one per thread, and queues three such loops at once:
     // a few hundred contacts give every loop all its parts.
@@ -475,6 +577,21 @@ public sealed partial class PhysicsWorld
         }
 
         var tree = m_World.DynamicTree;
+        try
+        {
+            // Every step visits every pair of the table: stale ones cost it as much as live ones.
+            for (int i = 0; i < PairChecksPerStep; i++)
+            {
+                PruneStalePairs(tree);
+            }
+        }
+        catch (MissingMethodException e)
+        {
+            SweepsPairTable = false;
+            Log.Warning($"The broad phase's pair table can not be swept ({e.Message}); breaking may allocate.");
+            return;
+        }
+
         var (slots, pairs) = tree.HashSetInfo;
         if (pairs * PairTableLine < slots * 3)
         {
@@ -516,6 +633,19 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps the broad phase's pair table for stale pairs when it nears its doubling line (on: the default).</summary>
     public bool SweepsPairTable { get; set; } = true;
+
+    /// <summary>
+    /// While <see cref="SweepsPairTable"/>, 128ths of the pair table checked for stale pairs before each step, besides
+    /// the library's own one after it. The narrow phase goes over every pair of the table each step, stale or not;
+    /// at the library's pace alone a pair whose pieces flew apart or fell asleep stays two seconds, and at the height
+    /// of a city's wreck half the table was such pairs (6,100 pairs, 1,250 of them with a piece awake). Eight
+    /// (the whole table every sixteenth step) halved the pairs and took a third off the narrow phase; 0 leaves it
+    /// to the library's pace.
+    /// </summary>
+    public int PairChecksPerStep { get; set; } = DefaultPairChecksPerStep;
+
+    /// <summary>The default of <see cref="PairChecksPerStep"/>.</summary>
+    public const int DefaultPairChecksPerStep = 8;
 
     /// <summary>Whole sweeps of the broad phase's pair table for stale pairs so far (see <see cref="PairTable"/>).</summary>
     public int PairTableSweeps { get; private set; }

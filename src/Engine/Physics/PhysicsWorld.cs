@@ -39,9 +39,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public const float SleepSeconds = 0.5f;
 
     // The solver's thread pool is one per process and must not be used by two steps at once (tests run engines
-    // side by side); every multi-threaded step and every change of the thread count goes through this gate.
-    private static readonly Lock s_PoolGate = new();
+    // side by side); every multi-threaded step and every change of the thread count goes through this gate. A monitor,
+    // not a Lock: a thread that first waits on a Lock allocates its waiter, which showed in a step's bytes.
+    private static readonly object s_PoolGate = new();
     private static int s_ReleasedSolvers;
+
+    /// <summary>The gate itself, for tests that hold it to make a step wait.</summary>
+    internal static object PoolGate => s_PoolGate;
     private static int s_ThreadCount = Math.Clamp(Environment.ProcessorCount / 2, 1, DefaultThreadCount);
 
     private readonly World m_World;
@@ -298,6 +302,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         // engine's thread, that left a worker waiting for ever and the change joining it for ever.
         lock (s_PoolGate)
         {
+            WarmNarrowPhase();
             if (!multi)
             {
                 m_World.Step(m_FixedDelta, false);

@@ -67,9 +67,14 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 
     internal override void OnCloned()
     {
+        OnRefilled();
+        m_Decals = m_Decals.AsSpan(0, DecalCount).ToArray();
+    }
+
+    internal override void OnRefilled()
+    {
         RegistryIndex = -1;
         ClaimedBy = null;
-        m_Decals = m_Decals.AsSpan(0, DecalCount).ToArray();
         BatchPiece = -1;
     }
 

@@ -157,6 +157,13 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>
+    /// Clears engine bookkeeping after a destroyed copy was filled in again from its template: its own arrays, lists
+    /// and tables are already filled (see the template copier), so only what <see cref="OnCloned"/> resets besides
+    /// is left. By default the same as <see cref="OnCloned"/>.
+    /// </summary>
+    internal virtual void OnRefilled() => OnCloned();
+
     internal void Wake()
     {
         if (Awoken || IsDestroyed)

@@ -9,4 +9,10 @@ public interface ITemplateCopyable
 {
     /// <summary>A copy for the new tree; called on the main thread while a template is instantiated.</summary>
     object CopyForTemplate(Func<object, object> remap);
+
+    /// <summary>
+    /// Makes this (a destroyed copy's own value) what <see cref="CopyForTemplate"/> of <paramref name="source"/> would
+    /// give, without new objects; false when it cannot (the copy is then made anew).
+    /// </summary>
+    bool FillFromTemplate(object source, Func<object, object> remap) => false;
 }

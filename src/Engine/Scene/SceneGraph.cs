@@ -198,7 +198,7 @@ public sealed partial class SceneGraph
     /// </summary>
     public SceneNode Instantiate(SceneNode template, Vector3 position, Quaternion rotation, SceneNode? parent = null)
     {
-        var copy = TemplateCopier.Copy(template);
+        var copy = TakeRetired(template) ?? TemplateCopier.Copy(template);
         copy.Template = template;
         copy.Name = template.Name;
         copy.LocalPosition = position;
@@ -217,6 +217,89 @@ public sealed partial class SceneGraph
         return copy;
     }
 
+    /// <summary>Destroyed copies a recycling template keeps at most.</summary>
+    public const int MaxRetiredCopies = 4;
+
+    /// <summary>
+    /// Frames and seconds of game time a destroyed copy waits before it is taken again: what drops a destroyed node
+    /// lazily (tweens, bound sounds, particles) has seen it gone by then.
+    /// </summary>
+    public const int RetiredFrames = 3;
+
+    public const float RetiredSeconds = 1f;
+
+    /// <summary>Copies made again from a destroyed one rather than anew, since the engine started.</summary>
+    public long RefilledCopies { get; private set; }
+
+    /// <summary>
+    /// Makes a spare copy of a recycling template for its next use, unless one waits already (one-time set-up,
+    /// while loading: the first use then allocates no tree either). True when it made one.
+    /// </summary>
+    public bool PrepareCopy(SceneNode template)
+    {
+        if (!template.RecycleCopies || template.RetiredCopies is { Count: > 0 })
+        {
+            return false;
+        }
+
+        var copy = TemplateCopier.Copy(template);
+        copy.Template = template;
+
+        // Filling it in once now makes the copier's helpers for its behaviours here rather than at its first use.
+        if (!TemplateCopier.TryRefill(template, copy))
+        {
+            return false;
+        }
+
+        var retired = template.RetiredCopies ??= new Queue<RetiredCopy>(MaxRetiredCopies);
+        retired.Enqueue(new RetiredCopy(copy, this, long.MinValue / 4, float.NegativeInfinity));
+        return true;
+    }
+
+    private SceneNode? TakeRetired(SceneNode template)
+    {
+        var retired = template.RetiredCopies;
+        if (!template.RecycleCopies || retired == null)
+        {
+            return null;
+        }
+
+        while (retired.Count > 0)
+        {
+            var r = retired.Peek();
+            if (ReferenceEquals(r.Graph, this)
+                && (Engine.Clock.FrameCount - r.Frame < RetiredFrames || Engine.Clock.Time - r.Time < RetiredSeconds - 1e-3f))
+            {
+                return null;
+            }
+
+            retired.Dequeue();
+            // A copy whose tree changed in its life (a part destroyed or moved away) is left to the collector.
+            if (ReferenceEquals(r.Graph, this) && TemplateCopier.TryRefill(template, r.Copy))
+            {
+                RefilledCopies++;
+                return r.Copy;
+            }
+        }
+
+        return null;
+    }
+
+    private void Retire(SceneNode copy)
+    {
+        var template = copy.Template;
+        if (template is not { RecycleCopies: true })
+        {
+            return;
+        }
+
+        var retired = template.RetiredCopies ??= new Queue<RetiredCopy>(MaxRetiredCopies);
+        if (retired.Count < MaxRetiredCopies)
+        {
+            retired.Enqueue(new RetiredCopy(copy, this, Engine.Clock.FrameCount, Engine.Clock.Time));
+        }
+    }
+
     /// <summary>Copies a template at its own position and rotation.</summary>
     public SceneNode Instantiate(SceneNode template) => Instantiate(template, template.LocalPosition, template.LocalRotation);
 
@@ -229,7 +312,7 @@ public sealed partial class SceneGraph
 
         behaviour.CreationIndex = m_NextCreationIndex++;
         m_BehaviourCount++;
-        if (behaviour.Hooks.HasFlag(BehaviourHooks.Update))
+        if ((behaviour.Hooks & BehaviourHooks.Update) != 0)
         {
             m_Updates.Add((behaviour, behaviour.CreationIndex));
         }
@@ -251,7 +334,7 @@ public sealed partial class SceneGraph
         m_BehaviourCount--;
 
         // Unregistering may happen inside an update pass: the list is compacted at the end of the frame.
-        m_UpdatesDirty |= behaviour.Hooks.HasFlag(BehaviourHooks.Update);
+        m_UpdatesDirty |= (behaviour.Hooks & BehaviourHooks.Update) != 0;
     }
 
     /// <summary>Queues a registered behaviour that has not started for the next start pass.</summary>
@@ -326,7 +409,7 @@ public sealed partial class SceneGraph
             }
 
             b.Started = true;
-            if (b.Hooks.HasFlag(BehaviourHooks.Start))
+            if ((b.Hooks & BehaviourHooks.Start) != 0)
             {
                 b.SafeCall(static x => x.Start(), "Start");
             }
@@ -405,6 +488,7 @@ public sealed partial class SceneGraph
         }
 
         node.SetSceneRecursive(null);
+        Retire(node);
     }
 
     private void CallDestroyHooks(SceneNode node, bool active)

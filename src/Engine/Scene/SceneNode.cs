@@ -55,6 +55,16 @@ public sealed partial class SceneNode
     /// <summary>The template this node was copied from, if any.</summary>
     public SceneNode? Template { get; internal set; }
 
+    /// <summary>
+    /// On a template: its destroyed copies are kept and filled in again from the template for later copies, instead
+    /// of a new tree each time (a disaster used again and again). Only copies whose tree kept the template's shape
+    /// are taken again, and only a while after their end, once every system has seen them gone.
+    /// </summary>
+    public bool RecycleCopies { get; set; }
+
+    /// <summary>Destroyed copies of this template waiting to be filled in again, oldest first.</summary>
+    internal Queue<RetiredCopy>? RetiredCopies { get; set; }
+
     public SceneNode GetChild(int index) => m_Children[index];
 
     /// <summary>A direct child by name (inactive ones too); "a/b" walks down a path.</summary>
@@ -367,6 +377,16 @@ public sealed partial class SceneNode
             {
                 m_Children[i].PropagateActive(active);
             }
+        }
+    }
+
+    /// <summary>A destroyed copy taken again: alive, out of every scene and parent (its old parent already let it go).</summary>
+    internal void ReviveForRefill(bool root)
+    {
+        IsDestroyed = false;
+        if (root)
+        {
+            Parent = null;
         }
     }
 

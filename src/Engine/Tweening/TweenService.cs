@@ -17,7 +17,9 @@ public sealed class TweenService : IFrameSystem
 {
     private readonly List<Tween> m_Active = new();
     private readonly Stack<Tween> m_Pool = new();
-    private readonly Dictionary<(object Target, TweenProperty Property), Tween> m_ByTarget = new();
+    // Its own comparer: the default one of the key makes the enum's comparer on the first match (a tween's end),
+    // which allocated in a frame of play.
+    private readonly Dictionary<(object Target, TweenProperty Property), Tween> m_ByTarget = new(TargetComparer.Instance);
     private GameEngine? m_Engine;
     private XorShift32 m_Random = new(0x9E3779B9u);
 
@@ -516,4 +518,15 @@ public sealed class TweenService : IFrameSystem
         1 => new Vector3(v.X, value, v.Z),
         _ => new Vector3(v.X, v.Y, value),
     };
+
+    /// <summary>A target (by its own equality) and a property; makes nothing when keys meet.</summary>
+    private sealed class TargetComparer : IEqualityComparer<(object Target, TweenProperty Property)>
+    {
+        public static readonly TargetComparer Instance = new();
+
+        public bool Equals((object Target, TweenProperty Property) x, (object Target, TweenProperty Property) y) =>
+            x.Property == y.Property && object.Equals(x.Target, y.Target);
+
+        public int GetHashCode((object Target, TweenProperty Property) key) => HashCode.Combine(key.Target, (int)key.Property);
+    }
 }

@@ -33,6 +33,10 @@ public sealed class ToLeftCar : Behaviour
     protected override void Start()
     {
         FirstPoint = Node.Position;
+
+        // Both callbacks made with the city, not at the end of the first pass (a frame of play).
+        m_First ??= FirstMove;
+        m_Next ??= NextMove;
         FirstMove();
     }
 }

@@ -426,10 +426,13 @@ public class DebrisChunkTests
     }
 
     /// <summary>The colours of a chunk's drawn triangles in drawing order, each run of one colour once.</summary>
-    private static List<uint> DrawingOrder(DebrisChunk chunk)
+    private static List<uint> DrawingOrder(DebrisChunk chunk) => DrawingOrderOf(chunk, chunk.IndexCount);
+
+    /// <summary>The same over the first <paramref name="indices"/> indices (what the lit pass draws).</summary>
+    private static List<uint> DrawingOrderOf(DebrisChunk chunk, int indices)
     {
         var order = new List<uint>();
-        for (int i = 0; i < chunk.IndexCount; i += 3)
+        for (int i = 0; i < indices; i += 3)
         {
             int a = chunk.Index(i), b = chunk.Index(i + 1), c = chunk.Index(i + 2);
             if (a == b && b == c)
@@ -457,8 +460,8 @@ public class DebrisChunkTests
     }
 
     [Theory]
-    [InlineData(0f, new[] { 3, 1, 4, 2 })] // eye in front: nearest depth first
-    [InlineData(200f, new[] { 2, 4, 1, 3 })] // eye behind the heap: the far side first
+    [InlineData(0f, new[] { 1003, 3, 1001, 1, 1004, 4, 1002, 2 })] // eye in front: nearest depth first, rows before bodies
+    [InlineData(200f, new[] { 2, 4, 1, 3 })] // eye behind the heap: the far side first; the rows face away, left out
     public void A_still_chunk_is_drawn_nearest_piece_first_each_piece_rows_then_body_and_no_piece_lost(float eyeZ, int[] expected)
     {
         var rig = new Rig();
@@ -473,10 +476,147 @@ public class DebrisChunkTests
 
         FramesWithOrder(rig, DebrisChunks.OrderAfterFrames, eye);
         Assert.True(chunk.Ordered);
-        var order = DrawingOrder(chunk);
-        var want = expected.SelectMany(id => new[] { Packed(ColorOf(id + 1000)), Packed(ColorOf(id)) }).ToList();
-        Assert.Equal(want, order);
-        Assert.Equal(8, AllDrawnColours(rig.Chunks).Count);
+        var order = DrawingOrderOf(chunk, chunk.LitIndexCount(eye));
+        Assert.Equal(expected.Select(id => Packed(ColorOf(id))).ToList(), order);
+
+        // The whole list (the sun's view) still holds every triangle of every piece and row.
+        var all = AllDrawnColours(rig.Chunks);
+        var rows = Enumerable.Range(1001, 4).Select(id => Packed(ColorOf(id))).ToHashSet();
+        Assert.Equal(8, all.Count);
+        Assert.All(all, d => Assert.Equal(rows.Contains(d.Key) ? 2 : 12, d.Value));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0f, true)] // in front
+    [InlineData(0f, 0f, -10f, 0f, false)] // behind
+    [InlineData(0f, 0f, -10f, 5f, false)] // behind, out of reach of the front
+    [InlineData(0f, 0f, -10f, 10.5f, true)] // behind, but a step within reach sees the front
+    [InlineData(10f, 0f, 0f, 0f, false)] // edge on: the front is not seen
+    [InlineData(10f, 0f, 0f, 0.01f, true)] // edge on: any step forward sees it
+    public void A_triangle_faces_an_eye_when_its_front_can_be_seen_from_within_reach(float x, float y, float z, float reach, bool faces)
+    {
+        // Counter-clockwise seen from +z, as the window's back-face culling keeps it.
+        var p0 = new Vector3(-1, -1, 0);
+        var p1 = new Vector3(1, -1, 0);
+        var p2 = new Vector3(0, 1, 0);
+        Assert.Equal(faces, DebrisChunk.Faces(p0, p1, p2, new Vector3(x, y, z), reach));
+        Assert.True(DebrisChunk.Faces(p0, p0, p0, new Vector3(x, y, z), reach), "a triangle too thin to tell is kept");
+    }
+
+    /// <summary>A heap of turned pieces with rows, baked into one chunk and ordered for <paramref name="eye"/>.</summary>
+    private static (Rig Rig, DebrisChunk Chunk, List<MeshRenderer> Pieces) OrderedHeap(Vector3 eye)
+    {
+        var rig = new Rig();
+        var random = new Random(7);
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < 24; i++)
+        {
+            var m = rig.Piece(new Vector3(random.Next(1, 60), random.Next(0, 6), 60 + random.Next(0, 40)), i + 1, rows: i % 3);
+            m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, random.NextSingle() * 6.3f, random.NextSingle() * 6.3f);
+            pieces.Add(m);
+        }
+
+        FramesWithOrder(rig, DebrisChunks.SettleFrames + DebrisChunks.OrderAfterFrames + 1, eye);
+        var chunk = rig.Chunks.Chunks.Single();
+        Assert.True(chunk.Ordered);
+        return (rig, chunk, pieces);
+    }
+
+    /// <summary>Live triangles of [from, to) as vertex triples.</summary>
+    private static HashSet<(int, int, int)> Triangles(DebrisChunk chunk, int from, int to)
+    {
+        var set = new HashSet<(int, int, int)>();
+        for (int i = from; i < to; i += 3)
+        {
+            int a = chunk.Index(i), b = chunk.Index(i + 1), c = chunk.Index(i + 2);
+            if (!(a == b && b == c))
+            {
+                set.Add((a, b, c));
+            }
+        }
+
+        return set;
+    }
+
+    [Theory]
+    [InlineData(30f, 5f, 0f)]
+    [InlineData(90f, 40f, 20f)] // above and to the side
+    [InlineData(30f, 2f, 200f)] // behind the heap
+    public void The_lit_pass_leaves_out_only_triangles_no_eye_within_reach_could_see_the_front_of(float x, float y, float z)
+    {
+        var eye = new Vector3(x, y, z);
+        var (_, chunk, _) = OrderedHeap(eye);
+        int lit = chunk.LitIndexCount(eye);
+        var drawn = Triangles(chunk, 0, lit);
+        var all = Triangles(chunk, 0, chunk.IndexCount);
+        Assert.InRange(lit, 1, chunk.IndexCount - 1);
+        Assert.Equal(24 * 12 + (8 * 2) + (8 * 4), all.Count);
+
+        // From anywhere the eye may stand before the chunk is ordered again, every triangle whose front shows is drawn.
+        var random = new Random(11);
+        for (int k = 0; k < 200; k++)
+        {
+            var step = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            var from = CoordinateConversion.ToRaylib(eye + (Vector3.Normalize(step) * DebrisChunks.ReorderDistance * random.NextSingle()));
+            foreach (var t in all)
+            {
+                var p0 = chunk.Vertex(t.Item1).Position;
+                var n = Vector3.Cross(chunk.Vertex(t.Item2).Position - p0, chunk.Vertex(t.Item3).Position - p0);
+                if (Vector3.Dot(n, from - p0) > 1e-3f)
+                {
+                    Assert.Contains(t, drawn);
+                }
+            }
+        }
+
+        // Seen from the eye itself, what is left out faces away.
+        var eyeRaylib = CoordinateConversion.ToRaylib(eye);
+        foreach (var t in all.Except(drawn))
+        {
+            var p0 = chunk.Vertex(t.Item1).Position;
+            var n = Vector3.Cross(chunk.Vertex(t.Item2).Position - p0, chunk.Vertex(t.Item3).Position - p0);
+            Assert.True(Vector3.Dot(n, eyeRaylib - p0) < 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData("a piece comes in", 0f, false)]
+    [InlineData("a piece leaves", 0f, true)]
+    [InlineData("the eye moves within reach", DebrisChunks.ReorderDistance * 0.9f, true)]
+    [InlineData("the eye moves out of reach", DebrisChunks.ReorderDistance * 1.1f, false)]
+    public void The_lit_pass_draws_every_triangle_once_the_split_no_longer_holds_until_ordered_again(string what, float eyeZ, bool split)
+    {
+        var (rig, chunk, pieces) = OrderedHeap(new Vector3(30, 0, 0));
+        var eyeAfter = new Vector3(30, 0, eyeZ);
+        if (what == "a piece comes in")
+        {
+            rig.Piece(new Vector3(30, 0, 80), 500);
+        }
+        else if (what == "a piece leaves")
+        {
+            pieces[5].Resting = false;
+        }
+
+        // One frame: not long enough to be ordered again.
+        rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, View, eyeAfter);
+        bool baked = rig.Chunks.BakedCount == rig.Engine.Render.Meshes.Count;
+        if (!baked)
+        {
+            // The newcomer is baked only after it rested a while; the frames in between order nothing.
+            rig.Chunks.Order(eyeAfter);
+            for (int i = 0; i < DebrisChunks.SettleFrames + 1; i++)
+            {
+                rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, View, eyeAfter);
+            }
+        }
+
+        Assert.True(split == (chunk.LitIndexCount(eyeAfter) < chunk.IndexCount), what);
+
+        // A piece that left takes its triangles from both parts.
+        if (what == "a piece leaves")
+        {
+            Assert.DoesNotContain(Packed(pieces[5].Color), AllDrawnColours(rig.Chunks).Keys);
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Wrecktown.Engine.Diagnostics;
 using Wrecktown.Engine.Scene;
 using Wrecktown.Framework.Resources;
@@ -34,7 +35,66 @@ public static class DisasterTemplates
     {
         foreach (var (name, build) in All.Concat(ActiveDisasterTemplates.All))
         {
-            catalog.Register(AssetUtility.GetTemplateAsset(name), build);
+            catalog.Register(AssetUtility.GetTemplateAsset(name), () => Recycling(build()));
+        }
+    }
+
+    /// <summary>
+    /// Marks the template and the templates its behaviours copy in turn (a missile's explosion, a UFO's drop, the
+    /// effects left behind) to keep their destroyed copies for the next use: a disaster's tree made anew each time
+    /// was most of what a tap allocated.
+    /// </summary>
+    public static SceneNode Recycling(SceneNode template)
+    {
+        MarkRecycling(template, template, null);
+        return template;
+    }
+
+    /// <summary>The template and the recycling templates its behaviours copy, each once, added to <paramref name="into"/>.</summary>
+    public static void WithNested(SceneNode template, List<SceneNode> into)
+    {
+        if (!into.Contains(template))
+        {
+            into.Add(template);
+            MarkRecycling(template, template, into);
+        }
+    }
+
+    private static void MarkRecycling(SceneNode root, SceneNode node, List<SceneNode>? found)
+    {
+        if (ReferenceEquals(root, node) && found == null)
+        {
+            root.RecycleCopies = true;
+        }
+
+        foreach (var behaviour in node.Behaviours)
+        {
+            foreach (var field in behaviour.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                // A node field outside the tree, itself a root: a template the behaviour copies.
+                if (field.FieldType != typeof(SceneNode) || field.GetValue(behaviour) is not SceneNode { Parent: null } nested
+                    || ReferenceEquals(nested, root))
+                {
+                    continue;
+                }
+
+                if (found != null)
+                {
+                    if (nested.RecycleCopies)
+                    {
+                        WithNested(nested, found);
+                    }
+                }
+                else if (!nested.RecycleCopies)
+                {
+                    MarkRecycling(nested, nested, null);
+                }
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            MarkRecycling(root, child, found);
         }
     }
 

@@ -4,6 +4,7 @@ using Wrecktown.Game.Content.Disasters;
 using Wrecktown.Game.Core;
 using Wrecktown.Game.Play;
 using Wrecktown.Game.Screens;
+using Wrecktown.Game.World.Disasters;
 
 namespace Wrecktown.Game.Content.Forms;
 
@@ -43,5 +44,19 @@ public static partial class GameFormLayout
         form.Xifuzhadan = T(nameof(GameForm.Xifuzhadan));
         form.BlueChuansongmen = T(nameof(GameForm.BlueChuansongmen));
         form.RedChuansongmen = T(nameof(GameForm.RedChuansongmen));
+
+        var spares = root.AddBehaviour<SpareCopies>();
+        foreach (var template in new[]
+        {
+            form.Daodan, form.Chuxu, form.Shandian, form.Heidong, form.Yunshi, form.Hedan, form.Cili, form.Feiji, form.Dizhen,
+            form.Chuizi, form.Jiguang, form.Guaishou, form.Shachong, form.Longjuanfeng, form.Shachenbao, form.Zhadan,
+            form.Xifuzhadan, form.BlueChuansongmen, form.RedChuansongmen,
+        })
+        {
+            if (template is { RecycleCopies: true })
+            {
+                DisasterTemplates.WithNested(template, spares.Templates);
+            }
+        }
     }
 }

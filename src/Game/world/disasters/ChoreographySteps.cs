@@ -31,4 +31,20 @@ public sealed class ChoreographySteps : ITemplateCopyable
 
         return copy;
     }
+
+    public bool FillFromTemplate(object source, Func<object, object> remap)
+    {
+        if (source is not ChoreographySteps from)
+        {
+            return false;
+        }
+
+        m_Items.Clear();
+        foreach (var s in from.m_Items)
+        {
+            m_Items.Add(s.Target == null ? s : s with { Target = (SceneNode)remap(s.Target) });
+        }
+
+        return true;
+    }
 }
