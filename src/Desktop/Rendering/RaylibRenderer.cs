@@ -417,8 +417,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var shadowMap = shadows ? m_ShadowMap : null;
         bool groundLast = !DrawSwitches.GroundFirst;
         var batches = engine.Render.Batches;
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
+        // The picture is as big as the framebuffer (larger than the window's size on a high-density screen).
+        int w = Raylib.GetRenderWidth();
+        int h = Raylib.GetRenderHeight();
 
         // The still world is kept as a picture while nothing it shows changes (and no moving caster's shadow falls on it).
         var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
