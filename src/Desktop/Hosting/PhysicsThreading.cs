@@ -8,7 +8,8 @@ namespace Wrecktown.Desktop.Hosting;
 /// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use,
 /// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, WRECKTOWN_PAIR_SWEEP=0 leaves
 /// the broad phase's stale pairs to the library's own slow sweep, WRECKTOWN_PAIR_CHECKS the 128ths of the pair table
-/// checked for stale pairs each step (0: none besides the library's), WRECKTOWN_PLACE_IN_STEP=0 places the bodies a
+/// checked for stale pairs each step (0: none besides the library's), WRECKTOWN_QUICK_RESETTLE=0 gives woken pieces
+/// the full settling time, WRECKTOWN_PLACE_IN_STEP=0 places the bodies a
 /// disaster pulls through the solver's pose setters, and
 /// WRECKTOWN_PHYSICS_OVERLAP=off keeps a window's physics step in the frame's physics phase instead of beside the
 /// drawing (see <see cref="Overlap"/>).
@@ -71,6 +72,11 @@ internal static class PhysicsThreading
         if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_PAIR_CHECKS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int checks))
         {
             physics.PairChecksPerStep = Math.Max(0, checks);
+        }
+
+        if (Environment.GetEnvironmentVariable("WRECKTOWN_QUICK_RESETTLE") == "0")
+        {
+            physics.QuickResettle = false;
         }
 
         if (Environment.GetEnvironmentVariable("WRECKTOWN_PLACE_IN_STEP") == "0")

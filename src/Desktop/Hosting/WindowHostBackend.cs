@@ -155,7 +155,7 @@ internal sealed class WindowHostBackend : IHostBackend
         run.AppendSpans(line);
 
         var renderer = m_Window!.Renderer;
-        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} baked={renderer.LastBakedCount} debris_chunks={renderer.LastDebrisChunkDraws} batch_vertices={renderer.LastBatchVertices} batch_tris={renderer.LastBatchTriangles} debris_vertices={renderer.LastDebrisVertices} debris_tris={renderer.LastDebrisTriangles} moving_merged={renderer.LastMovingMerged} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
+        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} baked={renderer.LastBakedCount} debris_chunks={renderer.LastDebrisChunkDraws} batch_vertices={renderer.LastBatchVertices} batch_tris={renderer.LastBatchTriangles} debris_vertices={renderer.LastDebrisVertices} debris_tris={renderer.LastDebrisTriangles} moving_merged={renderer.LastMovingMerged} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} still_reused={renderer.StillReused} still_captured={renderer.StillCaptured} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
         Console.WriteLine(line.ToString());
         Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
     }

@@ -26,6 +26,9 @@ internal static class WreckBench
     /// <summary>With the profile on, a path prefix: each city's breaking frames are written to PREFIX.cN.csv.</summary>
     private const string FramesVariable = "WRECKTOWN_FRAMES_CSV";
 
+    /// <summary>Which cities in which order, as a list ("1,1,3"); 1 to 5 when unset.</summary>
+    private const string CitiesVariable = "WRECKTOWN_WRECK_CITIES";
+
     /// <summary>Set to 1, every breaking frame that allocated is named on stderr with its bytes (this thread's, all threads').</summary>
     private const string AllocFramesVariable = "WRECKTOWN_ALLOC_FRAMES";
 
@@ -67,9 +70,14 @@ internal static class WreckBench
             figures.Add(("pool_load_max_frame_ms", F(loadMax)));
             figures.Add(("pool_load_heap_mb", F(heapGrowth / (1024.0 * 1024.0))));
             int seconds = options.Frames is int f ? Math.Max(1, f / 60) : 10;
-            for (int city = 1; city <= 5; city++)
+            var done = new int[6];
+            foreach (int city in Cities())
             {
-                City(engine, service, city, seconds, figures);
+                // A city wrecked again in the same run (to compare with its first time) is named cNrK.
+                string prefix = "c" + city.ToString(CultureInfo.InvariantCulture)
+                    + (done[city] > 0 ? "r" + (done[city] + 1).ToString(CultureInfo.InvariantCulture) : string.Empty);
+                done[city]++;
+                City(engine, service, city, prefix, seconds, figures);
             }
         }
         finally
@@ -80,14 +88,27 @@ internal static class WreckBench
         return figures;
     }
 
-    private static void City(GameEngine engine, DestructionService service, int city, int seconds, List<(string, string)> figures)
+    /// <summary>Cities 1 to 5, or those WRECKTOWN_WRECK_CITIES lists (such as "1,1,2": city 1 twice, then 2).</summary>
+    private static IEnumerable<int> Cities()
+    {
+        string? list = Environment.GetEnvironmentVariable(CitiesVariable);
+        if (string.IsNullOrWhiteSpace(list))
+        {
+            return Enumerable.Range(1, 5);
+        }
+
+        return list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(c => int.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0)
+            .Where(n => n is >= 1 and <= 5).ToList();
+    }
+
+    private static void City(GameEngine engine, DestructionService service, int city, string p, int seconds, List<(string, string)> figures)
     {
         GameEntry.DataNode?.Set(Constant.DataNode.CityNum, city);
         var game = new NormalGame();
         game.Shutdown();
         game.Initialize();
         engine.StepFrames(10, Dt);
-        string p = "c" + city.ToString(CultureInfo.InvariantCulture);
         var root = engine.Scenes.FindWithTag("City")!;
         var buildings = FindTool.FindAllChild(root, "House").Where(h => h.Tag == DestructionService.DestructibleTag && h.ActiveInHierarchy).ToList();
         // The untouched phase always measures 120 frames, however short the breaking phase is asked to be.

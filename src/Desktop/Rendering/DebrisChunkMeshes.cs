@@ -30,6 +30,9 @@ internal sealed class DebrisChunkMeshes : IDisposable
 
     public int LastTriangleCount { get; private set; }
 
+    /// <summary>Changes whenever a chunk's GPU copy changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Bytes sent to the GPU last frame.</summary>
     public int LastBytesSent { get; private set; }
 
@@ -38,6 +41,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
     {
         EnsureLoaded();
         int sent = 0;
+        bool changed = false;
         for (int c = 0; c < chunks.Count; c++)
         {
             var chunk = chunks[c];
@@ -49,6 +53,7 @@ internal sealed class DebrisChunkMeshes : IDisposable
             var gpu = m_Gpu[chunk.Slot];
             if (chunk.Resized || gpu.Vao == 0)
             {
+                changed |= gpu.Vao != 0;
                 gpu.Unload();
                 m_Gpu[chunk.Slot] = default;
                 if (chunk.IndexCount == 0)
@@ -78,7 +83,14 @@ internal sealed class DebrisChunkMeshes : IDisposable
         }
 
         LastBytesSent = sent;
+        if (sent > 0 || changed || chunks.Count != m_LastChunkCount)
+        {
+            Version++;
+            m_LastChunkCount = chunks.Count;
+        }
     }
+
+    private int m_LastChunkCount;
 
     /// <summary>The chunks the camera sees, nearest first; call inside the 3D pass after the lit uniforms.</summary>
     public void DrawLit(IReadOnlyList<DebrisChunk> chunks, in ViewFrustum view, Vector3 viewPosition)

@@ -5,8 +5,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// (a comma list): "unordered" leaves baked debris in the order it came to rest and moving debris in the order it was gathered, "faced" bakes boxes from a vertex per
 /// face corner with its normal, "groundfirst" draws the ground before what lies on it,
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
-/// the lit pass (to price it). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
-/// ("allfaces", "nodebris") hold on every other frame only,
+/// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture. Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
+/// ("allfaces", "nodebris", "redraw") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -35,6 +35,11 @@ internal static class DrawSwitches
     public static bool NoDebris => s_NoDebris && SwitchedFrame;
 
     private static readonly bool s_NoDebris = Has("nodebris");
+
+    /// <summary>The still world drawn every frame rather than kept as a picture while nothing in it changes.</summary>
+    public static bool Redraw => s_Redraw && SwitchedFrame;
+
+    private static readonly bool s_Redraw = Has("redraw");
 
     /// <summary>Called as a frame's drawing begins.</summary>
     public static void NextFrame()

@@ -55,6 +55,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Vector3 m_ViewPosition;
     private bool m_Loaded;
     private readonly CoveredWorld m_WorldHold = new();
+    private readonly StillWorld m_StillWorld = new();
+
+    /// <summary>The still world may be kept as a picture: not with multisampling.</summary>
+    private bool m_StillAllowed;
 
     /// <summary>Meshes registered last frame (batched or not) and the draw calls the world took.</summary>
     public int LastMeshCount { get; private set; }
@@ -72,6 +76,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Where last frame's drawing went on the window thread.</summary>
     public RenderParts LastParts { get; private set; }
+
+    /// <summary>Frames so far that copied the kept picture of the still world instead of drawing it, and that drew that picture.</summary>
+    public int StillReused => m_StillWorld.Reused;
+
+    public int StillCaptured => m_StillWorld.Captured;
 
     /// <summary>Times the shadow map's still layer (the whole city) was drawn so far; it is kept while it did not change.</summary>
     public int ShadowRedraws => m_ShadowMap.Redraws;
@@ -275,6 +284,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Instances.Dispose();
         m_DebrisMeshes.Dispose();
         m_MovingMeshes.Dispose();
+        m_StillWorld.Dispose();
         m_Loaded = false;
     }
 
@@ -381,30 +391,54 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Projection = CameraProjection.Perspective,
         };
 
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Raylib.BeginMode3D(cam);
         var shadowMap = shadows ? m_ShadowMap : null;
-        m_LitUniforms!.Apply(env, pos, shadowMap);
-        m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
-        m_BatchUniforms.Apply(env, pos, shadowMap);
         bool groundLast = !DrawSwitches.GroundFirst;
-        m_Batches.DrawLit(engine.Render.Batches, flat: false);
-        if (!groundLast)
+        var batches = engine.Render.Batches;
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+
+        // The still world is kept as a picture while nothing it shows changes (and no moving caster's shadow falls on it).
+        var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
+        var plan = m_StillWorld.Decide(key, m_StillAllowed && !m_Gathered.MovingCasters, DrawSwitches.Redraw);
+        int calls = 0;
+        if (plan == StillWorld.Plan.Capture)
         {
-            m_Batches.DrawLit(engine.Render.Batches, flat: true);
+            if (m_StillWorld.BeginCapture(w, h, ToRl(env.SkyHorizon)))
+            {
+                BeginLit(env, camera, cam, pos, shadowMap);
+                DrawStill(batches, pos, groundLast, SlotView.Still);
+                calls += m_DebrisMeshes.LastDrawCount + m_Batches.LastDrawCount;
+                Raylib.EndMode3D();
+                m_StillWorld.EndCapture();
+            }
+            else
+            {
+                plan = StillWorld.Plan.Direct;
+            }
         }
 
-        m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
-        if (!DrawSwitches.NoDebris)
+        if (plan != StillWorld.Plan.Direct)
         {
-            m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+            m_StillWorld.Show();
+            calls++;
         }
 
-        m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
+        BeginLit(env, camera, cam, pos, shadowMap);
+        var movingView = plan == StillWorld.Plan.Direct ? SlotView.All : SlotView.Moving;
+        if (plan == StillWorld.Plan.Direct)
+        {
+            DrawStill(batches, pos, groundLast, SlotView.All);
+            calls += m_DebrisMeshes.LastDrawCount;
+        }
+        else
+        {
+            m_Batches.DrawLit(batches, flat: false, SlotView.Moving);
+        }
+
         m_MovingMeshes.DrawLit(m_Debris!.Moving, m_View, pos);
 
         // The groups are sorted opaque first.
-        int calls = m_DebrisMeshes.LastDrawCount + m_MovingMeshes.LastDrawCount;
+        calls += m_MovingMeshes.LastDrawCount;
         int g = 0;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(m_Shader.Id);
@@ -420,9 +454,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableShader();
 
         // The ground last of the opaque world: what stands or lies on it hides much of it.
-        if (groundLast)
+        if (groundLast || movingView == SlotView.Moving)
         {
-            m_Batches.DrawLit(engine.Render.Batches, flat: true);
+            m_Batches.DrawLit(batches, flat: true, movingView);
         }
 
         calls += m_Batches.LastDrawCount;
@@ -450,6 +484,41 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Particles.Draw(engine.Particles.Systems, pos, node.Right, node.Up, focal, aspect, env);
         Raylib.EndMode3D();
         LastDrawCalls = calls;
+    }
+
+    /// <summary>Begins the 3D pass and sets the lit shaders' shared uniforms.</summary>
+    private void BeginLit(RenderEnvironment env, Camera camera, Camera3D cam, Vector3 pos, ShadowMap? shadowMap)
+    {
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(cam);
+        m_LitUniforms!.Apply(env, pos, shadowMap);
+        m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
+        m_BatchUniforms.Apply(env, pos, shadowMap);
+        m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
+        m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
+    }
+
+    /// <summary>
+    /// The merged city's pieces that stand (those of <paramref name="view"/>), then the baked debris; the flat
+    /// pieces before them with the ground first, else the caller draws them after whatever else stands on them.
+    /// </summary>
+    private void DrawStill(IReadOnlyList<StaticBatch> batches, Vector3 pos, bool groundLast, SlotView view)
+    {
+        m_Batches.DrawLit(batches, flat: false, view);
+        if (!groundLast)
+        {
+            m_Batches.DrawLit(batches, flat: true, view);
+        }
+
+        if (!DrawSwitches.NoDebris)
+        {
+            m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
+        }
+
+        if (groundLast && view == SlotView.Still)
+        {
+            m_Batches.DrawLit(batches, flat: true, view);
+        }
     }
 
     /// <summary>One group from the shared instance buffer; the lit shader is enabled by the caller.</summary>
@@ -534,6 +603,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);
+        m_StillAllowed = GraphicsProbe.Samples() <= 1;
         m_ContentRoot ??= AppContext.BaseDirectory;
         m_Backdrop.ContentRoot = m_ContentRoot;
         m_Loaded = true;

@@ -43,6 +43,20 @@ internal sealed class StaticBatchRenderer : IDisposable
     /// <summary>Changes whenever anything the shadow map shows from the batches changed.</summary>
     public int CastersVersion { get; private set; }
 
+    /// <summary>
+    /// Frames a piece must keep its place to count as still again after it moved (a car waiting at the end of its
+    /// street is still moving traffic).
+    /// </summary>
+    public const int StillAfterFrames = 120;
+
+    /// <summary>
+    /// Changes whenever what <see cref="SlotView.Still"/> draws changed: a batch built or gone, a still piece shown,
+    /// hidden or moved (it then counts as moving), a moving one still long enough.
+    /// </summary>
+    public int StillVersion { get; private set; }
+
+    private int m_Frame;
+
     /// <summary>Parts drawn merged last frame, and the draws they took.</summary>
     public int LastPartCount { get; private set; }
 
@@ -83,7 +97,14 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
 
         m_Sources ??= MeshData.Of(meshes);
+        int builtBefore = m_Built.Count;
         FinishMade();
+        if (m_Gone.Count > 0 || m_Built.Count != builtBefore)
+        {
+            StillVersion++;
+        }
+
+        m_Frame++;
         int parts = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -98,6 +119,7 @@ internal sealed class StaticBatchRenderer : IDisposable
                     m_Built.Remove(batch);
                     batch.BeginPieces(0);
                     CastersVersion++;
+                    StillVersion++;
                 }
 
                 if (!m_Making.ContainsKey(batch) && !(m_Failed.TryGetValue(batch, out int failed) && failed == batch.Version))
@@ -110,9 +132,15 @@ internal sealed class StaticBatchRenderer : IDisposable
                 continue;
             }
 
-            if (built.Refresh(batch))
+            var changed = built.Refresh(batch, m_Frame);
+            if (changed.Casters)
             {
                 CastersVersion++;
+            }
+
+            if (changed.Still)
+            {
+                StillVersion++;
             }
 
             parts += built.PartCount;
@@ -199,10 +227,10 @@ internal sealed class StaticBatchRenderer : IDisposable
     /// in between (settled debris), so the depth test spares the shading of the ground hidden under it. The flat call
     /// adds to the standing one's figures.
     /// </summary>
-    public void DrawLit(IReadOnlyList<StaticBatch> batches, bool flat) => Draw(batches, m_LitShader, m_LitMvp, m_LitPieces, false, flat ? Part.Flat : Part.Standing);
+    public void DrawLit(IReadOnlyList<StaticBatch> batches, bool flat, SlotView view = SlotView.All) => Draw(batches, m_LitShader, m_LitMvp, m_LitPieces, false, flat ? Part.Flat : Part.Standing, view);
 
     /// <summary>Draws the enabled batches depth-only into the shadow map.</summary>
-    public void DrawDepth(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_DepthShader, m_DepthMvp, m_DepthPieces, true, Part.All);
+    public void DrawDepth(IReadOnlyList<StaticBatch> batches) => Draw(batches, m_DepthShader, m_DepthMvp, m_DepthPieces, true, Part.All, SlotView.All);
 
     private enum Part
     {
@@ -237,7 +265,7 @@ internal sealed class StaticBatchRenderer : IDisposable
         }
     }
 
-    private void Draw(IReadOnlyList<StaticBatch> batches, Shader shader, int mvpLoc, int piecesLoc, bool casters, Part part)
+    private void Draw(IReadOnlyList<StaticBatch> batches, Shader shader, int mvpLoc, int piecesLoc, bool casters, Part part, SlotView view)
     {
         int draws = 0, vertices = 0, triangles = 0;
         bool any = false;
@@ -269,15 +297,27 @@ internal sealed class StaticBatchRenderer : IDisposable
                     Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
                 }
 
-                SetSlots(piecesLoc, chunk.Slots);
+                var slots = view switch
+                {
+                    SlotView.Still => chunk.StillSlots,
+                    SlotView.Moving => chunk.MovingSlots,
+                    _ => chunk.Slots,
+                };
+
+                if (view == SlotView.Moving && !chunk.AnyMoving)
+                {
+                    continue;
+                }
+
+                SetSlots(piecesLoc, slots);
                 if (chunk.Casting is { } c)
                 {
-                    DrawShown(c, chunk.CastingRanges, chunk.Slots, from, to, ref draws, ref vertices, ref triangles);
+                    DrawShown(c, chunk.CastingRanges, slots, from, to, ref draws, ref vertices, ref triangles);
                 }
 
                 if (!casters && chunk.Passive is { } p)
                 {
-                    DrawShown(p, chunk.PassiveRanges, chunk.Slots, from, to, ref draws, ref vertices, ref triangles);
+                    DrawShown(p, chunk.PassiveRanges, slots, from, to, ref draws, ref vertices, ref triangles);
                 }
             }
         }
@@ -288,7 +328,12 @@ internal sealed class StaticBatchRenderer : IDisposable
             Rlgl.DisableShader();
         }
 
-        if (part == Part.Flat)
+        if (view == SlotView.Moving)
+        {
+            // The pieces on the move over a still world drawn before: only the draws they took count.
+            LastDrawCount = part == Part.Flat ? LastDrawCount + draws : draws;
+        }
+        else if (part == Part.Flat)
         {
             LastDrawCount += draws;
             LastVertexCount += vertices;
@@ -514,6 +559,33 @@ internal sealed class StaticBatchRenderer : IDisposable
         m_Loaded = true;
     }
 
+    /// <summary>
+    /// Takes a slot's new value (<paramref name="slot"/>: offset, 1 when shown) into its place in the full, still and
+    /// moving views; a slot whose offset changed counts as moving until it kept it <see cref="StillAfterFrames"/>.
+    /// True when the still view's value changed.
+    /// </summary>
+    internal static bool Track(Vector4 slot, int frame, ref Vector4 all, ref Vector4 still, ref Vector4 moving, ref int movedFrame)
+    {
+        if (new Vector3(slot.X, slot.Y, slot.Z) != new Vector3(all.X, all.Y, all.Z))
+        {
+            movedFrame = frame;
+        }
+
+        all = slot;
+        bool onTheMove = movedFrame != int.MinValue && frame - movedFrame < StillAfterFrames;
+
+        // Hidden from the still view wherever it goes: its travels change nothing there.
+        var seen = onTheMove ? Vector4.Zero : slot;
+        moving = onTheMove ? slot : slot with { W = 0f };
+        if (seen == still)
+        {
+            return false;
+        }
+
+        still = seen;
+        return true;
+    }
+
     /// <summary>One built batch: its chunks and where every piece stood when it was built.</summary>
     private sealed class Built(int version, int pieces)
     {
@@ -531,12 +603,17 @@ internal sealed class StaticBatchRenderer : IDisposable
 
         public int PartCount { get; set; }
 
-        /// <summary>Updates every slot; true when a slot of a shadow-casting piece changed.</summary>
-        public bool Refresh(StaticBatch batch)
+        /// <summary>
+        /// Updates every slot; says whether a slot of a shadow-casting piece changed and whether what the still view
+        /// draws changed. A piece whose place changed counts as moving until it kept it <see cref="StillAfterFrames"/>.
+        /// </summary>
+        public (bool Casters, bool Still) Refresh(StaticBatch batch, int frame)
         {
             bool castersChanged = false;
+            bool stillChanged = false;
             foreach (var c in Chunks)
             {
+                bool anyMoving = false;
                 for (int s = 0; s < c.PieceIndex.Length; s++)
                 {
                     int p = c.PieceIndex[s];
@@ -552,11 +629,14 @@ internal sealed class StaticBatchRenderer : IDisposable
                         castersChanged = true;
                     }
 
-                    c.Slots[s] = slot;
+                    stillChanged |= Track(slot, frame, ref c.Slots[s], ref c.StillSlots[s], ref c.MovingSlots[s], ref c.MovedFrame[s]);
+                    anyMoving |= c.MovingSlots[s].W > 0.5f;
                 }
+
+                c.AnyMoving = anyMoving;
             }
 
-            return castersChanged;
+            return (castersChanged, stillChanged);
         }
 
         public void Unload()
@@ -604,6 +684,17 @@ internal sealed class StaticBatchRenderer : IDisposable
 
         /// <summary>Per slot: offset from where the piece was built (raylib space) and 1 when shown.</summary>
         public Vector4[] Slots { get; } = new Vector4[MaxPieces];
+
+        /// <summary>The same with the pieces on the move hidden, and with only those shown.</summary>
+        public Vector4[] StillSlots { get; } = new Vector4[MaxPieces];
+
+        public Vector4[] MovingSlots { get; } = new Vector4[MaxPieces];
+
+        /// <summary>Per slot: the frame its piece last changed place (int.MinValue: never since the build).</summary>
+        public int[] MovedFrame { get; } = Enumerable.Repeat(int.MinValue, MaxPieces).ToArray();
+
+        /// <summary>Some shown piece of the chunk is on the move.</summary>
+        public bool AnyMoving { get; set; }
     }
 
     /// <summary>Collects the parts of one chunk on the CPU, then uploads them as up to two indexed meshes.</summary>

@@ -21,6 +21,19 @@ public sealed partial class PhysicsWorld
     public const float SettleSeconds = 0.2f;
 
     /// <summary>
+    /// How long a body woken from settled stays in place before it settles again, while it has not left where it
+    /// was woken (<see cref="SettleDrift"/>). A heap's pieces are woken by the pieces landing on it and by pieces
+    /// taken away from under them (the pool's oldest, once full); most of them stay put, and at the full settling
+    /// time they were a fifth of the bodies awake at the height of a city's wreck.
+    /// </summary>
+    public const float ResettleSeconds = 0.1f;
+
+    private const float QuickShare = ResettleSeconds / SettleSeconds;
+
+    /// <summary>Woken pieces that stay put settle after <see cref="ResettleSeconds"/> (on: the default; off compares).</summary>
+    public bool QuickResettle { get; set; } = true;
+
+    /// <summary>
     /// How far (units) a body may wander from where its calm spell began and still count as lying in place. Measured
     /// by where it is rather than by its speed: a piece trembling in a pile shows speeds of 5 to 15 units per second
     /// from one sub-step to the next without going anywhere, and a speed rule kept hundreds of them awake.
@@ -67,6 +80,7 @@ public sealed partial class PhysicsWorld
         float drift = SettleDrift * SettleDrift;
         float turnCos = MathF.Cos(SettleTurn / 2);
         float calm = CalmSpeed * CalmSpeed;
+        float quickTurnCos = MathF.Cos(SettleTurn * QuickShare / 2);
         m_ToSettle.Clear();
         for (int i = 0; i < active.Length; i++)
         {
@@ -108,7 +122,12 @@ public sealed partial class PhysicsWorld
                 body.RestOrientation = orientation;
             }
 
-            if (body.CalmSeconds >= SettleSeconds)
+            // A piece woken where it lay and still there (nothing fell away under it) was never thrown: it is not
+            // at the top of a flight, and lies down again sooner, within a drift and turn scaled to the shorter spell.
+            if (body.CalmSeconds >= SettleSeconds
+                || (QuickResettle && body.WakesAbove && body.CalmSeconds >= ResettleSeconds
+                    && (position - body.RestPosition).LengthSquared() < drift * QuickShare * QuickShare
+                    && MathF.Abs(JQuaternion.Dot(orientation, body.RestOrientation)) > quickTurnCos))
             {
                 m_ToSettle.Add(body);
             }

@@ -74,7 +74,9 @@ internal sealed class SolverBody
         get
         {
             World.WaitForStep();
-            return Jitter.IsActive && !Settled;
+
+            // Our own flag first: most pieces of a wreck lie settled, and the solver's lives in native memory.
+            return !Settled && Jitter.IsActive;
         }
     }
 

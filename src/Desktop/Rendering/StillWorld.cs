@@ -1,0 +1,222 @@
+using Raylib_cs;
+using Wrecktown.Engine.Diagnostics;
+
+namespace Wrecktown.Desktop.Rendering;
+
+/// <summary>
+/// The still part of the world (the merged city but its pieces on the move, the baked debris, the ground) kept as a
+/// picture with its depths while nothing it shows changes: such a frame copies it in one screen-sized pass and draws
+/// only what moves over it, where the software renderer would otherwise shade and bin the whole city again. Drawn
+/// anew in the first frame its <see cref="StillKey"/> stays the same as the frame before, so a world that changes
+/// every frame (pieces flying, the camera moving) is drawn directly as before and pays nothing for the copy.
+/// Off with multisampling (a GPU draws the world cheaply, and the copy would lose the edges' samples). Window thread only.
+/// </summary>
+internal sealed class StillWorld : IDisposable
+{
+    /// <summary>Writes the kept picture's colour and depth at each pixel.</summary>
+    private const string CopyFragment = """
+        #version 330
+        uniform sampler2D stillColor;
+        uniform sampler2D stillDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            gl_FragDepth = texelFetch(stillDepth, p, 0).r;
+            finalColor = vec4(texelFetch(stillColor, p, 0).rgb, 1.0);
+        }
+        """;
+
+    private const int ColorSlot = 12;
+    private const int DepthSlot = 13;
+
+    private RenderTexture2D m_Target;
+    private Shader m_Copy;
+    private bool m_Loaded;
+    private bool m_Failed;
+    private bool m_Valid;
+    private StillKey m_Last;
+    private bool m_HasLast;
+
+    /// <summary>What this frame does with the still world.</summary>
+    public enum Plan
+    {
+        /// <summary>Drawn with everything else, straight to the window.</summary>
+        Direct,
+
+        /// <summary>Drawn into the kept picture, which is then copied to the window.</summary>
+        Capture,
+
+        /// <summary>The kept picture copied to the window; the still world is not drawn.</summary>
+        Reuse,
+    }
+
+    /// <summary>Frames so far that copied the kept picture instead of drawing the still world, and that drew it into the picture.</summary>
+    public int Reused { get; private set; }
+
+    public int Captured { get; private set; }
+
+    /// <summary>
+    /// The plan for a frame whose still world is described by <paramref name="key"/>: direct while it changes (or
+    /// when <paramref name="allowed"/> is false, which forgets the picture), captured once it stayed the same for a
+    /// frame, reused after. <paramref name="redraw"/> draws directly without forgetting (to compare the two ways).
+    /// </summary>
+    public Plan Decide(in StillKey key, bool allowed, bool redraw = false)
+    {
+        if (redraw)
+        {
+            return Plan.Direct;
+        }
+
+        if (!allowed || !m_HasLast || key != m_Last)
+        {
+            m_Last = key;
+            m_HasLast = allowed;
+            m_Valid = false;
+            return Plan.Direct;
+        }
+
+        if (m_Valid)
+        {
+            Reused++;
+            return Plan.Reuse;
+        }
+
+        return Plan.Capture;
+    }
+
+    /// <summary>Draws into the kept picture (cleared to <paramref name="clear"/>) until <see cref="EndCapture"/>; false when it cannot be made.</summary>
+    public bool BeginCapture(int width, int height, Color clear)
+    {
+        if (!EnsureTarget(width, height))
+        {
+            return false;
+        }
+
+        Raylib.BeginTextureMode(m_Target);
+        Raylib.ClearBackground(clear);
+        return true;
+    }
+
+    public void EndCapture()
+    {
+        Raylib.EndTextureMode();
+        MarkCaptured();
+    }
+
+    /// <summary>The picture now holds the still world of the last key decided on.</summary>
+    internal void MarkCaptured()
+    {
+        m_Valid = true;
+        Captured++;
+    }
+
+    /// <summary>Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass.</summary>
+    public void Show()
+    {
+        int w = m_Target.Texture.Width;
+        int h = m_Target.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(ColorSlot);
+        Rlgl.EnableTexture(m_Target.Texture.Id);
+        Rlgl.ActiveTextureSlot(DepthSlot);
+        Rlgl.EnableTexture(m_Target.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(m_Copy);
+        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Forgets the picture: the next frames draw the still world again.</summary>
+    public void Forget()
+    {
+        m_Valid = false;
+        m_HasLast = false;
+    }
+
+    public void Dispose()
+    {
+        UnloadTarget();
+        if (m_Loaded)
+        {
+            Raylib.UnloadShader(m_Copy);
+            m_Loaded = false;
+        }
+    }
+
+    private bool EnsureTarget(int width, int height)
+    {
+        if (m_Failed)
+        {
+            return false;
+        }
+
+        if (!m_Loaded)
+        {
+            m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
+            Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+            m_Loaded = true;
+        }
+
+        if (m_Target.Id != 0 && m_Target.Texture.Width == width && m_Target.Texture.Height == height)
+        {
+            return true;
+        }
+
+        UnloadTarget();
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            return Fail("no framebuffer");
+        }
+
+        unsafe
+        {
+            Rlgl.EnableFramebuffer(fbo);
+            uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint depth = Rlgl.LoadTextureDepth(width, height, false);
+            Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            bool complete = Rlgl.FramebufferComplete(fbo);
+            Rlgl.DisableFramebuffer();
+            m_Target = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
+            };
+
+            if (!complete)
+            {
+                UnloadTarget();
+                return Fail("its framebuffer is incomplete");
+            }
+        }
+
+        return true;
+    }
+
+    private bool Fail(string why)
+    {
+        m_Failed = true;
+        Log.Warning($"The still world is drawn every frame: {why}.");
+        return false;
+    }
+
+    private void UnloadTarget()
+    {
+        if (m_Target.Id == 0)
+        {
+            return;
+        }
+
+        Rlgl.UnloadFramebuffer(m_Target.Id);
+        Rlgl.UnloadTexture(m_Target.Texture.Id);
+        Rlgl.UnloadTexture(m_Target.Depth.Id);
+        m_Target = default;
+        m_Valid = false;
+    }
+}

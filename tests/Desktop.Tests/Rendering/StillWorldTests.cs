@@ -1,0 +1,81 @@
+using System.Numerics;
+using Wrecktown.Desktop.Rendering;
+
+namespace Wrecktown.Desktop.Tests.Rendering;
+
+/// <summary>When the still world is drawn straight to the window, into its kept picture, or only copied from it.</summary>
+public class StillWorldTests
+{
+    private static StillKey Key(char which) => new(new Vector3(which, 0, 0), Vector3.UnitZ, Vector3.UnitY, 60f, 1f, 1000f, 1280, 720, default, true, 1, 1, 1, true);
+
+    /// <summary>
+    /// Frames as letters: a key (A, B...), "!" a frame where keeping is not allowed (a moving caster), "r" a frame
+    /// drawn directly on request. Expected plans: D direct, C capture, R reuse.
+    /// </summary>
+    [Theory]
+    [InlineData("A", "D")]
+    [InlineData("AA", "DC")] // the same twice: kept from the second frame on
+    [InlineData("AAAA", "DCRR")]
+    [InlineData("ABABAB", "DDDDDD")] // changing every frame (pieces flying): never pays for a copy
+    [InlineData("AAABBB", "DCRDCR")] // a change draws directly, then keeps the new world
+    [InlineData("AA!AA", "DCDDC")] // a moving caster forgets the picture: its shadow may have fallen on it
+    [InlineData("AArAA", "DCDRR")] // drawn directly on request (to compare): the picture still holds
+    public void The_still_world_is_kept_once_its_key_held_for_a_frame_and_drawn_anew_after_any_change(string frames, string plans)
+    {
+        using var still = new StillWorld();
+        var got = new System.Text.StringBuilder();
+        foreach (char f in frames)
+        {
+            var plan = f switch
+            {
+                '!' => still.Decide(Key('A'), allowed: false),
+                'r' => still.Decide(Key('A'), allowed: true, redraw: true),
+                _ => still.Decide(Key(f), allowed: true),
+            };
+
+            if (plan == StillWorld.Plan.Capture)
+            {
+                still.MarkCaptured();
+            }
+
+            got.Append(plan switch { StillWorld.Plan.Direct => 'D', StillWorld.Plan.Capture => 'C', _ => 'R' });
+        }
+
+        Assert.Equal(plans, got.ToString());
+        Assert.Equal(plans.Count(c => c == 'R'), still.Reused);
+    }
+
+    [Theory]
+    [InlineData("the eye")]
+    [InlineData("the view's direction")]
+    [InlineData("the window's size")]
+    [InlineData("the light")]
+    [InlineData("shadows")]
+    [InlineData("the shadow map")]
+    [InlineData("the city")]
+    [InlineData("the debris")]
+    [InlineData("the debris shown")]
+    public void Any_change_to_what_the_still_world_shows_draws_it_anew(string what)
+    {
+        using var still = new StillWorld();
+        still.Decide(Key('A'), true);
+        Assert.Equal(StillWorld.Plan.Capture, still.Decide(Key('A'), true));
+        still.MarkCaptured();
+        Assert.Equal(StillWorld.Plan.Reuse, still.Decide(Key('A'), true));
+        var key = Key('A');
+        var changed = what switch
+        {
+            "the eye" => key with { Eye = key.Eye + new Vector3(0, 0, 0.01f) },
+            "the view's direction" => key with { Forward = Vector3.Normalize(new Vector3(0.01f, 0, 1)) },
+            "the window's size" => key with { Width = 1279 },
+            "the light" => key with { Look = default(EnvironmentLook) with { Overcast = 0.1f } },
+            "shadows" => key with { Shadows = false },
+            "the shadow map" => key with { ShadowRedraws = 2 },
+            "the city" => key with { BatchVersion = 2 },
+            "the debris" => key with { DebrisVersion = 2 },
+            _ => key with { DebrisShown = false },
+        };
+
+        Assert.True(StillWorld.Plan.Direct == still.Decide(changed, true), what);
+    }
+}
