@@ -126,6 +126,11 @@ internal static class DisasterFreshBench
         }
 
         figures.Add(("city_cpu_ms", city.CpuMs.ToString("0.0", CultureInfo.InvariantCulture)));
+        figures.Add(("city_main_cpu_ms", city.MainCpuMs.ToString("0.0", CultureInfo.InvariantCulture)));
+        if (city.ParticleDrawMs > 0 || city.TranslucentDrawMs > 0)
+        {
+            figures.Add(("city_pass_draw_ms", city.Passes));
+        }
         int heaviest = -1;
         for (int s = 0; s < skills.Count; s++)
         {
@@ -147,6 +152,7 @@ internal static class DisasterFreshBench
                 {
                     figures.Add(($"{id}_particle_draw_ms", sample.ParticleDrawMs.ToString("0.00", CultureInfo.InvariantCulture)));
                     figures.Add(($"{id}_translucent_draw_ms", sample.TranslucentDrawMs.ToString("0.00", CultureInfo.InvariantCulture)));
+                    figures.Add(($"{id}_pass_draw_ms", sample.Passes));
                 }
             }
 
@@ -206,6 +212,9 @@ internal static class DisasterFreshBench
         private double m_ComputedCover;
         private double m_ParticleDraw;
         private double m_TranslucentDraw;
+        private double m_ShadowDraw;
+        private double m_OpaqueDraw;
+        private double m_BehindDraw;
         private readonly Dictionary<ParticleSystem, (string Name, double Cover)> m_BySystem = new();
 
         public int Count => m_Times.Count;
@@ -221,6 +230,16 @@ internal static class DisasterFreshBench
         public double ParticleDrawMs => m_ParticleDraw / Math.Max(1, m_Times.Count);
 
         public double TranslucentDrawMs => m_TranslucentDraw / Math.Max(1, m_Times.Count);
+
+        /// <summary>The drawing thread's CPU per frame in each timed pass: shadow map, lit opaque world, background.</summary>
+        public string Passes
+        {
+            get
+            {
+                double n = Math.Max(1, m_Times.Count);
+                return string.Create(CultureInfo.InvariantCulture, $"shadow:{m_ShadowDraw / n:0.00};opaque:{m_OpaqueDraw / n:0.00};behind:{m_BehindDraw / n:0.00}");
+            }
+        }
 
         /// <summary>The same cover reckoned from the scene, headless too.</summary>
         public double ComputedCover => m_ComputedCover / Math.Max(1, m_Times.Count);
@@ -253,6 +272,9 @@ internal static class DisasterFreshBench
                 m_Cover += window.Renderer.LastParticleCoverage;
                 m_ParticleDraw += window.Renderer.LastParticleDrawMs;
                 m_TranslucentDraw += window.Renderer.LastTranslucentDrawMs;
+                m_ShadowDraw += window.Renderer.LastShadowDrawMs;
+                m_OpaqueDraw += window.Renderer.LastOpaqueDrawMs;
+                m_BehindDraw += window.Renderer.LastBehindDrawMs;
             }
             else
             {

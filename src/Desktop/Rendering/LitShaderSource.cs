@@ -159,6 +159,54 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
+    /// Translucent meshes (sand walls, funnels, clouds, rings), lit at their corners: sun without the shadow map,
+    /// sky/ground ambient, emission and fog, so a pixel only blends what its corners worked out. They cover whole
+    /// screens over the lit world; per-pixel light and four shadow taps cost more than the rest of their pass.
+    /// </summary>
+    public const string TranslucentVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float emissionScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 fogHeight;
+        uniform vec3 viewPos;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            float sun = max(dot(n, -sunDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = colDiffuse.rgb * (ambient + sunColor * sun) + emission * emissionScale;
+            float dist = length(world.xyz - viewPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, world.y);
+            fragColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), colDiffuse.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string TranslucentFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
     /// The lit fragment stage for merged meshes (the still city, baked and moving debris): colour and emission are one
     /// per part, so they are not interpolated (the software renderer sets up and shades fewer values per triangle and
     /// pixel); a vertex without a normal (welded corners of a box) takes its face's own, from how the position changes

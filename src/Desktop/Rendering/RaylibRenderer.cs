@@ -29,6 +29,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Leaves the translucent meshes out (WRECKTOWN_TRANSLUCENT=off), to measure what they cost.</summary>
     private static readonly bool s_NoTranslucent = Environment.GetEnvironmentVariable("WRECKTOWN_TRANSLUCENT") == "off";
 
+    /// <summary>Draws the translucent meshes with the per-pixel lit shader (WRECKTOWN_TRANSLUCENT=lit), to compare.</summary>
+    private static readonly bool s_LitTranslucent = Environment.GetEnvironmentVariable("WRECKTOWN_TRANSLUCENT") == "lit";
+
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
@@ -56,6 +59,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private int m_LocEmission;
     private int m_LocColor;
     private int m_LocMvp;
+    private Shader m_TranslucentShader;
+    private LitUniforms? m_TranslucentUniforms;
+    private int m_TranslucentEmission;
+    private int m_TranslucentColor;
+    private int m_TranslucentMvp;
     private string? m_PendingScreenshot;
     private string? m_PendingPhoto;
     private Action<bool>? m_PhotoDone;
@@ -125,11 +133,23 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>CPU milliseconds the drawing thread took for last frame's translucent meshes, with WRECKTOWN_PARTICLE_TIMING=1 (see <see cref="ParticleBatch"/>); otherwise 0.</summary>
     public double LastTranslucentDrawMs { get; private set; }
 
+    /// <summary>CPU milliseconds the drawing thread took for last frame's shadow map, lit opaque world and background, with WRECKTOWN_PARTICLE_TIMING=1; otherwise 0.</summary>
+    public double LastShadowDrawMs { get; private set; }
+
+    public double LastOpaqueDrawMs { get; private set; }
+
+    public double LastBehindDrawMs { get; private set; }
+
     /// <summary>CPU milliseconds the drawing thread took for last frame's particles, with WRECKTOWN_PARTICLE_TIMING=1; otherwise 0.</summary>
     public double LastParticleDrawMs => m_Particles.LastDrawMs;
 
     /// <summary>True once the particles' shader is compiled (by <see cref="LoadResources"/>, before any frame needs it).</summary>
     public bool ParticlesLoaded => m_Particles.IsLoaded;
+
+    /// <summary>True once the lit and translucent shaders compiled (raylib falls back to its default shader when one does not).</summary>
+    public bool WorldShadersCompiled => m_Loaded && Compiled(m_Shader) && Compiled(m_TranslucentShader);
+
+    private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Draws the sun's shadow map each frame; off on machines that cannot afford it.</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -238,8 +258,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 m_MovingMeshes.Sync(m_Debris.Moving);
                 sent = Stopwatch.GetTimestamp();
                 RenderProbe.Mark("send");
+                double shadowStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
                 bool shadows = shadowsWanted && m_ShadowMap.Render(m_Gathered, m_Meshes, env, m_Batches, engine.Render.Batches, m_Instances, m_DebrisMeshes, m_Debris.Chunks, m_MovingMeshes, m_Debris.Moving);
                 shadowed = Stopwatch.GetTimestamp();
+                LastShadowDrawMs = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() - shadowStart : 0;
                 DrawWorld(engine, camera, shadows);
                 drawn = Stopwatch.GetTimestamp();
                 WorldDrawn = true;
@@ -294,6 +316,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Raylib.UnloadShader(m_Shader);
+        Raylib.UnloadShader(m_TranslucentShader);
         m_Particles.Dispose();
         m_Backdrop.Dispose();
         m_ShadowMap.Dispose();
@@ -411,13 +434,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var shadowMap = shadows ? m_ShadowMap : null;
         bool groundLast = !DrawSwitches.GroundFirst;
         var batches = engine.Render.Batches;
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
+        // The picture is as big as the framebuffer (larger than the window's size on a high-density screen).
+        int w = Raylib.GetRenderWidth();
+        int h = Raylib.GetRenderHeight();
 
         // The still world is kept as a picture while nothing it shows changes (and no moving caster's shadow falls on it).
         var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
         var plan = m_StillWorld.Decide(key, m_StillAllowed && !m_Gathered.MovingCasters, DrawSwitches.Redraw);
         int calls = 0;
+        double opaqueStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         if (plan == StillWorld.Plan.Capture)
         {
             if (m_StillWorld.BeginCapture(w, h, ToRl(env.SkyHorizon)))
@@ -482,19 +507,39 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         calls += m_Batches.LastDrawCount;
         Raylib.EndMode3D();
         RenderProbe.Mark("ground");
+        double behindStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
+        LastOpaqueDrawMs = behindStart - opaqueStart;
 
         BeginFarPlane();
         DrawBehindWorld(engine);
         EndFarPlane();
         RenderProbe.Mark("behind");
+        LastBehindDrawMs = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() - behindStart : 0;
 
         // Translucent things blend over whatever is behind them, the background included.
         Raylib.BeginMode3D(cam);
         double translucentStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
-        Rlgl.EnableShader(m_Shader.Id);
+        if (s_LitTranslucent)
+        {
+            Rlgl.EnableShader(m_Shader.Id);
+        }
+        else
+        {
+            Rlgl.EnableShader(m_TranslucentShader.Id);
+            m_TranslucentUniforms!.Apply(env, pos, null);
+        }
+
         for (; g < m_Gathered.Active.Count && !s_NoTranslucent; g++)
         {
-            DrawGroup(m_Gathered.Active[g], mvp);
+            if (s_LitTranslucent)
+            {
+                DrawGroup(m_Gathered.Active[g], mvp);
+            }
+            else
+            {
+                DrawGroup(m_Gathered.Active[g], mvp, m_TranslucentColor, m_TranslucentEmission, m_TranslucentMvp);
+            }
+
             calls++;
         }
 
@@ -546,15 +591,18 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>One group from the shared instance buffer; the lit shader is enabled by the caller.</summary>
-    private unsafe void DrawGroup(InstanceGroup g, in Matrix4x4 mvp)
+    private void DrawGroup(InstanceGroup g, in Matrix4x4 mvp) => DrawGroup(g, mvp, m_LocColor, m_LocEmission, m_LocMvp);
+
+    /// <summary>One group with the shader the caller enabled, whose colour, emission and matrix are at the locations given.</summary>
+    private unsafe void DrawGroup(InstanceGroup g, in Matrix4x4 mvp, int locColor, int locEmission, int locMvp)
     {
         // The colour goes through bytes, as raylib's material colour did.
         var c = ToRl(g.Color);
         var color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
         var emission = ToVec3(g.Emission);
-        Rlgl.SetUniform(m_LocColor, &color, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(m_LocEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniformMatrix(m_LocMvp, mvp);
+        Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniformMatrix(locMvp, mvp);
         m_Instances.Draw(m_Meshes[(int)g.Shape], g);
     }
 
@@ -606,6 +654,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
         m_LocColor = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
         m_LocMvp = Raylib.GetShaderLocation(m_Shader, "mvp");
+        m_TranslucentShader = Raylib.LoadShaderFromMemory(LitShaderSource.TranslucentVertex, LitShaderSource.TranslucentFragment);
+        m_TranslucentEmission = Raylib.GetShaderLocation(m_TranslucentShader, "emission");
+        m_TranslucentColor = Raylib.GetShaderLocation(m_TranslucentShader, "colDiffuse");
+        m_TranslucentMvp = Raylib.GetShaderLocation(m_TranslucentShader, "mvp");
+        m_TranslucentUniforms = new LitUniforms(m_TranslucentShader);
         // Boxes are baked from their 8 corners, the debris shader taking each face's normal: a third of the vertex work.
         var debrisShapes = ShapeGeometry.Of(m_Meshes);
         if (!DrawSwitches.Faced)

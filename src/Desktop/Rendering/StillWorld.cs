@@ -114,8 +114,9 @@ internal sealed class StillWorld : IDisposable
     /// <summary>Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass.</summary>
     public void Show()
     {
-        int w = m_Target.Texture.Width;
-        int h = m_Target.Texture.Height;
+        // A rectangle over the whole window (in its own units); each pixel fetches its own texel.
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(ColorSlot);
         Rlgl.EnableTexture(m_Target.Texture.Id);

@@ -37,6 +37,15 @@ public sealed class DestructionService : Behaviour
     /// <summary>Dust and spark emitters used in turn; a new break takes over the oldest.</summary>
     private const int EmitterCount = 6;
 
+    /// <summary>
+    /// Break dust alive over all the emitters from which a new break throws fewer puffs, and at which it throws
+    /// the fewest: breaks close together in time roll into one cloud, already thick, where more puffs add blended
+    /// area (what a software rasteriser pays for) and nothing to see.
+    /// </summary>
+    internal const int DustCrowdStart = 100;
+
+    internal const int DustCrowdFull = 400;
+
     private readonly Queue<(SceneNode Node, bool Crack, Action? Done)> m_Queue = new();
     private readonly Queue<Knock> m_Knocks = new();
     private readonly List<MeshRenderer> m_Renderers = new();
@@ -853,16 +862,32 @@ public sealed class DestructionService : Behaviour
         dust.SizeMax = width * 0.7f;
         dust.SpeedMin = 4f;
         dust.SpeedMax = 10f + (size.Y * 0.08f);
-        float volume = size.X * size.Y * size.Z;
-        // Puffs of neighbouring breaks overlap into one cloud: two thirds as many fill it as thickly, and the
-        // cloud is what a software rasteriser pays for.
-        dust.Emit(Math.Clamp((int)(volume / 6000f), 8, 40));
+        int alive = 0;
+        for (int i = 0; i < EmitterCount; i++)
+        {
+            alive += m_Dust[i]?.ParticleCount ?? 0;
+        }
+
+        dust.Emit(DustPuffs(size.X * size.Y * size.Z, alive));
         if (!crack)
         {
             sparks.Node.Position = centre;
             sparks.BoxSize = size * 0.6f;
             sparks.Emit(Math.Clamp((int)(size.Y / 6f), 6, 30));
         }
+    }
+
+    /// <summary>
+    /// Puffs of dust a break of <paramref name="volume"/> throws while <paramref name="alive"/> puffs of earlier
+    /// breaks still hang in the air: as many as the building's size asks while the air is clear, down to a quarter
+    /// (never under four) once it is crowded.
+    /// </summary>
+    internal static int DustPuffs(float volume, int alive)
+    {
+        // Puffs of neighbouring breaks overlap into one cloud: two thirds as many fill it as thickly.
+        int full = Math.Clamp((int)(volume / 6000f), 8, 40);
+        float crowd = Math.Clamp((alive - DustCrowdStart) / (float)(DustCrowdFull - DustCrowdStart), 0f, 1f);
+        return Math.Max(4, (int)MathF.Round(full * (1f - (0.75f * crowd))));
     }
 
     private ParticleSystem MakeDust(int slot)

@@ -18,4 +18,14 @@ public sealed class RendererResourcesWindowTests
         game.Renderer.LoadResources();
         Assert.True(game.Renderer.ParticlesLoaded);
     }
+
+    [Trait("Category", "Window")]
+    [WindowFact]
+    public void The_lit_and_translucent_shaders_compile_rather_than_fall_back_to_the_default_shader()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        using var game = new WindowGame(AdsMode.Reward);
+        game.Renderer.LoadResources();
+        Assert.True(game.Renderer.WorldShadersCompiled);
+    }
 }

@@ -410,4 +410,53 @@ public class DestructionTests
         Assert.All(pieces.Except(settled), m => Assert.False(m.Resting));
         Assert.All(pieces, m => Assert.Equal(shadows, m.CastShadows));
     }
+    /// <summary>
+    /// Dust of a break: as the building's size asks while the air is clear, fewer puffs once earlier breaks' dust
+    /// crowds it, down to a quarter and never under four.
+    /// </summary>
+    [Theory]
+    [InlineData(30 * 60 * 30, 0, 9)] // a small tower alone
+    [InlineData(60 * 250 * 60, 0, 40)] // the tallest tower: the most a break throws
+    [InlineData(10 * 10 * 10, 0, 8)] // a kiosk still puffs
+    [InlineData(60 * 250 * 60, DestructionService.DustCrowdStart, 40)] // one emitter's worth alive: still clear
+    [InlineData(60 * 250 * 60, (DestructionService.DustCrowdStart + DestructionService.DustCrowdFull) / 2, 25)]
+    [InlineData(60 * 250 * 60, DestructionService.DustCrowdFull, 10)] // crowded: a quarter
+    [InlineData(60 * 250 * 60, 5000, 10)]
+    [InlineData(10 * 10 * 10, DestructionService.DustCrowdFull, 4)] // never under four
+    public void A_break_throws_less_dust_into_air_already_thick_with_it(float volume, int alive, int expected)
+    {
+        Assert.Equal(expected, DestructionService.DustPuffs(volume, alive));
+    }
+
+    [Fact]
+    public void Many_towers_breaking_at_once_raise_less_dust_than_each_alone_but_every_one_raises_some()
+    {
+        var (engine, service, building) = World();
+        building.SetActive(false);
+        var scene = engine.Scenes.ActiveScene;
+        var towers = new List<SceneNode>();
+        for (int i = 0; i < 12; i++)
+        {
+            var tower = scene.CreateNode("House01_Tower" + i);
+            tower.Tag = DestructionService.DestructibleTag;
+            tower.LocalPosition = new Vector3(-600 + (i * 100), 0, 0);
+            tower.AddBehaviour<BoxCollider>().Size = new Vector3(50, 200, 50);
+            var body = tower.CreateChild("Body");
+            body.LocalPosition = new Vector3(0, 100, 0);
+            body.LocalScale = new Vector3(50, 200, 50);
+            body.AddBehaviour<MeshRenderer>();
+            towers.Add(tower);
+        }
+
+        int lone = DestructionService.DustPuffs(50 * 200 * 50, 0);
+        foreach (var tower in towers)
+        {
+            service.Explode(tower);
+        }
+
+        engine.StepFrames(30, Dt);
+        int alive = engine.Particles.Systems.Where(p => p.Node.Name == "Dust").Sum(p => p.ParticleCount);
+        Assert.True(alive < towers.Count * lone * 4 / 5, $"{alive} puffs for {towers.Count} towers of {lone} each");
+        Assert.True(alive >= towers.Count * 4, $"{alive} puffs for {towers.Count} towers");
+    }
 }

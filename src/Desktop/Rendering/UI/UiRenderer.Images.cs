@@ -50,6 +50,27 @@ internal sealed partial class UiRenderer
         Rlgl.End();
     }
 
+    /// <summary>
+    /// A whole picture stretched over its rectangle from its copy made at that size, texel on pixel (the rectangle
+    /// put on whole pixels); false while there is none.
+    /// </summary>
+    private bool DrawScaled(in UiDrawItem item, Image image)
+    {
+        var r = item.Rect;
+        if (image.Sprite == null || image.Type != ImageType.Simple || image.PreserveAspect
+            || !m_Textures.TryGetScaled(image.Sprite.AssetPath, (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), out var t))
+        {
+            return false;
+        }
+
+        float x = MathF.Round(r.X), y = MathF.Round(r.Y);
+        Begin(t.Id);
+        SetColor(item.Color);
+        Quad(x, y, x + t.Width, y + t.Height, 0, 0, 1, 1);
+        Rlgl.End();
+        return true;
+    }
+
     private static void Sliced(EngineRect r, Image image, SpriteBorder b, float tw, float th, Vector2 scale)
     {
         float l = b.Left * image.BorderScale * scale.X;

@@ -160,7 +160,11 @@ internal sealed partial class UiRenderer : IDisposable
                     // No blending for a picture nothing shows through: a software rasteriser skips the read.
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableColorBlend();
-                    DrawImage(in item, image);
+                    if (!DrawScaled(in item, image))
+                    {
+                        DrawImage(in item, image);
+                    }
+
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
                     break;

@@ -17,6 +17,13 @@ internal sealed class UiTextureCache : IDisposable
     private readonly Dictionary<string, Texture2D?> m_Textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<Decoded>> m_Pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Opaque = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Scaled> m_Scaled = new(StringComparer.Ordinal);
+
+    /// <summary>Largest side a picture is made again at for drawing pixel for pixel.</summary>
+    internal const int MaxScaledSide = 4096;
+
+    /// <summary>Leaves the backdrops drawn from their mipmapped pictures (WRECKTOWN_BACKDROP_SCALED=off), to compare.</summary>
+    private static readonly bool s_NoScaled = Environment.GetEnvironmentVariable("WRECKTOWN_BACKDROP_SCALED") == "off";
 
     public UiTextureCache(string contentRoot)
     {
@@ -73,6 +80,40 @@ internal sealed class UiTextureCache : IDisposable
         return cached.HasValue;
     }
 
+    /// <summary>
+    /// Whether a picture of <paramref name="textureWidth"/> × <paramref name="textureHeight"/> drawn over
+    /// <paramref name="width"/> × <paramref name="height"/> pixels is worth a copy made at that size: a picture
+    /// shrunk or stretched by more than a pixel, to a size a texture can have.
+    /// </summary>
+    internal static bool WantsScaled(int width, int height, int textureWidth, int textureHeight) =>
+        width > 0 && height > 0 && width <= MaxScaledSide && height <= MaxScaledSide
+        && (Math.Abs(width - textureWidth) > 1 || Math.Abs(height - textureHeight) > 1);
+
+    /// <summary>
+    /// The opaque picture made again at exactly <paramref name="width"/> × <paramref name="height"/> (resampled once
+    /// on the thread pool), to draw pixel for pixel without filtering: a backdrop shrunk from 1920×1080 through its
+    /// mipmaps costs a software renderer eight texel reads a pixel over the whole window. False while the copy is
+    /// being made (draw the picture itself meanwhile) or when none is wanted or it failed.
+    /// </summary>
+    public bool TryGetScaled(string assetPath, int width, int height, out Texture2D texture)
+    {
+        texture = default;
+        if (s_NoScaled || !TryGet(assetPath, out var full) || !m_Opaque.Contains(assetPath) || !WantsScaled(width, height, full.Width, full.Height))
+        {
+            return false;
+        }
+
+        if (!m_Scaled.TryGetValue(assetPath, out var scaled) || scaled.Width != width || scaled.Height != height)
+        {
+            scaled?.Release();
+            string root = m_ContentRoot;
+            m_Scaled[assetPath] = new Scaled(width, height, Task.Run(() => Resample(root, assetPath, width, height)));
+            return false;
+        }
+
+        return scaled.TryTake(out texture);
+    }
+
     /// <summary>True for a loaded picture without an alpha channel: it may be drawn with blending off.</summary>
     public bool IsOpaque(string assetPath) => m_Opaque.Contains(assetPath);
 
@@ -94,6 +135,12 @@ internal sealed class UiTextureCache : IDisposable
             }
         }
 
+        foreach (var scaled in m_Scaled.Values)
+        {
+            scaled.Release();
+        }
+
+        m_Scaled.Clear();
         m_Textures.Clear();
         m_Pending.Clear();
         m_Opaque.Clear();
@@ -154,6 +201,74 @@ internal sealed class UiTextureCache : IDisposable
 
         Raylib.ImageMipmaps(ref image);
         return new Decoded(image, opaque, null);
+    }
+
+    /// <summary>The picture decoded and resampled to the size it is drawn at; null when it can not be read.</summary>
+    private static Image? Resample(string contentRoot, string assetPath, int width, int height)
+    {
+        string file = Path.Combine(contentRoot, assetPath);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var image = Raylib.LoadImageFromMemory(Path.GetExtension(file).ToLowerInvariant(), bytes);
+        if (!Raylib.IsImageValid(image))
+        {
+            return null;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageResize(ref image, width, height);
+        return image;
+    }
+
+    /// <summary>A picture's copy at one drawn size: being made, uploaded, or failed.</summary>
+    private sealed class Scaled(int width, int height, Task<Image?> work)
+    {
+        private Task<Image?>? m_Work = work;
+        private Texture2D? m_Texture;
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        public bool TryTake(out Texture2D texture)
+        {
+            if (m_Work is { IsCompleted: true } done)
+            {
+                m_Work = null;
+                if (done.Result is { } image)
+                {
+                    var t = Raylib.LoadTextureFromImage(image);
+                    Raylib.UnloadImage(image);
+                    Raylib.SetTextureFilter(t, TextureFilter.Point);
+                    Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                    m_Texture = t;
+                }
+            }
+
+            texture = m_Texture.GetValueOrDefault();
+            return m_Texture.HasValue;
+        }
+
+        /// <summary>Frees the texture, or the image once it is made.</summary>
+        public void Release()
+        {
+            if (m_Texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+                m_Texture = null;
+            }
+
+            m_Work?.ContinueWith(static w => { if (w.Result is { } image) Raylib.UnloadImage(image); }, TaskScheduler.Default);
+            m_Work = null;
+        }
     }
 
     private readonly record struct Decoded(Image? Image, bool Opaque, string? Error);

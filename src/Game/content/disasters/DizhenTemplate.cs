@@ -88,7 +88,7 @@ internal static class DizhenTemplate
         // Dust blown up out of the rift in tall curtains.
         // The curtain overlaps itself many times over: fewer puffs that grow less cover the street as thickly
         // for well under half the blended area (the rasteriser's cost), each a little denser.
-        var wall = Emitter(root, "DustWall", new Vector3(0, 4, CrackDepth), 90, 220, 95);
+        var wall = Emitter(root, "DustWall", new Vector3(0, 4, CrackDepth), 82, 200, 95);
         wall.Shape = ParticleShape.Box;
         wall.BoxSize = new Vector3(2 * HalfLength, 2, 10);
         wall.ConeAngle = 8;
@@ -100,13 +100,13 @@ internal static class DizhenTemplate
         wall.SizeMax = 56;
         wall.SizeStart = 0.55f;
         wall.SizeEnd = 1.9f;
-        wall.StartColorA = new Color(0.58f, 0.47f, 0.35f, 0.88f);
-        wall.StartColorB = new Color(0.47f, 0.39f, 0.3f, 0.84f);
+        wall.StartColorA = new Color(0.58f, 0.47f, 0.35f, 0.93f);
+        wall.StartColorB = new Color(0.47f, 0.39f, 0.3f, 0.9f);
         wall.EndColor = new Color(0.8f, 0.72f, 0.62f, 0f);
         wall.Drag = 0.9f;
         wall.Gravity = new Vector3(0, 4, 0);
 
-        var dust = Emitter(root, "Dust", new Vector3(0, 2, CrackDepth), 90, 210, 92);
+        var dust = Emitter(root, "Dust", new Vector3(0, 2, CrackDepth), 84, 200, 92);
         dust.Shape = ParticleShape.Box;
         dust.BoxSize = new Vector3(2 * HalfLength, 2, 30);
 
