@@ -38,11 +38,17 @@ public static class Log
     }
 
     /// <summary>Formats a level and text the way every sink writes them.</summary>
-    public static string Format(LogLevel level, string text) => level switch
+    public static string Format(LogLevel level, string text) => Prefix(level) + text;
+
+    /// <summary>
+    /// What a line of the level starts with ("[Info] "): a sink writes it and the text one after the other rather
+    /// than a new string per line (a disaster's use logs a line from each of the eighteen buttons).
+    /// </summary>
+    public static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Info => "[Info] " + text,
-        LogLevel.Warning => "[Warning] " + text,
-        _ => "[Error] " + text,
+        LogLevel.Info => "[Info] ",
+        LogLevel.Warning => "[Warning] ",
+        _ => "[Error] ",
     };
 
     public static void Info(string text) => Write(LogLevel.Info, text);

@@ -187,6 +187,10 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         IsPlaying = false;
     }
 
+    // The storage this emitter rents when it comes alive, made while loading: a rain of hundreds of drops allocated
+    // tens of kilobytes in the frame it began.
+    internal override void OnSpareCopy(Loop.GameEngine engine) => ParticleService.Of(engine).ReturnStorage(new Particle[Math.Max(1, MaxParticles)]);
+
     protected internal override void Awake()
     {
         EnsureStorage();

@@ -164,6 +164,14 @@ public abstract class Behaviour
     /// </summary>
     internal virtual void OnRefilled() => OnCloned();
 
+    /// <summary>
+    /// Called on each behaviour of a spare copy made while loading (never alive yet): room the behaviour will take
+    /// from the engine's pools when it comes alive can be made now.
+    /// </summary>
+    internal virtual void OnSpareCopy(GameEngine engine)
+    {
+    }
+
     internal void Wake()
     {
         if (Awoken || IsDestroyed)

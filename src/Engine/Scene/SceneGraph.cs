@@ -251,9 +251,25 @@ public sealed partial class SceneGraph
             return false;
         }
 
+        PrepareSpare(copy);
         var retired = template.RetiredCopies ??= new Queue<RetiredCopy>(MaxRetiredCopies);
         retired.Enqueue(new RetiredCopy(copy, this, long.MinValue / 4, float.NegativeInfinity));
         return true;
+    }
+
+    private void PrepareSpare(SceneNode node)
+    {
+        var behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            behaviours[i].OnSpareCopy(Engine);
+        }
+
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            PrepareSpare(children[i]);
+        }
     }
 
     private SceneNode? TakeRetired(SceneNode template)

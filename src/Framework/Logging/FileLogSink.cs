@@ -77,7 +77,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(LogLevel level, string text)
     {
-        string line = Log.Format(level, text);
+        string prefix = Log.Prefix(level);
         lock (m_Lock)
         {
             if (m_Writer == null)
@@ -87,7 +87,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                m_Writer.WriteLine(line);
+                m_Writer.Write(prefix);
+                m_Writer.WriteLine(text);
                 m_Writer.Flush();
             }
             catch (IOException e)

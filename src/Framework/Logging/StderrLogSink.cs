@@ -27,10 +27,11 @@ public sealed class StderrLogSink : ILogSink
     /// <inheritdoc />
     public void Write(LogLevel level, string text)
     {
-        string line = Log.Format(level, text);
+        string prefix = Log.Prefix(level);
         lock (m_Lock)
         {
-            m_Writer.WriteLine(line);
+            m_Writer.Write(prefix);
+            m_Writer.WriteLine(text);
             m_Writer.Flush();
         }
     }

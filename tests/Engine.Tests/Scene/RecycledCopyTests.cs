@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wrecktown.Engine.Loop;
+using Wrecktown.Engine.Particles;
 using Wrecktown.Engine.Scene;
 
 namespace Wrecktown.Engine.Tests.Scene;
@@ -128,6 +129,51 @@ public class RecycledCopyTests
         Assert.Equal(0, refill);
         Assert.True(fresh > 1000, $"{fresh} B copying anew");
         Assert.Equal(0, most);
+    }
+
+    /// <summary>The first use takes the spare copy made while loading, and its emitters the storage made with it.</summary>
+    [Theory]
+    [InlineData(600)]
+    [InlineData(40)]
+    public void The_first_use_of_a_spare_copy_allocates_nothing(int particles)
+    {
+        var engine = new GameEngine();
+        engine.Scenes.CreateScene("Main");
+
+        // Warm the JIT with a template of the same kinds.
+        Use(engine, Emitting(7), spare: true);
+
+        var template = Emitting(particles);
+        long bytes = Use(engine, template, spare: true);
+        Assert.Equal(0, bytes);
+        Assert.True(Use(engine, Emitting(particles + 1), spare: false) > particles * 10, "copied anew, it allocates its tree and storage");
+    }
+
+    private static long Use(GameEngine engine, SceneNode template, bool spare)
+    {
+        template.RecycleCopies = spare;
+        if (spare)
+        {
+            Assert.True(engine.Scenes.PrepareCopy(template));
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = engine.Scenes.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        engine.StepFrames(3, Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(copy.FindChild("Rain")!.GetBehaviour<ParticleSystem>()!.ParticleCount > 0);
+        engine.Scenes.Destroy(copy);
+        engine.StepFrames(70, Dt);
+        return bytes;
+    }
+
+    private static SceneNode Emitting(int particles)
+    {
+        var template = Build(new SceneNode("Outside"));
+        var rain = template.CreateChild("Rain").AddBehaviour<ParticleSystem>();
+        rain.MaxParticles = particles;
+        rain.EmissionRate = 600;
+        return template;
     }
 
     private static SceneNode Build(SceneNode outside)
