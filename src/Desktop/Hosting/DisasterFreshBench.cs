@@ -215,6 +215,7 @@ internal static class DisasterFreshBench
         private double m_ShadowDraw;
         private double m_OpaqueDraw;
         private double m_BehindDraw;
+        private double m_LayersDraw;
         private readonly Dictionary<ParticleSystem, (string Name, double Cover)> m_BySystem = new();
 
         public int Count => m_Times.Count;
@@ -231,13 +232,13 @@ internal static class DisasterFreshBench
 
         public double TranslucentDrawMs => m_TranslucentDraw / Math.Max(1, m_Times.Count);
 
-        /// <summary>The drawing thread's CPU per frame in each timed pass: shadow map, lit opaque world, background.</summary>
+        /// <summary>The drawing thread's CPU per frame in each timed pass: shadow map, lit opaque world, background, interface.</summary>
         public string Passes
         {
             get
             {
                 double n = Math.Max(1, m_Times.Count);
-                return string.Create(CultureInfo.InvariantCulture, $"shadow:{m_ShadowDraw / n:0.00};opaque:{m_OpaqueDraw / n:0.00};behind:{m_BehindDraw / n:0.00}");
+                return string.Create(CultureInfo.InvariantCulture, $"shadow:{m_ShadowDraw / n:0.00};opaque:{m_OpaqueDraw / n:0.00};behind:{m_BehindDraw / n:0.00};layers:{m_LayersDraw / n:0.00}");
             }
         }
 
@@ -275,6 +276,7 @@ internal static class DisasterFreshBench
                 m_ShadowDraw += window.Renderer.LastShadowDrawMs;
                 m_OpaqueDraw += window.Renderer.LastOpaqueDrawMs;
                 m_BehindDraw += window.Renderer.LastBehindDrawMs;
+                m_LayersDraw += window.Renderer.LastLayersDrawMs;
             }
             else
             {

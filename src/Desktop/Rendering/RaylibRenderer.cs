@@ -140,6 +140,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public double LastBehindDrawMs { get; private set; }
 
+    /// <summary>The same for the screen layers over the world (the interface), when timed.</summary>
+    public double LastLayersDrawMs { get; private set; }
+
     /// <summary>CPU milliseconds the drawing thread took for last frame's particles, with WRECKTOWN_PARTICLE_TIMING=1; otherwise 0.</summary>
     public double LastParticleDrawMs => m_Particles.LastDrawMs;
 
@@ -277,6 +280,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             done?.Invoke(saved);
         }
 
+        double layersStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         for (int layer = 0; layer < m_Layers.Count; layer++)
         {
             if (m_Layers[layer].Order >= 0)
@@ -284,6 +288,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 m_Layers[layer].Draw(engine, this);
             }
         }
+
+        LastLayersDrawMs = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() - layersStart : 0;
 
         if (m_PendingScreenshot != null)
         {
