@@ -8,7 +8,7 @@ namespace Wrecktown.Engine.Tests.Physics;
 /// The broad phase's table of pairs doubles into a new array once half full. Pieces thrown far and fast leave
 /// stale pairs behind them; swept near the line, the table keeps its size and the solver allocates nothing.
 /// </summary>
-[Collection(nameof(SolverAllocationCollection))]
+[Collection(nameof(AllocationCountCollection))]
 public sealed class PairTableTests : IDisposable
 {
     private const float Dt = 1f / 60f;

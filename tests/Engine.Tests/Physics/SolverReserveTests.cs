@@ -10,7 +10,7 @@ namespace Wrecktown.Engine.Tests.Physics;
 /// makes and drops their contacts. With its sets reserved up front, none of that allocates once the first pile has
 /// come down.
 /// </summary>
-[Collection(nameof(SolverAllocationCollection))]
+[Collection(nameof(AllocationCountCollection))]
 public sealed class SolverReserveTests : IDisposable
 {
     private const float Dt = 1f / 60f;

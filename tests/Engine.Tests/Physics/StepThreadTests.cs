@@ -9,7 +9,7 @@ namespace Wrecktown.Engine.Tests.Physics;
 /// taken its first step: the bytes of a thread's first wait at the shared gate, and the solver's per-thread scratch
 /// for its general contact method, came on whichever frame first needed them (in the suite, a random test's).
 /// </summary>
-[Collection(nameof(SolverAllocationCollection))]
+[Collection(nameof(AllocationCountCollection))]
 public sealed class StepThreadTests
 {
     private const float Dt = 1f / 60f;

@@ -6,6 +6,7 @@ using Wrecktown.Engine.Scene;
 namespace Wrecktown.Engine.Tests.Scene;
 
 /// <summary>Destroyed copies of a recycling template are filled in again for later copies, as if copied anew.</summary>
+[Collection(nameof(AllocationCountCollection))]
 public class RecycledCopyTests
 {
     private const float Dt = 1f / 60f;

@@ -7,6 +7,7 @@ using Wrecktown.Engine.Tweening;
 
 namespace Wrecktown.Engine.Tests.Tweening;
 
+[Collection(nameof(AllocationCountCollection))]
 public class TweenTests
 {
     private const float Dt = 1f / 60f;
