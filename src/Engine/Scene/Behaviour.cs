@@ -227,14 +227,20 @@ public abstract class Behaviour
     {
         var copy = (Behaviour)MemberwiseClone();
         copy.NodeOrNull = null;
-        copy.Awoken = false;
-        copy.Started = false;
-        copy.EnableCalled = false;
-        copy.IsDestroyed = false;
-        copy.InStartQueue = false;
-        copy.CreationIndex = -1;
+        copy.ResetLifecycle();
         copy.OnCloned();
         return copy;
+    }
+
+    /// <summary>The engine's life-cycle state of a copy, as if just made (a fresh or a refilled copy).</summary>
+    internal void ResetLifecycle()
+    {
+        Awoken = false;
+        Started = false;
+        EnableCalled = false;
+        IsDestroyed = false;
+        InStartQueue = false;
+        CreationIndex = -1;
     }
 }
 

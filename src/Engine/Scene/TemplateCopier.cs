@@ -236,12 +236,7 @@ internal static class TemplateCopier
         var node = copy.NodeOrNull;
         FieldCopier(copy.GetType())(template, copy);
         copy.NodeOrNull = node;
-        copy.Awoken = false;
-        copy.Started = false;
-        copy.EnableCalled = false;
-        copy.IsDestroyed = false;
-        copy.InStartQueue = false;
-        copy.CreationIndex = -1;
+        copy.ResetLifecycle();
         for (int i = 0; i < fields.Length; i++)
         {
             var f = fields[i];
