@@ -326,15 +326,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Once per process, a few steps of a throw-away world of sunk and resting shapes run the whole contact path of the
-    /// library (what it sets up the first time any pair touches, as well as this thread's scratch).
+    /// Once per thread that reserves (the loading frames' thread: in the game the main thread), a few steps of a
+    /// throw-away world of sunk and resting shapes run the whole contact path of the library: what it sets up the
+    /// first time any pair touches, and this thread's share of it, which the cheap calls of a step do not all reach.
     /// </summary>
     private static void WarmContactPaths()
     {
-        if (Interlocked.Exchange(ref s_ContactPathsWarm, 1) != 0)
+        if (s_ContactPathsWarm)
         {
             return;
         }
+
+        s_ContactPathsWarm = true;
 
         var world = new World();
         try
@@ -364,7 +367,8 @@ public sealed partial class PhysicsWorld
         body.Position = at;
     }
 
-    private static int s_ContactPathsWarm;
+    [ThreadStatic]
+    private static bool s_ContactPathsWarm;
 
     private static readonly float[] s_WarmOffsets = [0.1f, 0.6f, 0.95f, 1.4f, 3f];
 

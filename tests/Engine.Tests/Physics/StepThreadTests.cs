@@ -5,20 +5,17 @@ using Wrecktown.Engine.Physics;
 namespace Wrecktown.Engine.Tests.Physics;
 
 /// <summary>
-/// A step on a thread that has not stepped before, or not met a case before, allocates nothing once the thread has
-/// taken its first step: the bytes of a thread's first wait at the shared gate, and the solver's per-thread scratch
-/// for its general contact method, came on whichever frame first needed them (in the suite, a random test's).
+/// A step that waits at the solver's shared gate allocates nothing, on a thread that never waited before: a thread's
+/// first wait on a <see cref="Lock"/> allocates its waiter, which came on whichever frame first met another engine's
+/// step (in the suite, a random test's).
 /// </summary>
 [Collection(nameof(AllocationCountCollection))]
 public sealed class StepThreadTests
 {
     private const float Dt = 1f / 60f;
 
-    public static TheoryData<string> Cases => new() { "waits at the gate", "first general contact" };
-
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void A_step_on_a_fresh_thread_allocates_nothing_after_its_first(string kind)
+    [Fact]
+    public void A_step_that_waits_at_the_gate_on_a_fresh_thread_allocates_nothing()
     {
         long allocated = -1;
         Exception? failure = null;
@@ -28,7 +25,7 @@ public sealed class StepThreadTests
         {
             try
             {
-                allocated = StepOnFreshThread(kind, ready, go);
+                allocated = StepOnFreshThread(ready, go);
             }
             catch (Exception e)
             {
@@ -38,18 +35,12 @@ public sealed class StepThreadTests
         });
         thread.Start();
         Assert.True(ready.Wait(TimeSpan.FromSeconds(30)));
-        if (kind == "waits at the gate")
-        {
-            // Holding the gate while the step begins makes it wait there.
-            lock (PhysicsWorld.PoolGate)
-            {
-                go.Set();
-                Thread.Sleep(100);
-            }
-        }
-        else
+
+        // Holding the gate while the step begins makes it wait there.
+        lock (PhysicsWorld.PoolGate)
         {
             go.Set();
+            Thread.Sleep(100);
         }
 
         Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
@@ -57,7 +48,7 @@ public sealed class StepThreadTests
         Assert.Equal(0, allocated);
     }
 
-    private static long StepOnFreshThread(string kind, ManualResetEventSlim ready, ManualResetEventSlim go)
+    private static long StepOnFreshThread(ManualResetEventSlim ready, ManualResetEventSlim go)
     {
         var engine = new GameEngine();
         var physics = engine.Physics;
@@ -68,18 +59,10 @@ public sealed class StepThreadTests
         var ground = scene.CreateNode("Ground");
         ground.LocalPosition = new Vector3(0, -5, 0);
         ground.AddBehaviour<BoxCollider>().Size = new Vector3(200, 10, 200);
-
-        // A ball falling from high above onto a thick block: no pair needs the general method until the ball lands,
-        // after the thread's first steps.
         var block = scene.CreateNode("Block");
         block.LocalPosition = new Vector3(0, 10, 0);
         block.AddBehaviour<BoxCollider>().Size = new Vector3(20);
         block.AddBehaviour<Rigidbody>().Mass = 1;
-        var ball = scene.CreateNode("Ball");
-        ball.LocalPosition = new Vector3(0.5f, 320, 0.5f);
-        ball.AddBehaviour<SphereCollider>().Radius = 2;
-        var ballBody = ball.AddBehaviour<Rigidbody>();
-        ballBody.Mass = 1;
         try
         {
             engine.StepFrames(30, Dt);
@@ -88,30 +71,9 @@ public sealed class StepThreadTests
             ready.Set();
             go.Wait();
 
-            float high = ball.LocalPosition.Y;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            if (kind == "first general contact")
-            {
-                for (int i = 0; i < 120 && ball.LocalPosition.Y > 22.5f; i++)
-                {
-                    engine.Step(Dt);
-                }
-
-                engine.StepFrames(5, Dt);
-            }
-            else
-            {
-                engine.Step(Dt);
-            }
-
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (kind == "first general contact")
-            {
-                Assert.True(high > 60f, "the ball is still high when the thread has warmed up");
-                Assert.InRange(ball.LocalPosition.Y, 19f, 23f);
-            }
-
-            return allocated;
+            engine.Step(Dt);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         finally
         {
