@@ -106,9 +106,45 @@ internal sealed class WindowHostBackend : IHostBackend
 
         if (session.Options.Screenshot != null)
         {
-            m_Window!.Renderer.RequestScreenshot(session.Options.Screenshot);
-            session.Engine.Step(0);
+            var twin = Environment.GetEnvironmentVariable(TwinVariable);
+            if (!string.IsNullOrEmpty(twin))
+            {
+                ShootTwins(session, session.Options.Screenshot, twin);
+            }
+            else
+            {
+                m_Window!.Renderer.RequestScreenshot(session.Options.Screenshot);
+                session.Engine.Step(0);
+            }
         }
+    }
+
+    /// <summary>
+    /// With a path here, the exit screenshot's frame is shot twice, time standing still: drawn the plain way (from
+    /// the still world's picture once a frame could use it) and then with the drawing switches of
+    /// <see cref="DrawSwitches"/> on, at this path; to compare the two ways on one frame.
+    /// </summary>
+    private const string TwinVariable = "WRECKTOWN_SCREENSHOT_SWITCHED";
+
+    private void ShootTwins(GameSession session, string plain, string switched)
+    {
+        var renderer = m_Window!.Renderer;
+        DrawSwitches.Hold(false);
+        int frames = 0;
+        do
+        {
+            renderer.RequestScreenshot(plain);
+            session.Engine.Step(0);
+            frames++;
+        }
+        while (renderer.LastStillPlan == StillWorld.Plan.Direct && frames < 4);
+
+        Log.Info($"Plain shot's still world: {renderer.LastStillPlan} (moving shadows laid on it: {renderer.LastStillShaded}).");
+        DrawSwitches.Hold(true);
+        renderer.RequestScreenshot(switched);
+        session.Engine.Step(0);
+        Log.Info($"Switched shot's still world: {renderer.LastStillPlan}.");
+        DrawSwitches.Hold(null);
     }
 
     /// <summary>After the framework has shut down: the audio backend lets its clips go, the device and then the window close.</summary>

@@ -224,6 +224,29 @@ internal static class LitShaderSource
             if (given && !gl_FrontFacing) n = -n;
 
         """,
+        StringComparison.Ordinal)
+        .Replace("out vec4 finalColor;", "layout(location = 0) out vec4 finalColor;\nlayout(location = 1) out vec4 sunShare;", StringComparison.Ordinal)
+        .Replace(
+        "    float sun = ndl;\n    if (shadowOn > 0.5 && ndl > 0.0) sun *= sunVisibility(ndl);\n",
+        """
+            float seen = 1.0;
+            if (shadowOn > 0.5 && ndl > 0.0) seen = sunVisibility(ndl);
+            float sun = ndl * seen;
+
+        """,
+        StringComparison.Ordinal)
+        .Replace(
+        "    finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);\n",
+        """
+            float haze = fog * fog * (3.0 - 2.0 * fog);
+            finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, haze), fragColor.a);
+            // For the still world's picture: what the full sun adds here (lit minus shadowed, hazed), and how much of
+            // the sun the still casters let through (quarters) with the bias's slope, for moving shadows laid on later.
+            vec3 dark = fragColor.rgb * ambient + fragEmission * emissionScale;
+            vec3 share = (min(dark + fragColor.rgb * sunColor * ndl, vec3(1.0)) - min(dark, vec3(1.0))) * (1.0 - haze);
+            sunShare = vec4(share, (floor(seen * 4.0 + 0.5) * 51.0 + floor(ndl * 50.0 + 0.5)) / 255.0);
+
+        """,
         StringComparison.Ordinal);
 
     /// <summary>

@@ -98,6 +98,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int StillCaptured => m_StillWorld.Captured;
 
+    /// <summary>What last frame did with the still world, and whether it laid moving casters' shadows on its picture.</summary>
+    public StillWorld.Plan LastStillPlan { get; private set; }
+
+    public bool LastStillShaded { get; private set; }
+
     /// <summary>Times the shadow map's still layer (the whole city) was drawn so far; it is kept while it did not change.</summary>
     public int ShadowRedraws => m_ShadowMap.Redraws;
 
@@ -444,20 +449,26 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
 
-        // The still world is kept as a picture while nothing it shows changes (and no moving caster's shadow falls on it).
+        // The still world is kept as a picture while nothing it shows changes, with the still casters' shadows only:
+        // those of casters on the move are laid on it as it is copied (the plain shadow map has them drawn in).
         var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
-        var plan = m_StillWorld.Decide(key, m_StillAllowed && !m_Gathered.MovingCasters, DrawSwitches.Redraw);
+        bool flying = m_Gathered.MovingCasters;
+        bool allowed = m_StillAllowed && (!flying || shadowMap == null || m_ShadowMap.Split);
+        var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect));
+        uint movingShadows = shadowMap != null && flying ? m_ShadowMap.MovingDepth : 0;
         int calls = 0;
         double opaqueStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         if (plan == StillWorld.Plan.Capture)
         {
             if (m_StillWorld.BeginCapture(w, h, ToRl(env.SkyHorizon)))
             {
+                m_ShadowMap.SampleStill = true;
                 BeginLit(env, camera, cam, pos, shadowMap);
                 DrawStill(batches, pos, groundLast, SlotView.Still);
                 calls += m_DebrisMeshes.LastDrawCount + m_Batches.LastDrawCount;
                 Raylib.EndMode3D();
                 m_StillWorld.EndCapture();
+                m_ShadowMap.SampleStill = false;
             }
             else
             {
@@ -465,9 +476,24 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
 
+        LastStillPlan = plan;
+        LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
         if (plan != StillWorld.Plan.Direct)
         {
-            m_StillWorld.Show();
+            if (movingShadows != 0)
+            {
+                // The eye's view and projection as the lit pass will set them.
+                Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+                Raylib.BeginMode3D(cam);
+                var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+                Raylib.EndMode3D();
+                m_StillWorld.Show(movingShadows, m_ShadowMap.LightViewProjection, viewProjection);
+            }
+            else
+            {
+                m_StillWorld.Show();
+            }
+
             calls++;
         }
 

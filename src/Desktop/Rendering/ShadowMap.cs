@@ -240,11 +240,20 @@ internal sealed class ShadowMap : IDisposable
         }
     }
 
+    /// <summary>
+    /// The lit pass samples the still layer even while casters move (the still world's picture holds only its own
+    /// shadows; the moving ones are laid on it as it is copied).
+    /// </summary>
+    public bool SampleStill { get; set; }
+
+    /// <summary>The depth texture of the map with the moving casters the lit pass samples this frame; 0 when there is none.</summary>
+    public uint MovingDepth => m_Sampled >= 0 ? m_WithMoving[m_Sampled].Depth.Id : 0;
+
     /// <summary>Binds the map to the lit shader's sampler.</summary>
     public void Bind(Shader shader, int location)
     {
         Rlgl.ActiveTextureSlot(Slot);
-        Rlgl.EnableTexture((m_Sampled >= 0 ? m_WithMoving[m_Sampled] : m_Still).Depth.Id);
+        Rlgl.EnableTexture((m_Sampled >= 0 && !SampleStill ? m_WithMoving[m_Sampled] : m_Still).Depth.Id);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(shader, location, Slot, ShaderUniformDataType.Int);
     }

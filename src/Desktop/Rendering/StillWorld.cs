@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.Diagnostics;
 
@@ -27,11 +28,57 @@ internal sealed class StillWorld : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The copy, with the shadows of casters on the move laid on the still world: from each pixel's depth its place
+    /// in the world and in the sun's map, the lit shaders' four taps and bias on the map with the moving casters, and
+    /// the pixel darkened by the share of sun they take that the still casters (whose shadows are in the picture)
+    /// had let through; the sky is left as it is.
+    /// </summary>
+    private const string ShadedCopyFragment = """
+        #version 330
+        uniform sampler2D stillColor;
+        uniform sampler2D stillDepth;
+        uniform sampler2D stillSun;
+        uniform sampler2D shadowMap;
+        uniform mat4 screenToWorld;
+        uniform mat4 lightVP;
+        uniform vec2 screenSize;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 px = ivec2(gl_FragCoord.xy);
+            float depth = texelFetch(stillDepth, px, 0).r;
+            vec4 share = texelFetch(stillSun, px, 0);
+            gl_FragDepth = depth;
+            vec4 world = screenToWorld * vec4(gl_FragCoord.xy / screenSize * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
+            vec3 p = (lightVP * vec4(world.xyz / world.w, 1.0)).xyz * 0.5 + 0.5;
+            float code = floor(share.a * 255.0 + 0.5);
+            float quarters = floor(code / 51.0);
+            float ndl = (code - quarters * 51.0) / 50.0;
+            float d = p.z - mix(0.0012, 0.0004, ndl);
+            float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+            bool inside = all(greaterThan(vec4(p.xy, 1.0 - p.xy), vec4(0.0))) && p.z < 1.0 && depth < 1.0;
+            float taken = inside ? max(quarters - lit, 0.0) * 0.25 : 0.0;
+            finalColor = vec4(texelFetch(stillColor, px, 0).rgb - share.rgb * taken, 1.0);
+        }
+        """;
+
     private const int ColorSlot = 12;
     private const int DepthSlot = 13;
+    private const int SunSlot = 14;
+    private const int MapSlot = 15;
 
     private RenderTexture2D m_Target;
+    private uint m_Sun;
     private Shader m_Copy;
+    private Shader m_ShadedCopy;
+    private int m_ScreenToWorld;
+    private int m_LightVP;
+    private int m_ScreenSize;
     private bool m_Loaded;
     private bool m_Failed;
     private bool m_Valid;
@@ -95,11 +142,16 @@ internal sealed class StillWorld : IDisposable
 
         Raylib.BeginTextureMode(m_Target);
         Raylib.ClearBackground(clear);
+
+        // The second target's alpha carries numbers, not coverage; the still world is opaque.
+        Rlgl.DisableColorBlend();
         return true;
     }
 
     public void EndCapture()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         MarkCaptured();
     }
@@ -111,8 +163,12 @@ internal sealed class StillWorld : IDisposable
         Captured++;
     }
 
-    /// <summary>Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass.</summary>
-    public void Show()
+    /// <summary>
+    /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
+    /// <paramref name="moving"/> (the shadow map with the moving casters the lit pass samples, given its sun and the
+    /// eye's view and projection) their shadows are laid on the still world as the copy goes.
+    /// </summary>
+    public void Show(uint moving = 0, in Matrix4x4 lightViewProjection = default, in Matrix4x4 viewProjection = default)
     {
         // A rectangle over the whole window (in its own units); each pixel fetches its own texel.
         int w = Raylib.GetScreenWidth();
@@ -122,9 +178,23 @@ internal sealed class StillWorld : IDisposable
         Rlgl.EnableTexture(m_Target.Texture.Id);
         Rlgl.ActiveTextureSlot(DepthSlot);
         Rlgl.EnableTexture(m_Target.Depth.Id);
+        var shader = m_Copy;
+        if (moving != 0)
+        {
+            shader = m_ShadedCopy;
+            Rlgl.ActiveTextureSlot(SunSlot);
+            Rlgl.EnableTexture(m_Sun);
+            Rlgl.ActiveTextureSlot(MapSlot);
+            Rlgl.EnableTexture(moving);
+            Matrix4x4.Invert(viewProjection, out var screenToWorld);
+            Raylib.SetShaderValueMatrix(shader, m_ScreenToWorld, screenToWorld);
+            Raylib.SetShaderValueMatrix(shader, m_LightVP, lightViewProjection);
+            Raylib.SetShaderValue(shader, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
+        }
+
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
-        Raylib.BeginShaderMode(m_Copy);
+        Raylib.BeginShaderMode(shader);
         Raylib.DrawRectangle(0, 0, w, h, Color.White);
         Raylib.EndShaderMode();
         Rlgl.DisableDepthTest();
@@ -143,6 +213,7 @@ internal sealed class StillWorld : IDisposable
         if (m_Loaded)
         {
             Raylib.UnloadShader(m_Copy);
+            Raylib.UnloadShader(m_ShadedCopy);
             m_Loaded = false;
         }
     }
@@ -159,6 +230,15 @@ internal sealed class StillWorld : IDisposable
             m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
             Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+            m_ScreenToWorld = Raylib.GetShaderLocation(m_ShadedCopy, "screenToWorld");
+            m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
+            m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
             m_Loaded = true;
         }
 
@@ -178,9 +258,15 @@ internal sealed class StillWorld : IDisposable
         {
             Rlgl.EnableFramebuffer(fbo);
             uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            m_Sun = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             uint depth = Rlgl.LoadTextureDepth(width, height, false);
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, m_Sun, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+
+            // The lit shaders' second output (the sun's share) goes to the second target (attaching unbinds the framebuffer).
+            Rlgl.EnableFramebuffer(fbo);
+            Rlgl.ActiveDrawBuffers(2);
             bool complete = Rlgl.FramebufferComplete(fbo);
             Rlgl.DisableFramebuffer();
             m_Target = new RenderTexture2D
@@ -217,6 +303,8 @@ internal sealed class StillWorld : IDisposable
         Rlgl.UnloadFramebuffer(m_Target.Id);
         Rlgl.UnloadTexture(m_Target.Texture.Id);
         Rlgl.UnloadTexture(m_Target.Depth.Id);
+        Rlgl.UnloadTexture(m_Sun);
+        m_Sun = 0;
         m_Target = default;
         m_Valid = false;
     }
