@@ -12,6 +12,13 @@ namespace Wrecktown.Desktop.Hosting;
 /// <summary>A real window and sound device; the mouse drives the pointer unless a script does.</summary>
 internal sealed class WindowHostBackend : IHostBackend
 {
+    /// <summary>
+    /// With a path here, the exit screenshot's frame is shot twice, time standing still: drawn the plain way (from
+    /// the still world's picture once a frame could use it) and then with the drawing switches of
+    /// <see cref="DrawSwitches"/> on, at this path; to compare the two ways on one frame.
+    /// </summary>
+    private const string TwinVariable = "WRECKTOWN_SCREENSHOT_SWITCHED";
+
     private GameWindow? m_Window;
     private IAudioBackend? m_Audio;
     private DesktopWindow? m_Conventions;
@@ -119,17 +126,13 @@ internal sealed class WindowHostBackend : IHostBackend
         }
     }
 
-    /// <summary>
-    /// With a path here, the exit screenshot's frame is shot twice, time standing still: drawn the plain way (from
-    /// the still world's picture once a frame could use it) and then with the drawing switches of
-    /// <see cref="DrawSwitches"/> on, at this path; to compare the two ways on one frame.
-    /// </summary>
-    private const string TwinVariable = "WRECKTOWN_SCREENSHOT_SWITCHED";
-
     private void ShootTwins(GameSession session, string plain, string switched)
     {
         var renderer = m_Window!.Renderer;
         DrawSwitches.Hold(false);
+
+        // A physics step still running beside the last frame lands in this one.
+        session.Engine.Step(0);
         int frames = 0;
         do
         {

@@ -85,6 +85,10 @@ internal sealed class StillWorld : IDisposable
     private StillKey m_Last;
     private bool m_HasLast;
 
+    /// <summary>Last frame decided on took the picture, and a picture taken at once on a change was never copied.</summary>
+    private bool m_CapturedLast;
+    private bool m_Wasted;
+
     /// <summary>What this frame does with the still world.</summary>
     public enum Plan
     {
@@ -104,9 +108,12 @@ internal sealed class StillWorld : IDisposable
     public int Captured { get; private set; }
 
     /// <summary>
-    /// The plan for a frame whose still world is described by <paramref name="key"/>: direct while it changes (or
-    /// when <paramref name="allowed"/> is false, which forgets the picture), captured once it stayed the same for a
-    /// frame, reused after. <paramref name="redraw"/> draws directly without forgetting (to compare the two ways).
+    /// The plan for a frame whose still world is described by <paramref name="key"/>: direct while the view changes
+    /// (or when <paramref name="allowed"/> is false, which forgets the picture), captured once it stayed the same for
+    /// a frame, reused after. A change of what the view shows (debris baked, the city or the shadows changed) under a
+    /// view that holds is captured at once, unless the last picture taken so was never copied (the world then
+    /// changes every frame; it is drawn directly until a key holds again). <paramref name="redraw"/> draws directly
+    /// without forgetting (to compare the two ways).
     /// </summary>
     public Plan Decide(in StillKey key, bool allowed, bool redraw = false)
     {
@@ -117,12 +124,17 @@ internal sealed class StillWorld : IDisposable
 
         if (!allowed || !m_HasLast || key != m_Last)
         {
+            m_Wasted |= m_CapturedLast;
+            bool early = allowed && m_HasLast && !m_Wasted && SameView(key, m_Last);
             m_Last = key;
             m_HasLast = allowed;
             m_Valid = false;
-            return Plan.Direct;
+            m_CapturedLast = early;
+            return early ? Plan.Capture : Plan.Direct;
         }
 
+        m_Wasted = false;
+        m_CapturedLast = !m_Valid;
         if (m_Valid)
         {
             Reused++;
@@ -131,6 +143,9 @@ internal sealed class StillWorld : IDisposable
 
         return Plan.Capture;
     }
+
+    private static bool SameView(in StillKey a, in StillKey b) => a.Eye == b.Eye && a.Forward == b.Forward && a.Up == b.Up
+        && a.FieldOfView == b.FieldOfView && a.Near == b.Near && a.Far == b.Far && a.Width == b.Width && a.Height == b.Height;
 
     /// <summary>Draws into the kept picture (cleared to <paramref name="clear"/>) until <see cref="EndCapture"/>; false when it cannot be made.</summary>
     public bool BeginCapture(int width, int height, Color clear)
@@ -205,6 +220,7 @@ internal sealed class StillWorld : IDisposable
     {
         m_Valid = false;
         m_HasLast = false;
+        m_CapturedLast = false;
     }
 
     public void Dispose()
