@@ -275,7 +275,10 @@ internal sealed class ViewRun
         }
     }
 
-    /// <summary>"still_plans_2_91=D/C/R": frames of the span that drew the still world directly, into its picture, or only copied the picture.</summary>
+    /// <summary>
+    /// "still_plans_2_91=D/C/P/R": frames of the span that drew the still world directly, into its picture, only the
+    /// debris come to rest into it, or only copied the picture.
+    /// </summary>
     private void AppendPlans(StringBuilder line, int start, int count)
     {
         if (m_Plans.Count < start + count)
@@ -283,14 +286,15 @@ internal sealed class ViewRun
             return;
         }
 
-        int direct = 0, captured = 0;
+        int direct = 0, captured = 0, patched = 0;
         for (int i = start; i < start + count; i++)
         {
             direct += m_Plans[i] == StillWorld.Plan.Direct ? 1 : 0;
             captured += m_Plans[i] == StillWorld.Plan.Capture ? 1 : 0;
+            patched += m_Plans[i] == StillWorld.Plan.Patch ? 1 : 0;
         }
 
-        line.Append(CultureInfo.InvariantCulture, $" still_plans_2_91={direct}/{captured}/{count - direct - captured}");
+        line.Append(CultureInfo.InvariantCulture, $" still_plans_2_91={direct}/{captured}/{patched}/{count - direct - captured - patched}");
     }
 
     /// <summary>

@@ -49,6 +49,9 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     /// <summary>Vertices of erased pieces still taking room.</summary>
     public int DeadVertices { get; private set; }
 
+    /// <summary>Times pieces left the chunk (erased, or the chunk emptied): while it stays, the chunk only gained pieces.</summary>
+    public int Erasures { get; private set; }
+
     public int LiveVertices => VertexCount - DeadVertices;
 
     /// <summary>The chunk got pages (or was never sent): the GPU needs new buffers of its capacity.</summary>
@@ -141,6 +144,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         }
 
         DeadVertices += vertexCount;
+        Erasures++;
         MarkIndices(indexStart, indexStart + indexCount);
     }
 
@@ -235,6 +239,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     /// <summary>Empties the chunk before it is filled again without holes; pages past what it needs go back.</summary>
     public void Clear(int keepVertices = 0)
     {
+        Erasures++;
         VertexCount = 0;
         IndexCount = 0;
         FacingIndexCount = 0;

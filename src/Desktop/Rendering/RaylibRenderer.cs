@@ -72,6 +72,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool m_Loaded;
     private readonly CoveredWorld m_WorldHold = new();
     private readonly StillWorld m_StillWorld = new();
+    private readonly StillDebris m_StillDebris = new();
 
     /// <summary>The still world may be kept as a picture: not with multisampling.</summary>
     private bool m_StillAllowed;
@@ -97,6 +98,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public int StillReused => m_StillWorld.Reused;
 
     public int StillCaptured => m_StillWorld.Captured;
+
+    public int StillPatched => m_StillWorld.Patched;
 
     /// <summary>What last frame did with the still world, and whether it laid moving casters' shadows on its picture.</summary>
     public StillWorld.Plan LastStillPlan { get; private set; }
@@ -454,25 +457,39 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
         bool flying = m_Gathered.MovingCasters;
         bool allowed = m_StillAllowed && (!flying || shadowMap == null || m_ShadowMap.Split);
-        var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect));
+        bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
+        var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect), grewOnly);
         uint movingShadows = shadowMap != null && flying ? m_ShadowMap.MovingDepth : 0;
         int calls = 0;
         double opaqueStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
-        if (plan == StillWorld.Plan.Capture)
+        if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
         {
-            if (m_StillWorld.BeginCapture(w, h, ToRl(env.SkyHorizon)))
+            bool patch = plan == StillWorld.Plan.Patch;
+            if (m_StillWorld.BeginCapture(w, h, patch ? null : ToRl(env.SkyHorizon)))
             {
                 m_ShadowMap.SampleStill = true;
                 BeginLit(env, camera, cam, pos, shadowMap);
-                DrawStill(batches, pos, groundLast, SlotView.Still);
-                calls += m_DebrisMeshes.LastDrawCount + m_Batches.LastDrawCount;
+                if (patch)
+                {
+                    // Pieces come to rest only add to the picture: what they hide is behind them in depth.
+                    m_DebrisMeshes.DrawLit(m_StillDebris.Grown, m_View, pos);
+                    calls += m_DebrisMeshes.LastDrawCount;
+                }
+                else
+                {
+                    DrawStill(batches, pos, groundLast, SlotView.Still);
+                    calls += m_DebrisMeshes.LastDrawCount + m_Batches.LastDrawCount;
+                }
+
                 Raylib.EndMode3D();
                 m_StillWorld.EndCapture();
                 m_ShadowMap.SampleStill = false;
+                m_StillDebris.Hold(m_Debris.Chunks);
             }
             else
             {
                 plan = StillWorld.Plan.Direct;
+                m_StillWorld.Forget();
             }
         }
 

@@ -88,6 +88,7 @@ internal sealed class StillWorld : IDisposable
     /// <summary>Last frame decided on took the picture, and a picture taken at once on a change was never copied.</summary>
     private bool m_CapturedLast;
     private bool m_Wasted;
+    private bool m_Patching;
 
     /// <summary>What this frame does with the still world.</summary>
     public enum Plan
@@ -100,10 +101,16 @@ internal sealed class StillWorld : IDisposable
 
         /// <summary>The kept picture copied to the window; the still world is not drawn.</summary>
         Reuse,
+
+        /// <summary>Only debris came to rest: the chunks that grew are drawn into the kept picture, which is then copied.</summary>
+        Patch,
     }
 
     /// <summary>Frames so far that copied the kept picture instead of drawing the still world, and that drew it into the picture.</summary>
     public int Reused { get; private set; }
+
+    /// <summary>Frames so far that drew only debris come to rest into the kept picture.</summary>
+    public int Patched { get; private set; }
 
     public int Captured { get; private set; }
 
@@ -113,13 +120,23 @@ internal sealed class StillWorld : IDisposable
     /// a frame, reused after. A change of what the view shows (debris baked, the city or the shadows changed) under a
     /// view that holds is captured at once, unless the last picture taken so was never copied (the world then
     /// changes every frame; it is drawn directly until a key holds again). <paramref name="redraw"/> draws directly
-    /// without forgetting (to compare the two ways).
+    /// without forgetting (to compare the two ways). With <paramref name="debrisGrewOnly"/> (the baked debris only
+    /// gained pieces since the picture was taken) a change of the debris alone patches the picture.
     /// </summary>
-    public Plan Decide(in StillKey key, bool allowed, bool redraw = false)
+    public Plan Decide(in StillKey key, bool allowed, bool redraw = false, bool debrisGrewOnly = false)
     {
         if (redraw)
         {
             return Plan.Direct;
+        }
+
+        if (allowed && m_HasLast && m_Valid && debrisGrewOnly && key != m_Last && key == m_Last with { DebrisVersion = key.DebrisVersion })
+        {
+            m_Last = key;
+            m_CapturedLast = false;
+            m_Patching = true;
+            Patched++;
+            return Plan.Patch;
         }
 
         if (!allowed || !m_HasLast || key != m_Last)
@@ -147,8 +164,11 @@ internal sealed class StillWorld : IDisposable
     private static bool SameView(in StillKey a, in StillKey b) => a.Eye == b.Eye && a.Forward == b.Forward && a.Up == b.Up
         && a.FieldOfView == b.FieldOfView && a.Near == b.Near && a.Far == b.Far && a.Width == b.Width && a.Height == b.Height;
 
-    /// <summary>Draws into the kept picture (cleared to <paramref name="clear"/>) until <see cref="EndCapture"/>; false when it cannot be made.</summary>
-    public bool BeginCapture(int width, int height, Color clear)
+    /// <summary>
+    /// Draws into the kept picture (cleared to <paramref name="clear"/>, or kept as it is to add to it) until
+    /// <see cref="EndCapture"/>; false when it cannot be made.
+    /// </summary>
+    public bool BeginCapture(int width, int height, Color? clear)
     {
         if (!EnsureTarget(width, height))
         {
@@ -156,7 +176,10 @@ internal sealed class StillWorld : IDisposable
         }
 
         Raylib.BeginTextureMode(m_Target);
-        Raylib.ClearBackground(clear);
+        if (clear is { } c)
+        {
+            Raylib.ClearBackground(c);
+        }
 
         // The second target's alpha carries numbers, not coverage; the still world is opaque.
         Rlgl.DisableColorBlend();
@@ -175,7 +198,8 @@ internal sealed class StillWorld : IDisposable
     internal void MarkCaptured()
     {
         m_Valid = true;
-        Captured++;
+        Captured += m_Patching ? 0 : 1;
+        m_Patching = false;
     }
 
     /// <summary>
@@ -218,6 +242,7 @@ internal sealed class StillWorld : IDisposable
     /// <summary>Forgets the picture: the next frames draw the still world again.</summary>
     public void Forget()
     {
+        m_Patching = false;
         m_Valid = false;
         m_HasLast = false;
         m_CapturedLast = false;

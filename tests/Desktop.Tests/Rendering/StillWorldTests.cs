@@ -52,6 +52,38 @@ public class StillWorldTests
         Assert.Equal(plans.Count(c => c == 'R'), still.Reused);
     }
 
+    /// <summary>
+    /// Frames as tokens: a key as above, "+" after it when the baked debris only gained pieces since the picture was
+    /// taken, "s" view A with the shadow map drawn again. Expected plans: D direct, C capture, P patch, R reuse.
+    /// </summary>
+    [Theory]
+    [InlineData("A A A a+ a b+", "DCRPRP")] // pieces come to rest are drawn into the picture, frame after frame
+    [InlineData("A A a+", "DCP")]
+    [InlineData("A a+", "DC")] // no picture yet to patch
+    [InlineData("A A A a b+", "DCRCP")] // a piece left: taken whole, then patched
+    [InlineData("A A A B+", "DCRD")] // the eye moved
+    [InlineData("A A A s+", "DCRC")] // the shadows changed too
+    public void Debris_that_only_came_to_rest_patches_the_picture_of_a_view_that_holds(string frames, string plans)
+    {
+        using var still = new StillWorld();
+        var got = new System.Text.StringBuilder();
+        foreach (var f in frames.Split(' '))
+        {
+            var key = f[0] == 's' ? Key('A') with { ShadowRedraws = 2, DebrisVersion = 's' } : Key(f[0]);
+            var plan = still.Decide(key, allowed: true, debrisGrewOnly: f.EndsWith('+'));
+            if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
+            {
+                still.MarkCaptured();
+            }
+
+            got.Append(plan switch { StillWorld.Plan.Direct => 'D', StillWorld.Plan.Capture => 'C', StillWorld.Plan.Patch => 'P', _ => 'R' });
+        }
+
+        Assert.Equal(plans, got.ToString());
+        Assert.Equal(plans.Count(c => c == 'C'), still.Captured);
+        Assert.Equal(plans.Count(c => c == 'P'), still.Patched);
+    }
+
     [Theory]
     [InlineData("the eye")]
     [InlineData("the view's direction")]

@@ -83,14 +83,17 @@ public partial class StillWorldWindowTests
         Assert.True(differing < 921600 / 50, $"{differing} pixels differ");
     }
 
-    [WindowFact]
-    public void Shadows_of_pieces_in_flight_laid_on_the_kept_picture_look_as_when_the_still_world_is_drawn_with_them()
+    /// <summary>Frames after the break: slabs low over the streets; later, pieces coming to rest drawn into the picture as they land.</summary>
+    [WindowTheory]
+    [InlineData(12)]
+    [InlineData(55)]
+    public void Shadows_of_pieces_in_flight_laid_on_the_kept_picture_look_as_when_the_still_world_is_drawn_with_them(int frames)
     {
         Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
         var dir = GameProcess.TempDir();
 
-        // Twelve frames after the whole city breaks its slabs fly low over the streets and the park; the last frame is
-        // shot twice with time standing still: from the picture with their shadows laid on it, and drawn directly.
+        // The whole city breaks; the last frame is shot twice with time standing still: from the picture with the
+        // shadows of the pieces in flight laid on it, and drawn directly.
         var pass = Path.Combine(dir, "pass.png");
         var direct = Path.Combine(dir, "direct.png");
         var env = new Dictionary<string, string?>
@@ -99,10 +102,10 @@ public partial class StillWorldWindowTests
             ["WRECKTOWN_DEBRIS_DRAW_ALTERNATE"] = null,
             ["WRECKTOWN_SCREENSHOT_SWITCHED"] = direct,
         };
-        var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", "view:1:wreckall:untouched=60", "--fixed-dt", "0.0166667", "--frames", "12", "--data-dir", dir, "--screenshot", pass);
+        var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", "view:1:wreckall:untouched=60", "--fixed-dt", "0.0166667", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--screenshot", pass);
         Assert.True(r.ExitCode == 0, r.StdErr);
         var log = r.StdOut + r.StdErr;
-        Assert.Matches(@"Plain shot's still world: (Capture|Reuse) \(moving shadows laid on it: True\)", log);
+        Assert.Matches(@"Plain shot's still world: (Capture|Reuse|Patch) \(moving shadows laid on it: True\)", log);
         Assert.Contains("Switched shot's still world: Direct", log, StringComparison.Ordinal);
 
         // Colours round alike but by a step (the picture and the sun's share are kept in bytes). Without the moving
