@@ -248,6 +248,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             {
                 m_ViewPosition = camera.Node.Position;
                 bool shadowsWanted = ShadowsEnabled && env.Shadows;
+
+                // Bakes while casters fly wait for a frame that draws the still world anew anyway.
+                m_Debris!.CastersFlying = m_Gathered.MovingCasters;
+                m_Debris.StillDue = shadowsWanted && m_ShadowMap.RestingDue;
                 CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
                 gathered = Stopwatch.GetTimestamp();
                 RenderProbe.Mark("gather");
@@ -301,7 +305,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Mark("present");
         if (RenderProbe.On)
         {
-            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels);
+            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels, m_Debris?.WaitingCount ?? 0, m_Debris?.Bakes ?? 0, m_Debris?.Unbakes ?? 0, m_DebrisMeshes.Version);
         }
 
         LastParts = new RenderParts(Ms(start, gathered), Ms(gathered, sent), Ms(sent, shadowed), Ms(shadowed, drawn), Ms(drawn, Stopwatch.GetTimestamp()));
@@ -672,7 +676,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             debrisShapes[(int)PrimitiveShape.Box] = debrisShapes[(int)PrimitiveShape.Box].Welded();
         }
 
-        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets) { OrderMoving = !DrawSwitches.Unordered };
+        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets) { OrderMoving = !DrawSwitches.Unordered, BatchBakes = Environment.GetEnvironmentVariable("WRECKTOWN_BAKE") != "each" };
 
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);
