@@ -8,7 +8,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// Bakes debris that has rested for a while into merged meshes, one per square of ground (two where some pieces
 /// cast shadows and some do not; a piece's window rows go with it), so a settled heap costs a few draws and no work
 /// per piece on the GPU. A piece is checked each frame for a cheap "still the same" (place, colours, shadow, rows);
-/// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. Pure
+/// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. While casters
+/// fly, the still world is kept as a picture that every change of a chunk makes be drawn again: pieces then wait
+/// longer and are baked in batches (<see cref="BatchDue"/>), since early bakes are often woken by those still landing. Pure
 /// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight are merged too, into meshes made again
 /// every frame (<see cref="Moving"/>, apart for those that cast shadows): placing their vertices on the CPU costs
 /// less than the software renderer's work per instance. Window thread only.
@@ -23,9 +25,16 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
     /// <summary>
     /// Frames a piece ready to be baked may wait for a batch while casters fly: every bake changes the still world,
-    /// whose kept picture must then be drawn again, so bakes during a flight come together.
+    /// whose kept picture must then be drawn again, so bakes during a flight come together, at most this long after
+    /// <see cref="FlightSettleFrames"/>.
     /// </summary>
     public const int MaxBakeWait = 40;
+
+    /// <summary>
+    /// Frames a piece must rest unchanged before it is baked while casters fly: pieces baked early in a flight are
+    /// often woken again by those still landing, and each that leaves its chunk changes the still world too.
+    /// </summary>
+    public const int FlightSettleFrames = 90;
 
     /// <summary>Fewest frames between two batches during a flight (unless the wait or the crowd is at its bound).</summary>
     public const int MinBakeSpacing = 10;
@@ -55,6 +64,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private readonly int[] m_MovingUsed = new int[2];
     private int m_Frame;
     private bool m_BakeNow = true;
+    private bool m_InFlight;
     private int m_LastBatch = int.MinValue / 2;
     private int m_Ready;
     private int m_OldestReadySince;
@@ -95,11 +105,20 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Resting pieces waiting out <see cref="SettleFrames"/>.</summary>
     public int WaitingCount => m_Pieces.Count - BakedCount;
 
-    /// <summary>
-    /// Bakes while casters fly come in batches (off: each piece is baked as soon as it has rested
-    /// <see cref="SettleFrames"/>, in any frame).
-    /// </summary>
-    public bool BatchBakes { get; set; } = true;
+    /// <summary>When pieces that have rested <see cref="SettleFrames"/> are baked.</summary>
+    public enum Cadence
+    {
+        /// <summary>At once while nothing flies; during a flight in batches (see <see cref="BatchDue"/>).</summary>
+        Batched,
+
+        /// <summary>Each piece as soon as it is ready, in any frame.</summary>
+        Each,
+
+        /// <summary>Never: every resting piece stays instanced (to price that path).</summary>
+        Never,
+    }
+
+    public Cadence Baking { get; set; } = Cadence.Batched;
 
     /// <summary>Casters were on the move in the last frame: set before a frame is gathered.</summary>
     public bool CastersFlying { get; set; }
@@ -144,8 +163,14 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public void BeginFrame()
     {
         m_Frame++;
-        int oldestWait = m_Ready > 0 ? m_Frame - (m_OldestReadySince + SettleFrames) : 0;
-        m_BakeNow = !BatchBakes || BatchDue(CastersFlying, StillDue, m_Ready, oldestWait, m_Frame - m_LastBatch);
+        m_InFlight = Baking == Cadence.Batched && CastersFlying;
+        int oldestWait = m_Ready > 0 ? m_Frame - (m_OldestReadySince + FlightSettleFrames) : 0;
+        m_BakeNow = Baking switch
+        {
+            Cadence.Each => true,
+            Cadence.Never => false,
+            _ => BatchDue(CastersFlying, StillDue, m_Ready, oldestWait, m_Frame - m_LastBatch),
+        };
         if (m_BakeNow && CastersFlying)
         {
             m_LastBatch = m_Frame;
@@ -169,7 +194,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// pieces, the frames the oldest of them has been ready (<paramref name="oldestWait"/>) and the frames since the
     /// last batch: at once while nothing flies; during a flight when the still world is drawn anew anyway, or when the
     /// wait or the crowd reaches its bound. A piece that rests never waits more than <see cref="MaxBakeWait"/> frames
-    /// past <see cref="SettleFrames"/>.
+    /// past <see cref="FlightSettleFrames"/>.
     /// </summary>
     internal static bool BatchDue(bool flying, bool stillDue, int ready, int oldestWait, int sinceBatch)
     {
@@ -303,7 +328,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             if (p.Matches(mesh, world))
             {
                 p.Stamp = m_Frame;
-                if (!p.Baked && m_Frame - p.Since >= SettleFrames && Bakeable(mesh))
+                if (!p.Baked && m_Frame - p.Since >= (m_InFlight ? FlightSettleFrames : SettleFrames) && Bakeable(mesh))
                 {
                     if (m_BakeNow)
                     {

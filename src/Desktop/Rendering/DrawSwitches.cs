@@ -5,8 +5,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// (a comma list): "unordered" leaves baked debris in the order it came to rest and moving debris in the order it was gathered, "faced" bakes boxes from a vertex per
 /// face corner with its normal, "groundfirst" draws the ground before what lies on it,
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
-/// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture. Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
-/// ("allfaces", "nodebris", "redraw") hold on every other frame only,
+/// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture, "pixellit" lights instanced flat-faced shapes per pixel. Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
+/// ("allfaces", "nodebris", "redraw", "pixellit") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -40,6 +40,11 @@ internal static class DrawSwitches
     public static bool Redraw => s_Redraw && SwitchedFrame;
 
     private static readonly bool s_Redraw = Has("redraw");
+
+    /// <summary>Instanced flat-faced shapes lit per pixel like the rest, not once per face.</summary>
+    public static bool PixelLitGroups => s_PixelLitGroups && SwitchedFrame;
+
+    private static readonly bool s_PixelLitGroups = Has("pixellit");
 
     /// <summary>Called as a frame's drawing begins.</summary>
     public static void NextFrame()

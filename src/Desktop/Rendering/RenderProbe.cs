@@ -72,8 +72,8 @@ internal static class RenderProbe
         s_MainAt = Hosting.FrameSampler.CurrentThreadCpuMs();
     }
 
-    /// <summary>Writes the frame's line, with what it drew: pieces merged in flight, baked, gathered, texels copied, waiting to be baked, bakes and unbakes so far, the chunks' GPU version.</summary>
-    public static void End(int merged, int baked, int gathered, int copied, int waiting = 0, int bakes = 0, int unbakes = 0, int debrisVersion = 0)
+    /// <summary>Writes the frame's line, with what it drew: pieces merged in flight, baked, gathered, texels copied, waiting to be baked, bakes and unbakes so far, the chunks' GPU version, instance groups.</summary>
+    public static void End(int merged, int baked, int gathered, int copied, int waiting = 0, int bakes = 0, int unbakes = 0, int debrisVersion = 0, int groupCount = 0)
     {
         if (!On)
         {
@@ -82,7 +82,7 @@ internal static class RenderProbe
 
         s_Out ??= new StreamWriter(s_Path!, append: false);
         s_Line.Clear();
-        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} waiting={waiting} bakes={bakes} unbakes={unbakes} dversion={debrisVersion}");
+        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} waiting={waiting} bakes={bakes} unbakes={unbakes} dversion={debrisVersion} ngroups={groupCount}");
         for (int i = 0; i < s_Count; i++)
         {
             s_Line.Append(CultureInfo.InvariantCulture, $" {s_Names[i]}={s_Wall[i]:0.00}/{s_Cpu[i]:0.00}/{s_Main[i]:0.00}");

@@ -213,7 +213,7 @@ public class DebrisChunkTests
     private static int[] BakeFrames(int[] restAt, int flightEnds, int[] stillDue, int frames, bool batched = true)
     {
         var rig = new Rig();
-        rig.Chunks.BatchBakes = batched;
+        rig.Chunks.Baking = batched ? DebrisChunks.Cadence.Batched : DebrisChunks.Cadence.Each;
         var pieces = restAt.Select((_, i) => rig.Piece(new Vector3(i * 3, 0, 60), i + 1, resting: false)).ToArray();
         var baked = Enumerable.Repeat(-1, pieces.Length).ToArray();
         for (int frame = 0; frame < frames; frame++)
@@ -245,6 +245,8 @@ public class DebrisChunkTests
 
     private const int Ready = DebrisChunks.SettleFrames;
 
+    private const int FlightReady = DebrisChunks.FlightSettleFrames;
+
     public static TheoryData<string, int[], int, int[], int[]> Cadences => new()
     {
         // While nothing flies, a piece is baked as soon as it has rested long enough.
@@ -252,17 +254,17 @@ public class DebrisChunkTests
         { "no flight, still world due", [0], 0, [3, 40], [Ready] },
 
         // A flight with the still world never due: each piece waits to its bound, and no longer.
-        { "flight, nothing due", [0], 1000, [], [Ready + DebrisChunks.MaxBakeWait] },
-        { "flight, the oldest's bound takes the later ones along", [0, 10, 39], 1000, [], [70, 70, 70] },
+        { "flight, nothing due", [0], 1000, [], [FlightReady + DebrisChunks.MaxBakeWait] },
+        { "flight, the oldest's bound takes the later ones along", [0, 10, 39], 1000, [], [130, 130, 130] },
 
         // The still world drawn anew anyway: everything ready then goes in one batch.
-        { "flight, due after both are ready", [0, 10], 1000, [45], [45, 45] },
-        { "flight, due before the second is ready", [0, 20], 1000, [45, 80], [45, 80] },
-        { "flight, due too soon after a batch", [0, 16], 1000, [45, 50, 60], [45, 45 + 15] },
-        { "flight, due before anything is ready", [0], 1000, [10, 29, 31], [31] },
+        { "flight, due after both are ready", [0, 10], 1000, [105], [105, 105] },
+        { "flight, due before the second is ready", [0, 20], 1000, [105, 140], [105, 140] },
+        { "flight, due too soon after a batch", [0, 16], 1000, [105, 110, 120], [105, 120] },
+        { "flight, due before anything is ready", [0], 1000, [10, Ready + 5, FlightReady - 1, FlightReady + 1], [FlightReady + 1] },
 
-        // The flight ends: whatever waits is baked in the next frame.
-        { "flight ends", [0, 10], 50, [], [50, 50] },
+        // The flight ends: whatever has rested long enough is baked in the next frame.
+        { "flight ends", [0, 10, 30], 50, [], [50, 50, 30 + Ready] },
         { "flight ends before any piece is ready", [0], 20, [], [Ready] },
     };
 
@@ -270,11 +272,11 @@ public class DebrisChunkTests
     [MemberData(nameof(Cadences))]
     public void Bakes_during_a_flight_come_in_batches_when_the_still_world_is_redrawn_anyway_and_no_piece_waits_unbounded(string what, int[] restAt, int flightEnds, int[] stillDue, int[] expected)
     {
-        var baked = BakeFrames(restAt, flightEnds, stillDue, 120);
+        var baked = BakeFrames(restAt, flightEnds, stillDue, 160);
         Assert.True(expected.SequenceEqual(baked), $"{what}: baked at [{string.Join(", ", baked)}]");
         for (int i = 0; i < restAt.Length; i++)
         {
-            Assert.InRange(baked[i] - restAt[i], Ready, Ready + DebrisChunks.MaxBakeWait);
+            Assert.InRange(baked[i] - restAt[i], Ready, FlightReady + DebrisChunks.MaxBakeWait);
         }
     }
 
@@ -285,8 +287,8 @@ public class DebrisChunkTests
 
         // A crowd of pieces ready to be baked is a batch of its own.
         var restAt = Enumerable.Range(0, DebrisChunks.MaxReady).Select(i => i < DebrisChunks.MaxReady - 1 ? 0 : 5).ToArray();
-        var baked = BakeFrames(restAt, 1000, [], 60);
-        Assert.All(baked, b => Assert.Equal(5 + Ready + 1, b));
+        var baked = BakeFrames(restAt, 1000, [], 120);
+        Assert.All(baked, b => Assert.Equal(5 + FlightReady + 1, b));
     }
 
     [Theory]
@@ -487,7 +489,7 @@ public class DebrisChunkTests
                 bool inMerged = merged.Contains(colour);
                 Assert.True(inGroups + (inChunk ? 1 : 0) + (inMerged ? 1 : 0) == 1, $"frame {frame}: piece drawn {inGroups} times instanced, {(inChunk ? 1 : 0)} baked, {(inMerged ? 1 : 0)} merged");
                 Assert.True(!inChunk || m.Resting, $"frame {frame}: a moving piece is baked");
-                Assert.True(inChunk || !rests || frame - restingSince[m] < DebrisChunks.SettleFrames + DebrisChunks.MaxBakeWait, $"frame {frame}: a piece resting since {restingSince.GetValueOrDefault(m)} still waits");
+                Assert.True(inChunk || !rests || frame - restingSince[m] < DebrisChunks.FlightSettleFrames + DebrisChunks.MaxBakeWait, $"frame {frame}: a piece resting since {restingSince.GetValueOrDefault(m)} still waits");
                 Assert.True(!inMerged || !m.Resting || !casts, $"frame {frame}: a resting caster was merged out of the still shadow layer");
                 Assert.True(!inMerged || mergedCasting.Contains(colour) == castsInFlight, $"frame {frame}: a piece in flight merged with the wrong casters");
 
