@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     // The thread running the step's work, whose own calls into the world must not wait for themselves.
     private int m_StepThread;
     private long m_JoinWaitTicks;
+    private long m_StepTicks;
 
     /// <summary>
     /// Steps beside the drawing (see the type's remarks); ignored while <see cref="Deterministic"/>, whose runs keep
@@ -61,6 +62,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Milliseconds the main thread spent waiting for overlapped steps at the frame's join, so far.</summary>
     public double JoinWaitMs => Stopwatch.GetElapsedTime(0, m_JoinWaitTicks).TotalMilliseconds;
+
+    /// <summary>Milliseconds the overlapped steps took on their thread (sub-steps and settling), so far; read after a join.</summary>
+    public double OverlapStepMs => Stopwatch.GetElapsedTime(0, Volatile.Read(ref m_StepTicks)).TotalMilliseconds;
 
     private bool OverlapActive => m_Overlapped && !Deterministic;
 
@@ -220,6 +224,7 @@ public sealed partial class PhysicsWorld
 
         private void Run()
         {
+            long t0 = Stopwatch.GetTimestamp();
             Volatile.Write(ref world.m_StepThread, Environment.CurrentManagedThreadId);
             try
             {
@@ -238,6 +243,7 @@ public sealed partial class PhysicsWorld
             finally
             {
                 Volatile.Write(ref world.m_StepThread, 0);
+                world.m_StepTicks += Stopwatch.GetTimestamp() - t0;
                 Volatile.Write(ref m_State, Idle);
                 m_Done.Set();
             }
