@@ -310,7 +310,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Mark("present");
         if (RenderProbe.On)
         {
-            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels, m_Debris?.WaitingCount ?? 0, m_Debris?.Bakes ?? 0, m_Debris?.Unbakes ?? 0, m_DebrisMeshes.Version, m_Gathered.Active.Count);
+            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels, m_Particles.LastCount, m_Particles.LastCoverage, m_Debris?.WaitingCount ?? 0, m_Debris?.Bakes ?? 0, m_Debris?.Unbakes ?? 0, m_DebrisMeshes.Version, m_Gathered.Active.Count);
         }
 
         LastParts = new RenderParts(Ms(start, gathered), Ms(gathered, sent), Ms(sent, shadowed), Ms(shadowed, drawn), Ms(drawn, Stopwatch.GetTimestamp()));
