@@ -6,8 +6,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// face corner with its normal, "groundfirst" draws the ground before what lies on it,
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
 /// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture, "flydirect" does so in frames with
-/// casters on the move (rather than laying their shadows on the picture). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
-/// ("allfaces", "nodebris", "redraw", "flydirect") hold on every other frame only,
+/// casters on the move (rather than laying their shadows on the picture), "pixellit" lights instanced flat-faced shapes per pixel. Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
+/// ("allfaces", "nodebris", "redraw", "flydirect", "pixellit") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -46,6 +46,11 @@ internal static class DrawSwitches
     public static bool FlyDirect => s_FlyDirect && SwitchedFrame;
 
     private static readonly bool s_FlyDirect = Has("flydirect");
+
+    /// <summary>Instanced flat-faced shapes lit per pixel like the rest, not once per face.</summary>
+    public static bool PixelLitGroups => s_PixelLitGroups && SwitchedFrame;
+
+    private static readonly bool s_PixelLitGroups = Has("pixellit");
 
     private static bool? s_Held;
 
