@@ -120,16 +120,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Settled pieces drawn inside merged debris chunks last frame, and the chunks drawn lit.</summary>
     public int LastBakedCount => m_Debris?.BakedCount ?? 0;
 
-    public int LastDebrisChunkDraws => m_DebrisMeshes.LastDrawCount;
+    public int LastDebrisChunkDraws { get; private set; }
 
     /// <summary>Vertices and triangles of the lit pass last frame: the merged city, then the settled debris.</summary>
     public int LastBatchVertices => m_Batches.LastVertexCount;
 
     public int LastBatchTriangles => m_Batches.LastTriangleCount;
 
-    public int LastDebrisVertices => m_DebrisMeshes.LastVertexCount;
+    public int LastDebrisVertices { get; private set; }
 
-    public int LastDebrisTriangles => m_DebrisMeshes.LastTriangleCount;
+    public int LastDebrisTriangles { get; private set; }
 
     /// <summary>Moving pieces and rows drawn from the meshes made again each frame, last frame.</summary>
     public int LastMovingMerged => m_Debris?.MovingCount ?? 0;
@@ -469,7 +469,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         bool allowed = m_StillAllowed && (!flying || shadowMap == null || m_ShadowMap.Split);
         bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
         var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect), grewOnly);
-        uint movingShadows = shadowMap != null && flying ? m_ShadowMap.MovingDepth : 0;
+        uint movingShadows = shadowMap != null && flying && Environment.GetEnvironmentVariable("TMPPLAIN") == null ? m_ShadowMap.MovingDepth : 0;
         int calls = 0;
         double opaqueStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
@@ -514,7 +514,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 Raylib.BeginMode3D(cam);
                 var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
                 Raylib.EndMode3D();
-                m_StillWorld.Show(movingShadows, m_ShadowMap.LightViewProjection, viewProjection);
+                m_StillWorld.Show(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
             }
             else
             {
@@ -632,6 +632,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
         }
+
+        // The whole baked debris' figures (a patch of the picture draws only the chunks that grew).
+        LastDebrisChunkDraws = m_DebrisMeshes.LastDrawCount;
+        LastDebrisVertices = m_DebrisMeshes.LastVertexCount;
+        LastDebrisTriangles = m_DebrisMeshes.LastTriangleCount;
 
         if (groundLast && view == SlotView.Still)
         {

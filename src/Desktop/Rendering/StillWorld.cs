@@ -35,7 +35,7 @@ internal sealed class StillWorld : IDisposable
     /// had let through; the sky is left as it is.
     /// </summary>
     private const string ShadedCopyFragment = """
-        #version 330
+        #version VERSION
         uniform sampler2D stillColor;
         uniform sampler2D stillDepth;
         uniform sampler2D stillSun;
@@ -43,12 +43,16 @@ internal sealed class StillWorld : IDisposable
         uniform mat4 screenToWorld;
         uniform mat4 lightVP;
         uniform vec2 screenSize;
+        uniform vec4 movingArea;
         uniform float shadowTexel;
         out vec4 finalColor;
         void main()
         {
             ivec2 px = ivec2(gl_FragCoord.xy);
             float depth = texelFetch(stillDepth, px, 0).r;
+
+            // Nothing of the still world here: the window's own clear colour and depth are the picture's.
+            if (depth >= 1.0) discard;
             vec4 share = texelFetch(stillSun, px, 0);
             gl_FragDepth = depth;
             vec4 world = screenToWorld * vec4(gl_FragCoord.xy / screenSize * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
@@ -56,15 +60,29 @@ internal sealed class StillWorld : IDisposable
             float code = floor(share.a * 255.0 + 0.5);
             float quarters = floor(code / 51.0);
             float ndl = (code - quarters * 51.0) / 50.0;
-            float d = p.z - mix(0.0012, 0.0004, ndl);
-            float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
-                + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
-                + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
-                + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
-            bool inside = all(greaterThan(vec4(p.xy, 1.0 - p.xy), vec4(0.0))) && p.z < 1.0 && depth < 1.0;
-            float taken = inside ? max(quarters - lit, 0.0) * 0.25 : 0.0;
+            float taken = 0.0;
+
+            // Only where the moving casters' part of the map lies does it differ from the still layer.
+            if (all(greaterThan(vec4(p.xy, movingArea.zw), vec4(movingArea.xy, p.xy))) && p.z < 1.0 && quarters > 0.0 && ndl > 0.0)
+            {
+                float d = p.z - mix(0.0012, 0.0004, ndl);
+                TAPS
+                taken = max(quarters - lit, 0.0) * 0.25;
+            }
+
             finalColor = vec4(texelFetch(stillColor, px, 0).rgb - share.rgb * taken, 1.0);
         }
+        """;
+
+    /// <summary>The lit shaders' four taps half a texel around (nearest texels): the two by two texels about the place, in one gather.</summary>
+    private const string GatherTaps = "float lit = dot(step(vec4(d), textureGather(shadowMap, p.xy)), vec4(1.0));";
+
+    /// <summary>The same four taps one by one, where a driver has no gather (before GLSL 4.00).</summary>
+    private const string FourTaps = """
+        float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
+                    + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
+                    + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
+                    + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
         """;
 
     private const int ColorSlot = 12;
@@ -79,6 +97,7 @@ internal sealed class StillWorld : IDisposable
     private int m_ScreenToWorld;
     private int m_LightVP;
     private int m_ScreenSize;
+    private int m_MovingArea;
     private bool m_Loaded;
     private bool m_Failed;
     private bool m_Valid;
@@ -204,10 +223,11 @@ internal sealed class StillWorld : IDisposable
 
     /// <summary>
     /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
-    /// <paramref name="moving"/> (the shadow map with the moving casters the lit pass samples, given its sun and the
-    /// eye's view and projection) their shadows are laid on the still world as the copy goes.
+    /// <paramref name="moving"/> (the shadow map with the moving casters the lit pass samples, given its sun, the part
+    /// of the map they cover as x0, y0, x1, y1 in 0..1, and the eye's view and projection) their shadows are laid on
+    /// the still world as the copy goes.
     /// </summary>
-    public void Show(uint moving = 0, in Matrix4x4 lightViewProjection = default, in Matrix4x4 viewProjection = default)
+    public void Show(uint moving = 0, in Matrix4x4 lightViewProjection = default, Vector4 movingArea = default, in Matrix4x4 viewProjection = default)
     {
         // A rectangle over the whole window (in its own units); each pixel fetches its own texel.
         int w = Raylib.GetScreenWidth();
@@ -228,6 +248,7 @@ internal sealed class StillWorld : IDisposable
             Matrix4x4.Invert(viewProjection, out var screenToWorld);
             Raylib.SetShaderValueMatrix(shader, m_ScreenToWorld, screenToWorld);
             Raylib.SetShaderValueMatrix(shader, m_LightVP, lightViewProjection);
+            Raylib.SetShaderValue(shader, m_MovingArea, movingArea, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(shader, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
         }
 
@@ -271,7 +292,12 @@ internal sealed class StillWorld : IDisposable
             m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
             Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
-            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment);
+            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
+            if (m_ShadedCopy.Id == 0 || m_ShadedCopy.Id == Rlgl.GetShaderIdDefault())
+            {
+                m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
+            }
+
             Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
@@ -280,6 +306,7 @@ internal sealed class StillWorld : IDisposable
             m_ScreenToWorld = Raylib.GetShaderLocation(m_ShadedCopy, "screenToWorld");
             m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
             m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
+            m_MovingArea = Raylib.GetShaderLocation(m_ShadedCopy, "movingArea");
             m_Loaded = true;
         }
 
