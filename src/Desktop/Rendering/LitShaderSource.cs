@@ -156,13 +156,12 @@ internal static class LitShaderSource
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             // Haze lies on the ground: it swallows the far edge of the land but leaves the skyline clear.
             fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
-            float haze = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, haze), fragColor.a);
+            finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
             // For the still world's picture (a second target only there): what the full sun adds here (lit minus
             // shadowed, hazed), and how much of the sun the still casters let through (quarters) with the bias's
             // slope, so the shadows of casters on the move can be laid on the picture later.
             vec3 dark = fragColor.rgb * ambient + fragEmission * emissionScale;
-            vec3 share = (min(dark + fragColor.rgb * sunColor * ndl, vec3(1.0)) - min(dark, vec3(1.0))) * (1.0 - haze);
+            vec3 share = (min(dark + fragColor.rgb * sunColor * ndl, vec3(1.0)) - min(dark, vec3(1.0))) * (1.0 - fog * fog * (3.0 - 2.0 * fog));
             sunShare = vec4(share, (floor(seen * 4.0 + 0.5) * 51.0 + floor(ndl * 50.0 + 0.5)) / 255.0);
         }
         """;
