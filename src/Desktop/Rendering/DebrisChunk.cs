@@ -164,27 +164,41 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         }
 
         var indices = shape.Indices;
+        var samePlane = shape.SamePlaneAsPrevious;
         int at = i0;
-        for (int i = 0; i + 2 < inCount; i += 3)
+        bool lit = true, cast = true;
+        var n = Vector3.Zero;
+        for (int i = 0, t = 0; i + 2 < inCount; i += 3, t++)
         {
             ushort a = (ushort)(v0 + indices[i]), b = (ushort)(v0 + indices[i + 1]), c = (ushort)(v0 + indices[i + 2]);
-            var pa = Vertex(a).Position;
-            var n = Vector3.Cross(Vertex(b).Position - pa, Vertex(c).Position - pa);
-            float length = n.Length();
-            bool thin = !(length > 1e-12f);
-            if (!cull || thin || Vector3.Dot(n, eye - pa) > -EyeSlack * length)
+
+            // The second half of a quad faces as the first did.
+            if (!samePlane[t])
             {
-                m_IndexPages[at >> IndexShift][at & (DebrisPages.IndexPage - 1)] = a;
-                m_IndexPages[(at + 1) >> IndexShift][(at + 1) & (DebrisPages.IndexPage - 1)] = b;
-                m_IndexPages[(at + 2) >> IndexShift][(at + 2) & (DebrisPages.IndexPage - 1)] = c;
+                var pa = Vertex(a).Position;
+                n = Vector3.Cross(Vertex(b).Position - pa, Vertex(c).Position - pa);
+                float squared = n.LengthSquared();
+                bool thin = !(squared > 1e-24f);
+                float toEye = Vector3.Dot(n, eye - pa);
+                float toSun = Vector3.Dot(n, toLight);
+                lit = !cull || thin || toEye > 0f || toEye * toEye < EyeSlack * EyeSlack * squared;
+                cast = !cull || thin || toSun < 0f || toSun * toSun < LightSlack * LightSlack * squared;
+            }
+
+            if (lit)
+            {
+                SetIndex(at, a);
+                SetIndex(at + 1, b);
+                SetIndex(at + 2, c);
                 at += 3;
-                if (faceNormals && !thin)
+                if (faceNormals)
                 {
-                    Vertex(c).Normal = n / length;
+                    // Left unnormalised: the vertex stage normalises.
+                    Vertex(c).Normal = n;
                 }
             }
 
-            if (depth && (!cull || thin || Vector3.Dot(n, toLight) < LightSlack * length))
+            if (depth && cast)
             {
                 m_Depth[m_DepthCount] = a;
                 m_Depth[m_DepthCount + 1] = b;
@@ -198,6 +212,8 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         MarkVertices(v0, VertexCount);
         MarkIndices(i0, IndexCount);
     }
+
+    private void SetIndex(int at, ushort vertex) => m_IndexPages[at >> IndexShift][at & (DebrisPages.IndexPage - 1)] = vertex;
 
     /// <summary>How far behind a triangle's plane the eye may stand for it to be kept: rounding, not a reach.</summary>
     private const float EyeSlack = 0.01f;

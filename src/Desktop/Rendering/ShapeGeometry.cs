@@ -14,6 +14,28 @@ internal sealed class ShapeGeometry(Vector3[] positions, Vector3[] normals, usho
     public ushort[] Indices { get; } = indices;
 
     /// <summary>
+    /// Per triangle: it lies in the plane of the one before (a quad's second half), so it faces whatever that one
+    /// faces, wherever the shape is placed.
+    /// </summary>
+    public bool[] SamePlaneAsPrevious { get; } = SamePlanes(positions, indices);
+
+    private static bool[] SamePlanes(Vector3[] positions, ushort[] indices)
+    {
+        var same = new bool[indices.Length / 3];
+        var before = Vector4.Zero;
+        for (int t = 0; t < same.Length; t++)
+        {
+            var a = positions[indices[3 * t]];
+            var n = Vector3.Cross(positions[indices[(3 * t) + 1]] - a, positions[indices[(3 * t) + 2]] - a);
+            var plane = n.LengthSquared() > 1e-12f ? new Vector4(Vector3.Normalize(n), Vector3.Dot(Vector3.Normalize(n), a)) : Vector4.Zero;
+            same[t] = t > 0 && plane != Vector4.Zero && Vector4.DistanceSquared(plane, before) < 1e-10f;
+            before = plane;
+        }
+
+        return same;
+    }
+
+    /// <summary>
     /// The same triangles with the corners they share merged into one vertex each and no normals: for flat-faced
     /// shapes drawn with a shader that takes the face's own normal (a box: 8 vertices instead of 24).
     /// </summary>
