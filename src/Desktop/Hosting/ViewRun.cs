@@ -30,6 +30,9 @@ internal sealed class ViewRun
     private readonly double[] m_PhaseScratch = new double[4];
     private readonly FramePhaseProbe m_Probe;
     private double m_WaitMark;
+    private double m_StepMark;
+    private readonly List<double> m_Steps;
+    private readonly List<double> m_UntouchedSteps;
     private int m_UntouchedLeft;
 
     public ViewRun(ViewRequest request, GameEngine engine, int expectedFrames)
@@ -40,6 +43,8 @@ internal sealed class ViewRun
         Sampler = new FrameSampler(Math.Max(1024, expectedFrames + 1));
         m_Waits = new List<double>(Math.Max(1024, expectedFrames + 1));
         m_UntouchedWaits = new List<double>(UntouchedFrames + 1);
+        m_Steps = new List<double>(Math.Max(1024, expectedFrames + 1));
+        m_UntouchedSteps = new List<double>(UntouchedFrames + 1);
         m_Phases = new(Math.Max(1024, expectedFrames + 1));
         m_UntouchedPhases = new(UntouchedFrames + 1);
         m_Parts = new(Math.Max(1024, expectedFrames + 1));
@@ -103,6 +108,7 @@ internal sealed class ViewRun
     public void BeginFrame()
     {
         m_WaitMark = m_Engine.Physics.JoinWaitMs;
+        m_StepMark = m_Engine.Physics.OverlapStepMs;
         Current.BeginFrame();
         m_Probe.Begin(Stopwatch.GetTimestamp());
     }
@@ -111,6 +117,7 @@ internal sealed class ViewRun
     {
         Current.EndFrame();
         (m_UntouchedLeft > 0 ? m_UntouchedWaits : m_Waits).Add(m_Engine.Physics.JoinWaitMs - m_WaitMark);
+        (m_UntouchedLeft > 0 ? m_UntouchedSteps : m_Steps).Add(m_Engine.Physics.OverlapStepMs - m_StepMark);
         Array.Clear(m_PhaseScratch);
         m_Probe.End(m_PhaseScratch);
         (m_UntouchedLeft > 0 ? m_UntouchedPhases : m_Phases).Add((m_PhaseScratch[0], m_PhaseScratch[1], m_PhaseScratch[2], m_PhaseScratch[3]));
@@ -156,7 +163,8 @@ internal sealed class ViewRun
     /// "flying_ratio" and "settled_ratio" (the two spans over the untouched rate); and the main thread's CPU
     /// milliseconds per frame of each span ("main_cpu_untouched_ms", "main_cpu_2_91_ms", "main_cpu_last_300_ms");
     /// then "physics_overlapped", "physics_step_joins" and the frame's wait for the overlapped step per span
-    /// ("join_wait_untouched_ms", "join_wait_2_91_ms", "join_wait_last_300_ms"); and where each span's frames went,
+    /// ("join_wait_untouched_ms", "join_wait_2_91_ms", "join_wait_last_300_ms") and the overlapped step's own time on
+    /// its thread ("step_untouched_ms", "step_2_91_ms", "step_last_300_ms"); and where each span's frames went,
     /// "phases_SPAN_ms=physics/update/render/other" (wall milliseconds per frame); the process CPU per frame of each span
     /// ("cpu_untouched_ms", "cpu_2_91_ms", "cpu_last_300_ms") says how much the rasteriser and workers did.
     /// </summary>
@@ -224,6 +232,21 @@ internal sealed class ViewRun
         if (n >= 600)
         {
             line.Append(CultureInfo.InvariantCulture, $" join_wait_last_300_ms={Mean(m_Waits, n - 300, 300):0.00}");
+        }
+
+        if (baseline)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" step_untouched_ms={Mean(m_UntouchedSteps, 1, m_UntouchedSteps.Count - 1):0.00}");
+        }
+
+        if (n > 91)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" step_2_91_ms={Mean(m_Steps, 1, 90):0.00}");
+        }
+
+        if (n >= 600)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" step_last_300_ms={Mean(m_Steps, n - 300, 300):0.00}");
         }
 
         // Where a frame's wall time went, per span: physics phase / behaviours, delayed calls, tweens and particles /

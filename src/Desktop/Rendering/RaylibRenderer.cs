@@ -304,7 +304,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Mark("present");
         if (RenderProbe.On)
         {
-            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels);
+            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels, m_Particles.LastCount, m_Particles.LastCoverage);
         }
 
         LastParts = new RenderParts(Ms(start, gathered), Ms(gathered, sent), Ms(sent, shadowed), Ms(shadowed, drawn), Ms(drawn, Stopwatch.GetTimestamp()));

@@ -7,7 +7,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// <summary>
 /// With WRECKTOWN_RENDER_PROBE set to a file, each frame's drawing is cut into named steps, the rasteriser waited
 /// for at the end of each, and one line per frame written there: per step the wall, the process CPU (the rasteriser's
-/// threads included) and the window thread's CPU milliseconds. Waiting serialises the frame, so this tells where the work goes, not how fast
+/// threads included) and the window thread's CPU milliseconds, then the bytes each step allocated on the window thread
+/// ("alloc=step:bytes,..."). Waiting serialises the frame, so this tells where the work goes, not how fast
 /// a frame is. Off (and free) otherwise. Window thread only.
 /// </summary>
 internal static class RenderProbe
@@ -20,6 +21,8 @@ internal static class RenderProbe
     private static readonly double[] s_Cpu = new double[Steps];
     private static readonly double[] s_Main = new double[Steps];
     private static double s_MainAt;
+    private static long s_BytesAt;
+    private static readonly long[] s_Bytes = new long[Steps];
     private static readonly StringBuilder s_Line = new();
     private static int s_Count;
     private static int s_Frame;
@@ -49,6 +52,7 @@ internal static class RenderProbe
         s_At = Stopwatch.GetTimestamp();
         s_CpuAt = Environment.CpuUsage.TotalTime.TotalMilliseconds;
         s_MainAt = Hosting.FrameSampler.CurrentThreadCpuMs();
+        s_BytesAt = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Ends the step named <paramref name="name"/>: waits for the rasteriser and notes what it took.</summary>
@@ -69,11 +73,17 @@ internal static class RenderProbe
         s_At = now;
         s_CpuAt = cpu;
         s_Main[s_Count - 1] = main - s_MainAt;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        s_Bytes[s_Count - 1] = bytes - s_BytesAt;
         s_MainAt = Hosting.FrameSampler.CurrentThreadCpuMs();
+        s_BytesAt = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Writes the frame's line, with what it drew: pieces merged in flight, baked, gathered, texels copied.</summary>
-    public static void End(int merged, int baked, int gathered, int copied)
+    /// <summary>
+    /// Writes the frame's line, with what it drew: pieces merged in flight, baked, gathered, texels copied, particles
+    /// and the screens they covered.
+    /// </summary>
+    public static void End(int merged, int baked, int gathered, int copied, int particles, float particleScreens)
     {
         if (!On)
         {
@@ -82,7 +92,7 @@ internal static class RenderProbe
 
         s_Out ??= new StreamWriter(s_Path!, append: false);
         s_Line.Clear();
-        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied}");
+        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} particles={particles} particle_screens={particleScreens:0.00}");
         if (DrawSwitches.Alternating)
         {
             // Which side of an in-run comparison the frame drew: 1 with the switches.
@@ -92,6 +102,16 @@ internal static class RenderProbe
         for (int i = 0; i < s_Count; i++)
         {
             s_Line.Append(CultureInfo.InvariantCulture, $" {s_Names[i]}={s_Wall[i]:0.00}/{s_Cpu[i]:0.00}/{s_Main[i]:0.00}");
+        }
+
+        // Bytes the window thread allocated, per step that allocated any.
+        s_Line.Append(" alloc=");
+        for (int i = 0; i < s_Count; i++)
+        {
+            if (s_Bytes[i] != 0)
+            {
+                s_Line.Append(CultureInfo.InvariantCulture, $"{s_Names[i]}:{s_Bytes[i]},");
+            }
         }
 
         s_Out.WriteLine(s_Line);

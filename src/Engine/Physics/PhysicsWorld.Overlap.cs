@@ -9,8 +9,10 @@ namespace Wrecktown.Engine.Physics;
 /// starts the sub-steps on a pool thread just before it draws (<see cref="BeginStep"/>: the nodes' poses are handed
 /// to the solver on the main thread first), joins them once the drawing is done (<see cref="CompleteStep"/>), and the
 /// next frame's physics phase applies the results on the main thread: settling, poses to nodes, triggers. The
-/// drawing, which reads nodes only, shows the poses one step behind. While the step runs, every call into the world
-/// (ray casts, velocities, bodies coming or going, settings) first waits for it: <see cref="StepJoins"/> counts those.
+/// drawing, which reads nodes only, shows the poses one step behind. Settling, which touches the solver only, runs
+/// after the sub-steps on the pool thread too: a city's worth of flying debris made it about a millisecond of the main
+/// thread's frame. While the step runs, every call into the world (ray casts, velocities, bodies coming or going,
+/// settings) first waits for it: <see cref="StepJoins"/> counts those.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -23,7 +25,12 @@ public sealed partial class PhysicsWorld
     private bool m_InFlight;
     private bool m_Pending;
     private int m_PendingSteps;
+    private bool m_PendingSettled;
+
+    // The thread running the step's work, whose own calls into the world must not wait for themselves.
+    private int m_StepThread;
     private long m_JoinWaitTicks;
+    private long m_StepTicks;
 
     /// <summary>
     /// Steps beside the drawing (see the type's remarks); ignored while <see cref="Deterministic"/>, whose runs keep
@@ -56,6 +63,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Milliseconds the main thread spent waiting for overlapped steps at the frame's join, so far.</summary>
     public double JoinWaitMs => Stopwatch.GetElapsedTime(0, m_JoinWaitTicks).TotalMilliseconds;
 
+    /// <summary>Milliseconds the overlapped steps took on their thread (sub-steps and settling), so far; read after a join.</summary>
+    public double OverlapStepMs => Stopwatch.GetElapsedTime(0, Volatile.Read(ref m_StepTicks)).TotalMilliseconds;
+
     private bool OverlapActive => m_Overlapped && !Deterministic;
 
     /// <summary>
@@ -79,6 +89,7 @@ public sealed partial class PhysicsWorld
         profile?.AddSync(t0);
         m_Pending = true;
         m_PendingSteps = steps;
+        m_PendingSettled = false;
         if (steps == 0)
         {
             return;
@@ -111,7 +122,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Every call into the world while a step is in flight waits for it first.</summary>
     internal void WaitForStep()
     {
-        if (m_InFlight)
+        if (m_InFlight && Volatile.Read(ref m_StepThread) != Environment.CurrentManagedThreadId)
         {
             StepJoins++;
             CompleteStep();
@@ -145,12 +156,25 @@ public sealed partial class PhysicsWorld
         }
 
         var profile = Profile;
-        long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
-        Settle(steps * m_FixedDelta);
-        profile?.AddSettle(t0);
+        long t0;
+        if (!m_PendingSettled)
+        {
+            SettlePending();
+        }
+
+        m_PendingSettled = false;
         t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SyncToNodes(keepMoved: true);
         profile?.AddSync(t0);
+    }
+
+    /// <summary>Settles the bodies of the pending sub-steps, once: on the step's thread after them, or in the next physics phase.</summary>
+    private void SettlePending()
+    {
+        m_PendingSettled = true;
+        long t0 = Profile != null ? Stopwatch.GetTimestamp() : 0;
+        Settle(m_PendingSteps * m_FixedDelta);
+        Profile?.AddSettle(t0);
     }
 
     /// <summary>
@@ -200,6 +224,8 @@ public sealed partial class PhysicsWorld
 
         private void Run()
         {
+            long t0 = Stopwatch.GetTimestamp();
+            Volatile.Write(ref world.m_StepThread, Environment.CurrentManagedThreadId);
             try
             {
                 for (int i = 0; i < m_Steps; i++)
@@ -208,6 +234,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 world.PauseWorkers();
+                world.SettlePending();
             }
             catch (Exception e)
             {
@@ -215,6 +242,8 @@ public sealed partial class PhysicsWorld
             }
             finally
             {
+                Volatile.Write(ref world.m_StepThread, 0);
+                world.m_StepTicks += Stopwatch.GetTimestamp() - t0;
                 Volatile.Write(ref m_State, Idle);
                 m_Done.Set();
             }

@@ -32,6 +32,9 @@ public sealed partial class GameForm
     /// <summary>Seconds of the cooling notice's fade in and of its fade out.</summary>
     public const float NoticeFadeTime = 1f;
 
+    /// <summary>Depth a tap on the sky is taken at: just behind the middle row of every city.</summary>
+    public const float SkyDepth = 419f;
+
     private int SkillCount;
     private float coolingTime;
     private Vector3 JudgeTrans;
@@ -260,12 +263,31 @@ public sealed partial class GameForm
         Departure.Begin(Engine.Scenes, Engine.Scenes.FindWithTag(SkillCatalog.RedTrans));
     }
 
-    /// <summary>The ray from "Main Camera" through the window point against every solid collider, without a length limit.</summary>
+    /// <summary>
+    /// The ray from "Main Camera" through the window point against every solid collider, without a length limit. A ray
+    /// that meets only the backstop behind the city (a query-only collider) was a tap on the sky: it is taken where
+    /// it crosses <see cref="SkyDepth"/>, so the disaster still comes down in the city.
+    /// </summary>
     private bool CastRay(Vector2 screenPoint, out RaycastHit hit)
     {
         hit = default;
         var camera = Engine.Scenes.Find(CameraName)?.GetBehaviour<Camera>();
-        return camera != null && Engine.Physics.Raycast(camera, screenPoint, out hit, float.MaxValue);
+        if (camera == null || !Engine.Physics.Raycast(camera, screenPoint, out hit, float.MaxValue))
+        {
+            return false;
+        }
+
+        if (hit.Collider.QueryOnly)
+        {
+            var (origin, direction) = camera.ScreenPointToRay(screenPoint);
+            float along = (SkyDepth - origin.Z) / direction.Z;
+            if (direction.Z > 1e-4f && along > 0 && along < hit.Distance)
+            {
+                hit = hit with { Point = origin + (direction * along), Distance = along };
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The finger lifted: a hold skill frees the cooldown; the magnet and the laser of the hold go.</summary>

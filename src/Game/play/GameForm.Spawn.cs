@@ -81,7 +81,7 @@ public sealed partial class GameForm
     public SceneNode? ufo;
 
     public void SkillDaodan(Vector3 point) =>
-        FallTo(Spawn(Daodan, nameof(Daodan), new Vector3(point.X, DropHeight, SkillDepth), false), new Vector3(point.X, 0, point.Z), 1f);
+        Dive(Spawn(Daodan, nameof(Daodan), new Vector3(point.X, DropHeight, SkillDepth), false), new Vector3(point.X, 0, point.Z), 1f);
 
     public void SkillChuxu(Vector3 point)
     {
@@ -301,6 +301,23 @@ public sealed partial class GameForm
     }
 
     private static void FallTo(SceneNode? copy, Vector3 target, float seconds) => copy?.TweenLocalMove(target, seconds);
+
+    /// <summary>
+    /// The missile's move: the same start, end and time as a fall, but it closes in on the tapped depth while still
+    /// high and then plunges. A missile ends at its first contact, and a straight line from the spawn depth down to
+    /// the foot of a back-row building runs through the row in front of it.
+    /// </summary>
+    private static void Dive(SceneNode? copy, Vector3 target, float seconds)
+    {
+        if (copy == null)
+        {
+            return;
+        }
+
+        copy.TweenLocalMoveX(target.X, seconds);
+        copy.TweenLocalMoveY(target.Y, seconds).SetEase(Ease.InCubic);
+        copy.TweenLocalMoveZ(target.Z, seconds).SetEase(Ease.OutCubic);
+    }
 
     private static void Play(int first, int second = 0)
     {

@@ -145,6 +145,39 @@ public class OverlappedStepTests
         over.Physics.Dispose();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void Bodies_settle_and_wake_in_the_same_frames_as_without_the_overlap(int count)
+    {
+        // Settling is part of the step beside the drawing: the solver settles the same bodies in the same frames
+        // (neither lost, counted twice nor put off), and a settled box pushed between frames wakes as it does in
+        // step with the frame. Only the nodes' poses come a frame later.
+        var (sync, _, syncBoxes) = Pile(count, overlapped: false);
+        var (over, _, overBoxes) = Pile(count, overlapped: true);
+        var syncSettled = new List<int>();
+        var overSettled = new List<int>();
+        for (int f = 0; f < 240; f++)
+        {
+            if (f == 150)
+            {
+                syncBoxes[0].GetBehaviour<Rigidbody>()!.AddForce(new Vector3(0, 600, 0), ForceMode.Impulse);
+                overBoxes[0].GetBehaviour<Rigidbody>()!.AddForce(new Vector3(0, 600, 0), ForceMode.Impulse);
+            }
+
+            sync.Step(Dt);
+            over.Step(Dt);
+            syncSettled.Add(sync.Physics.SettledBodyCount);
+            overSettled.Add(over.Physics.SettledBodyCount);
+        }
+
+        Assert.Equal(count, syncSettled[149]);
+        Assert.True(syncSettled[150] < count, "the impulse woke the box");
+        Assert.Equal(syncSettled, overSettled);
+        sync.Physics.Dispose();
+        over.Physics.Dispose();
+    }
+
     [Fact]
     public void A_body_placed_by_code_while_its_step_is_pending_keeps_its_new_place()
     {

@@ -217,6 +217,24 @@ public class SkillUseTests
     }
 
     [Fact]
+    public void A_tap_on_the_sky_is_taken_where_its_ray_crosses_the_city_middle()
+    {
+        using var d = new PlayScreenDriver();
+        var sky = new Vector2(640, 20);
+        Assert.Null(d.Ui.Raycast(sky));
+        var (origin, direction) = d.Camera.ScreenPointToRay(sky);
+
+        d.Tap(sky);
+        Assert.Equal(1, d.Count("Daodan"));
+        var point = d.Form.LastHitPoint;
+        Assert.Equal(GameForm.SkyDepth, point.Z, 2);
+        // On the ray, so the disaster comes down under the tapped spot.
+        var along = origin + (direction * ((point.Z - origin.Z) / direction.Z));
+        Assert.Equal(along.X, point.X, 2);
+        Assert.Equal(along.Y, point.Y, 2);
+    }
+
+    [Fact]
     public void A_tap_whose_ray_meets_nothing_counts_but_uses_nothing_and_leaves_the_game_ready()
     {
         using var d = new PlayScreenDriver();

@@ -85,7 +85,9 @@ public sealed class TimedActorTests : IDisposable
     {
         var missile = SpawnOne(nameof(GameForm.SkillDaodan), new Vector3(-330, 0, 300));
         f.StepSeconds(1f - Frame);
-        Assert.True(Vector3.Distance(new Vector3(-330, 0, 300), missile.Position) < 0.5f, missile.Position.ToString());
+        // Over the tapped point and one frame of its plunge above it: the dive is fastest at its end.
+        var p = missile.Position;
+        Assert.True(MathF.Abs(p.X + 330) < 0.5f && MathF.Abs(p.Z - 300) < 0.5f && p.Y is > 0 and < 20, p.ToString());
         f.StepSeconds(6 * Frame);
         Assert.True(missile.IsDestroyed);
         var blast = Assert.Single(f.Copies("DaodanExplosion"));

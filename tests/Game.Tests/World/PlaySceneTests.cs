@@ -76,10 +76,12 @@ public class PlaySceneTests
         Assert.True(engine.Physics.Raycast(camera, new Vector2(screen.X, screen.Y), out var hit));
         Assert.Same(target, hit.Node);
 
-        // The sky behind the city still gives a point at the city's depth.
+        // The sky still gives a point, on the backstop behind the last building, so it hides none of them.
         Assert.True(engine.Physics.Raycast(camera, new Vector2(640, 20), out hit));
         Assert.Equal("Ground", hit.Node.Tag);
-        Assert.InRange(hit.Point.Z, 380, 460);
+        Assert.True(hit.Collider.QueryOnly);
+        float farthest = FindTool.FindAllChild(w.City(1), "House01").Max(h => h.Position.Z + (h.GetBehaviour<BoxCollider>()!.Size.Z / 2));
+        Assert.True(hit.Point.Z > farthest, $"the backstop at {hit.Point.Z} stands in front of a building reaching {farthest}");
     }
 
     [Theory]

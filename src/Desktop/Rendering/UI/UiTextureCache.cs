@@ -106,8 +106,7 @@ internal sealed class UiTextureCache : IDisposable
         if (!m_Scaled.TryGetValue(assetPath, out var scaled) || scaled.Width != width || scaled.Height != height)
         {
             scaled?.Release();
-            string root = m_ContentRoot;
-            m_Scaled[assetPath] = new Scaled(width, height, Task.Run(() => Resample(root, assetPath, width, height)));
+            m_Scaled[assetPath] = new Scaled(width, height, ResampleLater(m_ContentRoot, assetPath, width, height));
             return false;
         }
 
@@ -202,6 +201,10 @@ internal sealed class UiTextureCache : IDisposable
         Raylib.ImageMipmaps(ref image);
         return new Decoded(image, opaque, null);
     }
+
+    // Apart from TryGetScaled: a lambda there made its captures' object on every call, 40 bytes a frame.
+    private static Task<Image?> ResampleLater(string contentRoot, string assetPath, int width, int height) =>
+        Task.Run(() => Resample(contentRoot, assetPath, width, height));
 
     /// <summary>The picture decoded and resampled to the size it is drawn at; null when it can not be read.</summary>
     private static Image? Resample(string contentRoot, string assetPath, int width, int height)

@@ -51,7 +51,8 @@ internal static class DaodanTemplate
         smoke.LifetimeMin = 0.8f;
         smoke.LifetimeMax = 1.4f;
 
-        SphereTrigger(root, new Vector3(0, 8 * Scale, 0), 10f * Scale);
+        // As wide as the hull and no wider: a wider one met the taller neighbour of a narrow house before the house.
+        SphereTrigger(root, new Vector3(0, 7 * Scale, 0), 6.5f * Scale);
         root.GetBehaviour<ContactExplosion>()!.DaodanExplosion = DaodanExplosionTemplate.Build();
         root.AddBehaviour<MissileLanding>();
         LandingShadow(root, 60f);

@@ -18,6 +18,9 @@ internal sealed class CityKit
     /// <summary>How deep the ground's collider reaches under its top at height 0.</summary>
     public const float GroundDepth = 200f;
 
+    /// <summary>How far behind the ground's far edge the backstop stands.</summary>
+    public const float BackstopGap = 20f;
+
     private int m_Serial;
 
     public CityKit(SceneNode city, string housePrefix, int seed)
@@ -104,8 +107,9 @@ internal sealed class CityKit
         floor.Size = new Vector3(size.X, GroundDepth, size.Z);
         floor.Center = new Vector3(0, (size.Y - GroundDepth) / 2, 0);
 
-        // Taps on the sky land on this plane just behind the city's middle; nothing else ever touches it.
-        var back = Prop("Backstop", new Vector3(50, 700, 420));
+        // Taps on the sky land on this plane behind the ground's far edge, so it never hides a building from a tap
+        // (the play screen takes such a tap at the city's middle depth); nothing else ever touches it.
+        var back = Prop("Backstop", new Vector3(50, 700, depthTo + BackstopGap));
         var c = back.AddBehaviour<BoxCollider>();
         c.Size = new Vector3(3000, 1400, 2);
         c.QueryOnly = true;

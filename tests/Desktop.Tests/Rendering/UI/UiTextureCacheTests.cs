@@ -43,6 +43,15 @@ public sealed class UiTextureCacheTests
         Assert.False(cache.TryGetScaled(backdrop, 1280, 800, out _));
         Assert.True(SpinWait.SpinUntil(() => cache.TryGetScaled(backdrop, 1280, 800, out scaled), TimeSpan.FromSeconds(20)));
         Assert.Equal((1280, 800), (scaled.Width, scaled.Height));
+
+        // Asked every frame once made: nothing allocated.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(cache.TryGetScaled(backdrop, 1280, 800, out _));
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(cache.TryGetScaled(backdrop, 1920, 1080, out _));
         Assert.False(cache.TryGetScaled(withAlpha, 640, 360, out _));
     }
