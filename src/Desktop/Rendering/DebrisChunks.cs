@@ -8,7 +8,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// Bakes debris that has rested for a while into merged meshes, one per square of ground (two where some pieces
 /// cast shadows and some do not; a piece's window rows go with it), so a settled heap costs a few draws and no work
 /// per piece on the GPU. A piece is checked each frame for a cheap "still the same" (place, colours, shadow, rows);
-/// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. Pure
+/// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. While casters
+/// fly, the still world is kept as a picture that every change of a chunk makes be drawn again: pieces then wait
+/// longer and are baked in batches (<see cref="BatchDue"/>), since early bakes are often woken by those still landing. Pure
 /// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight are merged too, into meshes made again
 /// every frame (<see cref="Moving"/>, apart for those that cast shadows): placing their vertices on the CPU costs
 /// less than the software renderer's work per instance. Window thread only.
@@ -20,6 +22,25 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
     /// <summary>Frames a piece must rest unchanged before it is baked: pieces of a settling heap wake each other.</summary>
     public const int SettleFrames = 30;
+
+    /// <summary>
+    /// Frames a piece ready to be baked may wait for a batch while casters fly: every bake changes the still world,
+    /// whose kept picture must then be drawn again, so bakes during a flight come together, at most this long after
+    /// <see cref="FlightSettleFrames"/>.
+    /// </summary>
+    public const int MaxBakeWait = 40;
+
+    /// <summary>
+    /// Frames a piece must rest unchanged before it is baked while casters fly: pieces baked early in a flight are
+    /// often woken again by those still landing, and each that leaves its chunk changes the still world too.
+    /// </summary>
+    public const int FlightSettleFrames = 90;
+
+    /// <summary>Fewest frames between two batches during a flight (unless the wait or the crowd is at its bound).</summary>
+    public const int MinBakeSpacing = 10;
+
+    /// <summary>Pieces ready to be baked that make a batch at once during a flight: each waiting one is drawn every frame.</summary>
+    public const int MaxReady = 512;
 
     /// <summary>Erased room a chunk tolerates before it is rebuilt without holes (and at least as much as it holds).</summary>
     public const int CompactAfter = 2048;
@@ -44,6 +65,11 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private readonly int[] m_MovingUsed = new int[6];
     private Vector3 m_MovingEye;
     private int m_Frame;
+    private bool m_BakeNow = true;
+    private bool m_InFlight;
+    private int m_LastBatch = int.MinValue / 2;
+    private int m_Ready;
+    private int m_OldestReadySince;
 
     /// <summary>Frames a chunk must stay unchanged before its pieces are put in order for the eye.</summary>
     public const int OrderAfterFrames = 15;
@@ -99,6 +125,38 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Resting pieces waiting out <see cref="SettleFrames"/>.</summary>
     public int WaitingCount => m_Pieces.Count - BakedCount;
 
+    /// <summary>When pieces that have rested <see cref="SettleFrames"/> are baked.</summary>
+    public enum Cadence
+    {
+        /// <summary>At once while nothing flies; during a flight in batches (see <see cref="BatchDue"/>).</summary>
+        Batched,
+
+        /// <summary>Each piece as soon as it is ready, in any frame.</summary>
+        Each,
+
+        /// <summary>Never: every resting piece stays instanced (to price that path).</summary>
+        Never,
+    }
+
+    public Cadence Baking { get; set; } = Cadence.Batched;
+
+    /// <summary>Casters were on the move in the last frame: set before a frame is gathered.</summary>
+    public bool CastersFlying { get; set; }
+
+    /// <summary>
+    /// The still world is drawn anew in the coming frame anyway if anything in it changes (its shadows are due): set
+    /// before a frame is gathered. A batch then costs no drawing of its own.
+    /// </summary>
+    public bool StillDue { get; set; }
+
+    /// <summary>Resting pieces seen last frame that had rested long enough to be baked and were not.</summary>
+    public int ReadyCount => m_Ready;
+
+    /// <summary>Pieces baked so far, and pieces taken out of a chunk again (woke, changed, gone).</summary>
+    public int Bakes { get; private set; }
+
+    public int Unbakes { get; private set; }
+
     /// <summary>Times a chunk was rebuilt without its holes.</summary>
     public int Compactions { get; private set; }
 
@@ -125,6 +183,21 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public void BeginFrame()
     {
         m_Frame++;
+        m_InFlight = Baking == Cadence.Batched && CastersFlying;
+        int oldestWait = m_Ready > 0 ? m_Frame - (m_OldestReadySince + FlightSettleFrames) : 0;
+        m_BakeNow = Baking switch
+        {
+            Cadence.Each => true,
+            Cadence.Never => false,
+            _ => BatchDue(CastersFlying, StillDue, m_Ready, oldestWait, m_Frame - m_LastBatch),
+        };
+        if (m_BakeNow && CastersFlying)
+        {
+            m_LastBatch = m_Frame;
+        }
+
+        m_Ready = 0;
+        m_OldestReadySince = int.MaxValue;
         // Each keeps the pages last frame's pieces took: a flight thinning out hands pages back to the heap.
         for (int i = 0; i < m_Moving.Count; i++)
         {
@@ -133,6 +206,23 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
         Array.Clear(m_MovingUsed);
         MovingCount = 0;
+    }
+
+    /// <summary>
+    /// Whether pieces ready to be baked are baked in the coming frame, given last frame's <paramref name="ready"/>
+    /// pieces, the frames the oldest of them has been ready (<paramref name="oldestWait"/>) and the frames since the
+    /// last batch: at once while nothing flies; during a flight when the still world is drawn anew anyway, or when the
+    /// wait or the crowd reaches its bound. A piece that rests never waits more than <see cref="MaxBakeWait"/> frames
+    /// past <see cref="FlightSettleFrames"/>.
+    /// </summary>
+    internal static bool BatchDue(bool flying, bool stillDue, int ready, int oldestWait, int sinceBatch)
+    {
+        if (!flying)
+        {
+            return true;
+        }
+
+        return ready > 0 && (oldestWait >= MaxBakeWait || ready >= MaxReady || (stillDue && sinceBatch >= MinBakeSpacing));
     }
 
     /// <summary>The mesh is one <see cref="TakeMoving"/> merges: a shape of few vertices, opaque with its rows.</summary>
@@ -277,9 +367,17 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             if (p.Matches(mesh, world))
             {
                 p.Stamp = m_Frame;
-                if (!p.Baked && m_Frame - p.Since >= SettleFrames && Bakeable(mesh))
+                if (!p.Baked && m_Frame - p.Since >= (m_InFlight ? FlightSettleFrames : SettleFrames) && Bakeable(mesh))
                 {
-                    Bake(p);
+                    if (m_BakeNow)
+                    {
+                        Bake(p);
+                    }
+                    else
+                    {
+                        m_Ready++;
+                        m_OldestReadySince = Math.Min(m_OldestReadySince, p.Since);
+                    }
                 }
 
                 return p.Baked;
@@ -494,6 +592,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
         p.Baked = true;
         BakedCount++;
+        Bakes++;
     }
 
     private int Place(DebrisChunk chunk, ShapeGeometry shape, PrimitiveShape kind, in Matrix4x4 world, EngineColor color, EngineColor emission)
@@ -528,6 +627,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         p.Trim = null;
         p.Baked = false;
         BakedCount--;
+        Unbakes++;
     }
 
     private static void Erase(DebrisChunk chunk, IndexRuns runs, int vertices)

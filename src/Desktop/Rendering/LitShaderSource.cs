@@ -207,6 +207,75 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
+    /// Instanced shapes whose faces are flat (a box, a wedge, a window row...), lit once per face: every corner of a
+    /// face carries its normal, so ambient, sun, emission and the shadow bias are worked out at the corners and passed
+    /// flat; the shadow map's place comes from the corners (the sun's view is orthographic, so it interpolates
+    /// exactly). Resting debris waiting to be baked is drawn this way.
+    /// </summary>
+    public const string FaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float emissionScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        out vec3 fragWorld;
+        out vec3 fragShadow;
+        flat out vec4 fragBase;
+        flat out vec4 fragSun;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragBase = vec4(colDiffuse.rgb * ambient + emission * emissionScale, colDiffuse.a);
+            fragSun = vec4(colDiffuse.rgb * sunColor * ndl, mix(0.0012, 0.0004, ndl));
+            fragShadow = (lightVP * world).xyz * 0.5 + 0.5;
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The fragment stage of <see cref="FaceVertex"/>: the four shadow taps without branches, and the haze.</summary>
+    public const string FaceFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragShadow;
+        flat in vec4 fragBase;
+        flat in vec4 fragSun;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 fogHeight;
+        uniform vec3 viewPos;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 p = fragShadow;
+            float d = p.z - fragSun.a;
+            float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+            bool inside = all(greaterThan(vec4(p.xy, 1.0 - p.xy), vec4(0.0))) && p.z < 1.0;
+            vec3 lit3 = fragBase.rgb + fragSun.rgb * mix(1.0, inside ? lit * 0.25 : 1.0, shadowOn);
+            float fog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
+            finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragBase.a);
+        }
+        """;
+
+    /// <summary>
     /// The lit fragment stage for merged meshes (the still city, baked and moving debris): colour and emission are one
     /// per part, so they are not interpolated (the software renderer sets up and shades fewer values per triangle and
     /// pixel); a vertex without a normal (welded corners of a box) takes its face's own, from how the position changes

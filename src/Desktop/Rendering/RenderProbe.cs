@@ -81,9 +81,10 @@ internal static class RenderProbe
 
     /// <summary>
     /// Writes the frame's line, with what it drew: pieces merged in flight, baked, gathered, texels copied, particles
-    /// and the screens they covered.
+    /// and the screens they covered, pieces waiting to be baked, bakes and unbakes so far, the chunks' GPU version,
+    /// instance groups.
     /// </summary>
-    public static void End(int merged, int baked, int gathered, int copied, int particles, float particleScreens)
+    public static void End(int merged, int baked, int gathered, int copied, int particles, float particleScreens, int waiting = 0, int bakes = 0, int unbakes = 0, int debrisVersion = 0, int groupCount = 0)
     {
         if (!On)
         {
@@ -92,7 +93,7 @@ internal static class RenderProbe
 
         s_Out ??= new StreamWriter(s_Path!, append: false);
         s_Line.Clear();
-        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} particles={particles} particle_screens={particleScreens:0.00}");
+        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} particles={particles} particle_screens={particleScreens:0.00} waiting={waiting} bakes={bakes} unbakes={unbakes} dversion={debrisVersion} ngroups={groupCount}");
         if (DrawSwitches.Alternating)
         {
             // Which side of an in-run comparison the frame drew: 1 with the switches.
