@@ -244,36 +244,11 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>The fragment stage of <see cref="FaceVertex"/>: the four shadow taps without branches, and the haze.</summary>
-    public const string FaceFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragShadow;
-        flat in vec4 fragBase;
-        flat in vec4 fragSun;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec2 fogHeight;
-        uniform vec3 viewPos;
-        uniform sampler2D shadowMap;
-        uniform float shadowOn;
-        uniform float shadowTexel;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 p = fragShadow;
-            float d = p.z - fragSun.a;
-            float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
-                + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
-                + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
-                + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
-            bool inside = all(greaterThan(vec4(p.xy, 1.0 - p.xy), vec4(0.0))) && p.z < 1.0;
-            vec3 lit3 = fragBase.rgb + fragSun.rgb * mix(1.0, inside ? lit * 0.25 : 1.0, shadowOn);
-            float fog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
-            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
-            finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragBase.a);
-        }
-        """;
+    /// <summary>
+    /// The fragment stage of <see cref="FaceVertex"/>: that of the pieces in flight lit per face, the four shadow taps
+    /// without branches, with the haze per pixel (instanced shapes can be large).
+    /// </summary>
+    public static readonly string FaceFragment = WithDefine(MovingFaceFragment, MovingFaceHaze);
 
     /// <summary>
     /// The lit fragment stage for merged meshes (the still city, baked and moving debris): colour and emission are one
