@@ -56,12 +56,15 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private IndexRuns[] m_Starts = new IndexRuns[64];
     private ushort[] m_IndexScratch = new ushort[DebrisPages.IndexPage];
     private int m_OrderNext;
-    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new()];
+    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new(), new(), new(), new(), new()];
+    private readonly ShapeGeometry?[] m_Faceted = Array.ConvertAll(shapes, s => s.Faceted());
     private Flying[] m_Flying = new Flying[64];
     private float[] m_FlyingKeys = new float[64];
     private int[] m_FlyingOrder = new int[64];
     private int m_FlyingCount;
-    private readonly int[] m_MovingUsed = new int[2];
+    private readonly int[] m_MovingUsed = new int[6];
+    private Vector3 m_MovingEye;
+    private readonly int[] m_Bands = new int[Bands + 1];
     private int m_Frame;
     private bool m_BakeNow = true;
     private bool m_InFlight;
@@ -74,6 +77,24 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
     /// <summary>How far the eye may move from where a chunk was ordered before it is ordered again.</summary>
     public const float ReorderDistance = 40f;
+
+    /// <summary>
+    /// Pieces in flight with flat faces are lit once per face (<see cref="MovingLook.Face"/>; off: per pixel, for a
+    /// renderer without those shaders).
+    /// </summary>
+    public bool FaceLit { get; set; } = true;
+
+    /// <summary>
+    /// The sun's direction (game space, towards the ground) the shadow pass looks along: a caster in flight goes into
+    /// it with only the triangles whose back faces the sun. Zero keeps them all.
+    /// </summary>
+    public Vector3 MovingLight { get; set; }
+
+    /// <summary>
+    /// Largest half diagonal of a piece whose haze is taken from its corners: across a face of twice that, the haze
+    /// (from 430 units away, over a band of 150 units' height) differs from the per-pixel one by about a step of 255.
+    /// </summary>
+    public const float CornerHazeRadius = 6f;
 
     /// <summary>Moving pieces are merged nearest first (off: in the order they were taken).</summary>
     public bool OrderMoving { get; set; } = true;
@@ -181,11 +202,10 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         // Each keeps the pages last frame's pieces took: a flight thinning out hands pages back to the heap.
         for (int i = 0; i < m_Moving.Count; i++)
         {
-            m_Moving[i].Clear(m_Moving[i].VertexCount);
+            m_Moving[i].Clear(m_Moving[i].VertexCount, m_Moving[i].IndexCount);
         }
 
-        m_MovingUsed[0] = 0;
-        m_MovingUsed[1] = 0;
+        Array.Clear(m_MovingUsed);
         MovingCount = 0;
     }
 
@@ -247,35 +267,38 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         m_FlyingKeys[m_FlyingCount] = Vector3.DistanceSquared(world.Translation, eye);
         m_FlyingOrder[m_FlyingCount] = m_FlyingCount;
         m_FlyingCount++;
+        m_MovingEye = eye;
         MovingCount += 1 + decals.Length - culledRows;
         return true;
     }
 
     /// <summary>
     /// Places this frame's moving pieces nearest first, each one's rows before its body (they stand off its faces):
-    /// the depth test then spares the shading of what a flight hides behind its front.
+    /// the depth test then spares the shading of what a flight hides behind its front. Only triangles the passes keep
+    /// go in (see <see cref="DebrisChunk.AppendCulled"/>), each mesh holding pieces of one way of lighting.
     /// </summary>
     private void PlaceMoving()
     {
         if (OrderMoving)
         {
-            Array.Sort(m_FlyingKeys, m_FlyingOrder, 0, m_FlyingCount);
+            OrderNearestFirst();
         }
 
+        bool cull = !DrawSwitches.MovingFaces;
+        bool faceLit = FaceLit && !DrawSwitches.PixelLit;
+        var eye = CoordinateConversion.ToRaylib(m_MovingEye);
+        var toLight = MovingLight == Vector3.Zero ? Vector3.Zero : -Vector3.Normalize(CoordinateConversion.ToRaylib(MovingLight));
         for (int i = 0; i < m_FlyingCount; i++)
         {
             ref var f = ref m_Flying[m_FlyingOrder[i]];
             var mesh = f.Mesh!;
-            var body = shapes[(int)mesh.Shape];
             var decals = mesh.Decals;
-            int rowVertices = 0;
-            for (int d = 0; d < decals.Length; d++)
-            {
-                rowVertices += shapes[(int)decals[d].Shape].Positions.Length;
-            }
+            float radius = Radius(f.World);
+
+            // Rows are lit as their piece is, so they share its mesh and go before it there.
+            var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
 
             // A caster's rows lie on its faces: they go with the pieces that cast nothing, out of the shadow pass.
-            var rows = f.Casts && rowVertices == 0 ? null : MovingWithRoom(false, f.Casts ? rowVertices : body.Positions.Length + rowVertices);
             for (int d = 0; d < decals.Length; d++)
             {
                 if (d < 64 && (f.Skipped & (1UL << d)) != 0)
@@ -284,23 +307,71 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
                 }
 
                 ref readonly var decal = ref decals[d];
-                Place(rows!, shapes[(int)decal.Shape], decal.Shape, decal.WorldOn(f.World), decal.Color, decal.Emission);
+                var placed = decal.WorldOn(f.World);
+                var rows = PlaceMoving(decal.Shape, placed, decal.Color, decal.Emission, casts: false, look, eye, toLight, cull);
+                rows.Enclose(f.World.Translation, radius);
             }
 
-            rows?.Enclose(f.World.Translation, Radius(f.World));
-            var chunk = f.Casts ? MovingWithRoom(true, body.Positions.Length) : rows!;
-            Place(chunk, body, mesh.Shape, f.World, mesh.Color, mesh.Emission);
-            chunk.Enclose(f.World.Translation, Radius(f.World));
+            var chunk = PlaceMoving(mesh.Shape, f.World, mesh.Color, mesh.Emission, f.Casts, look, eye, toLight, cull);
+            chunk.Enclose(f.World.Translation, radius);
             f.Mesh = null;
         }
 
         m_FlyingCount = 0;
+        for (int i = 0; i < m_Moving.Count; i++)
+        {
+            m_Moving[i].EndCulled();
+        }
     }
 
-    /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
-    private DebrisChunk MovingWithRoom(bool casts, int vertices)
+    /// <summary>One shape of a piece in flight into this frame's mesh of its kind (lit per pixel if curved); returns that mesh.</summary>
+    private DebrisChunk PlaceMoving(PrimitiveShape kind, in Matrix4x4 world, EngineColor color, EngineColor emission, bool casts, MovingLook look, Vector3 eye, Vector3 toLight, bool cull)
     {
-        int kind = casts ? 1 : 0;
+        var faceted = m_Faceted[(int)kind];
+        look = faceted == null ? MovingLook.Pixel : look;
+        var shape = faceted ?? shapes[(int)kind];
+        var chunk = MovingWithRoom(casts, look, shape.Positions.Length);
+        var place = Matrix4x4.Transpose(CoordinateConversion.ToRaylibMatrix(shapeOffsets[(int)kind] * world));
+        bool welded = look != MovingLook.Pixel && shape.Normals.Length > 0 && shape.Normals[0] == Vector3.Zero;
+        chunk.AppendCulled(shape, place, Pack(color), Pack(emission with { A = 1f }), eye, toLight, cull, welded);
+        return chunk;
+    }
+
+    /// <summary>
+    /// Puts this frame's moving pieces in order nearest first, by a counting sort on the top bits of their squared
+    /// distance (its exponent and four bits more: bands about 3 % of the distance deep, in the order taken within a
+    /// band). A full sort of a flight cost a third of a millisecond of the window thread; within a band the depth test
+    /// gains little from a finer order.
+    /// </summary>
+    private void OrderNearestFirst()
+    {
+        var starts = m_Bands;
+        Array.Clear(starts);
+        for (int i = 0; i < m_FlyingCount; i++)
+        {
+            starts[Band(m_FlyingKeys[i]) + 1]++;
+        }
+
+        for (int b = 1; b < starts.Length; b++)
+        {
+            starts[b] += starts[b - 1];
+        }
+
+        for (int i = 0; i < m_FlyingCount; i++)
+        {
+            m_FlyingOrder[starts[Band(m_FlyingKeys[i])]++] = i;
+        }
+    }
+
+    private static int Band(float squared) => (int)(BitConverter.SingleToUInt32Bits(squared) >> 19) & (Bands - 1);
+
+    /// <summary>Distance bands of <see cref="OrderNearestFirst"/>: all a positive float's exponents, sixteen steps each.</summary>
+    private const int Bands = 4096;
+
+    /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
+    private DebrisChunk MovingWithRoom(bool casts, MovingLook look, int vertices)
+    {
+        int kind = ((casts ? 1 : 0) * 3) + (int)look;
         var list = m_MovingByKind[kind];
         if (m_MovingUsed[kind] < list.Count && !list[m_MovingUsed[kind]].HasRoom(vertices))
         {
@@ -309,7 +380,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
         if (m_MovingUsed[kind] == list.Count)
         {
-            var made = new DebrisChunk(0, casts, m_Moving.Count, Pages);
+            var made = new DebrisChunk(0, casts, m_Moving.Count, Pages, look);
             m_Moving.Add(made);
             list.Add(made);
         }

@@ -44,12 +44,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InstanceBuffer m_Instances = new();
     private readonly DebrisChunkMeshes m_DebrisMeshes = new();
     /// <summary>
-    /// Pieces in flight, lit with the shadow map's place and the haze from their corners (WRECKTOWN_MOVING_LIT=merged:
-    /// the settled debris' shader, to measure against).
+    /// Pieces in flight, lit with the shadow map's place from their corners, flat-faced ones once per face
+    /// (WRECKTOWN_MOVING_LIT=merged: the settled debris' shader for all, to measure against).
     /// </summary>
-    private readonly DebrisChunkMeshes m_MovingMeshes = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_LIT") == "merged"
+    private readonly DebrisChunkMeshes m_MovingMeshes = s_MergedMoving
         ? new()
-        : new(LitShaderSource.MovingVertex, LitShaderSource.MovingFragment);
+        : new(LitShaderSource.MovingVertex, LitShaderSource.MovingFragment, faceLit: true);
+
+    private static readonly bool s_MergedMoving = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_LIT") == "merged";
     private DebrisChunks? m_Debris;
     private ViewFrustum m_View;
     private LitUniforms? m_LitUniforms;
@@ -260,6 +262,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             else
             {
                 m_ViewPosition = camera.Node.Position;
+                m_Debris!.MovingLight = env.SunDirection;
                 bool shadowsWanted = ShadowsEnabled && env.Shadows;
 
                 // Bakes while casters fly wait for a frame that draws the still world anew anyway.
@@ -612,8 +615,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_FaceUniforms!.Apply(env, pos, shadowMap);
         m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
         m_BatchUniforms.Apply(env, pos, shadowMap);
-        m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
-        m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
+        m_DebrisMeshes.ApplyUniforms(env, pos, shadowMap);
+        m_MovingMeshes.ApplyUniforms(env, pos, shadowMap);
     }
 
     /// <summary>
@@ -775,7 +778,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             debrisShapes[(int)PrimitiveShape.Box] = debrisShapes[(int)PrimitiveShape.Box].Welded();
         }
 
-        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets) { OrderMoving = !DrawSwitches.Unordered, Baking = BakeCadence() };
+        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets) { OrderMoving = !DrawSwitches.Unordered, Baking = BakeCadence(), FaceLit = !s_MergedMoving };
 
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);

@@ -94,6 +94,12 @@ internal static class RenderProbe
         s_Out ??= new StreamWriter(s_Path!, append: false);
         s_Line.Clear();
         s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} particles={particles} particle_screens={particleScreens:0.00} waiting={waiting} bakes={bakes} unbakes={unbakes} dversion={debrisVersion} ngroups={groupCount}");
+        if (DrawSwitches.Alternating)
+        {
+            // Which side of an in-run comparison the frame drew: 1 with the switches.
+            s_Line.Append(DrawSwitches.SwitchedFrame ? " alt=1" : " alt=0");
+        }
+
         for (int i = 0; i < s_Count; i++)
         {
             s_Line.Append(CultureInfo.InvariantCulture, $" {s_Names[i]}={s_Wall[i]:0.00}/{s_Cpu[i]:0.00}/{s_Main[i]:0.00}");

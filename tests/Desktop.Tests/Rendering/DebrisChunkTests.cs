@@ -525,8 +525,8 @@ public class DebrisChunkTests
         Assert.NotEqual(baked, rig.Gatherer.RestingCasters);
     }
 
-    /// <summary>The colours of a chunk's drawn triangles in drawing order, each run of one colour once.</summary>
-    private static List<uint> DrawingOrder(DebrisChunk chunk) => DrawingOrderOf(chunk, chunk.IndexCount);
+    /// <summary>The colours of the triangles a chunk draws lit, in drawing order, each run of one colour once.</summary>
+    private static List<uint> DrawingOrder(DebrisChunk chunk) => DrawingOrderOf(chunk, chunk.AllLitCount);
 
     /// <summary>The same over the first <paramref name="indices"/> indices (what the lit pass draws).</summary>
     private static List<uint> DrawingOrderOf(DebrisChunk chunk, int indices)
@@ -795,6 +795,148 @@ public class DebrisChunkTests
         else
         {
             Assert.Equal(expected.SelectMany(id => new[] { Packed(ColorOf(id + 1000)), Packed(ColorOf(id)) }).ToList(), order);
+        }
+    }
+
+    /// <summary>Triangles (vertex triples) of the pieces in a moving chunk, whole, from its vertices: one colour per shape placed.</summary>
+    private static List<(int, int, int)> WholeTriangles(DebrisChunk chunk, ShapeGeometry box, ShapeGeometry panel)
+    {
+        var all = new List<(int, int, int)>();
+        for (int v = 0; v < chunk.VertexCount;)
+        {
+            int n = 1;
+            while (v + n < chunk.VertexCount && chunk.Vertex(v + n).Color == chunk.Vertex(v).Color)
+            {
+                n++;
+            }
+
+            var shape = n == box.Positions.Length ? box : panel;
+            Assert.Equal(shape.Positions.Length, n);
+            for (int i = 0; i < shape.Indices.Length; i += 3)
+            {
+                all.Add((v + shape.Indices[i], v + shape.Indices[i + 1], v + shape.Indices[i + 2]));
+            }
+
+            v += n;
+        }
+
+        return all;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Pieces_in_flight_give_the_lit_pass_every_triangle_that_faces_the_eye_and_the_shadow_pass_every_one_whose_back_faces_the_sun(int seed)
+    {
+        var box = ShapeGeometryTests.FacedCube().Welded();
+        var panel = ShapeGeometryTests.Panel();
+        var shapes = Enum.GetValues<PrimitiveShape>().Select(s => s == PrimitiveShape.Panel ? panel : box).ToArray();
+        var rig = new Rig(shapes);
+        var random = new Random(seed);
+        var looks = new Dictionary<uint, MovingLook>();
+        for (int i = 0; i < 40; i++)
+        {
+            // Small rubble and slabs too large to take their haze from their corners, some casting, some with rows.
+            float size = i % 4 == 0 ? 9f : 1f + (3f * random.NextSingle());
+            var m = rig.Piece(new Vector3((random.NextSingle() - 0.5f) * 80f, (random.NextSingle() - 0.5f) * 40f, 60 + (random.NextSingle() * 60f)), i + 1, resting: false, casts: i % 2 == 0, rows: i % 3, size: size);
+            m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, random.NextSingle() * 6.3f, random.NextSingle() * 6.3f);
+            var look = 0.5f * MathF.Sqrt(3f) * size > DebrisChunks.CornerHazeRadius ? MovingLook.FaceHaze : MovingLook.Face;
+            looks[Packed(m.Color)] = look;
+            for (int r = 0; r < i % 3; r++)
+            {
+                looks[Packed(ColorOf(i + 1 + 1000 + r))] = look;
+            }
+        }
+
+        var eye = new Vector3((random.NextSingle() - 0.5f) * 40f, (random.NextSingle() - 0.5f) * 40f, random.NextSingle() * 20f);
+        var sun = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -1f, random.NextSingle() - 0.5f));
+        rig.Chunks.MovingLight = sun;
+        var wide = new ViewFrustum(eye, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 150f, 2f, 0.5f, 5000f);
+        rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, wide, eye);
+        var seen = new HashSet<uint>();
+
+        var eyeRaylib = CoordinateConversion.ToRaylib(eye);
+        var toLight = -CoordinateConversion.ToRaylib(sun);
+        int kept = 0, whole = 0;
+        foreach (var chunk in rig.Chunks.Moving.Where(c => c.VertexCount > 0))
+        {
+            var lit = Triangles(chunk, 0, chunk.AllLitCount);
+            var depth = Triangles(chunk, chunk.DepthIndexStart, chunk.IndexCount);
+            Assert.Equal(chunk.LitCount(eye), chunk.AllLitCount);
+            if (!chunk.CastsShadows)
+            {
+                Assert.Empty(depth);
+            }
+
+            foreach (var t in WholeTriangles(chunk, box.Faceted()!, panel))
+            {
+                var p0 = chunk.Vertex(t.Item1).Position;
+                var n = Vector3.Cross(chunk.Vertex(t.Item2).Position - p0, chunk.Vertex(t.Item3).Position - p0);
+                float toEye = Vector3.Dot(Vector3.Normalize(n), eyeRaylib - p0);
+
+                // Left out of the lit pass only what faces away (back-face culling drops it there anyway).
+                Assert.True(lit.Contains(t) || toEye < 0f, $"a triangle facing the eye ({toEye}) is missing");
+                Assert.True(!lit.Contains(t) || toEye > -0.02f, $"a triangle facing away ({toEye}) is drawn lit");
+
+                // The shadow pass culls fronts facing the sun: all the rest must still be there, so its depths stay.
+                float towardsSun = Vector3.Dot(Vector3.Normalize(n), toLight);
+                if (chunk.CastsShadows)
+                {
+                    Assert.True(depth.Contains(t) || towardsSun > 0f, $"a triangle whose back faces the sun ({towardsSun}) is missing from the shadow pass");
+                    Assert.True(!depth.Contains(t) || towardsSun < 0.002f, $"a triangle facing the sun ({towardsSun}) is in the shadow pass");
+                }
+
+                // Lit once per face: the triangle's last corner carries its face's normal.
+                if (lit.Contains(t) && chunk.Look != MovingLook.Pixel)
+                {
+                    var given = chunk.Vertex(t.Item3).Normal;
+                    Assert.True(Vector3.Dot(Vector3.Normalize(given), Vector3.Normalize(n)) > 0.9999f, "the last corner's normal is not its face's");
+                }
+
+                kept += lit.Contains(t) ? 1 : 0;
+                whole++;
+            }
+
+            // Small pieces take their haze from their corners, large ones per pixel; rows go with their piece.
+            for (int v = 0; v < chunk.VertexCount; v++)
+            {
+                uint colour = chunk.Vertex(v).Color;
+                Assert.Equal(looks[colour], chunk.Look);
+                seen.Add(colour);
+            }
+        }
+
+        Assert.True(seen.Count >= 40 + 10, $"only {seen.Count} pieces and rows in flight were placed");
+
+        // About half of every box faces the eye.
+        Assert.InRange(kept, whole * 0.35, whole * 0.65);
+    }
+
+    [Fact]
+    public void A_flight_of_many_pieces_is_merged_nearest_first_to_within_a_few_per_cent_of_the_distance()
+    {
+        var rig = new Rig();
+        var random = new Random(5);
+        var distance = new Dictionary<uint, float>();
+        for (int i = 0; i < 300; i++)
+        {
+            var at = new Vector3((random.NextSingle() - 0.5f) * 60f, (random.NextSingle() - 0.5f) * 30f, 20f + (random.NextSingle() * 400f));
+            var m = rig.Piece(at, i + 1, resting: false, casts: false);
+            distance[Packed(m.Color)] = at.Length();
+        }
+
+        var wide = new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 150f, 2f, 0.5f, 5000f);
+        rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, wide, Vector3.Zero);
+        var order = rig.Chunks.Moving.SelectMany(DrawingOrder).Select(c => distance[c]).ToList();
+        Assert.Equal(300, order.Count);
+
+        // Each piece drawn no more than about 3 % farther than any drawn after it.
+        float nearestLater = float.MaxValue;
+        for (int k = order.Count - 1; k >= 0; k--)
+        {
+            Assert.True(order[k] <= nearestLater * 1.04f, $"a piece {order[k]} away drawn before one {nearestLater} away");
+            nearestLater = Math.Min(nearestLater, order[k]);
         }
     }
 }
