@@ -8,7 +8,7 @@ namespace Wrecktown.Desktop.Rendering;
 /// touched; the holes are squeezed out now and then by <see cref="DebrisChunks"/>. Knows which ranges the GPU copy
 /// still lacks.
 /// </summary>
-internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, DebrisPages pages)
+internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, DebrisPages pages, MovingLook look = MovingLook.Pixel)
 {
     /// <summary>Indices are 16-bit.</summary>
     public const int MaxVertices = 65535;
@@ -21,8 +21,14 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     private Vector3 m_FacingFrom;
     private float m_FacingReach;
     private bool m_FacingValid;
+    private ushort[] m_Depth = [];
+    private int m_DepthCount;
+    private bool m_Culled;
 
     public long Cell { get; } = cell;
+
+    /// <summary>How its pieces are lit (a mesh of pieces in flight; baked chunks are lit per pixel).</summary>
+    public MovingLook Look { get; } = look;
 
     /// <summary>Drawn into the shadow map too.</summary>
     public bool CastsShadows { get; } = castsShadows;
@@ -121,6 +127,130 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         MarkIndices(i0, IndexCount);
         return i0;
     }
+
+    /// <summary>
+    /// Appends a piece in flight as <see cref="Append"/> does, with only the triangles whose front may show to
+    /// <paramref name="eye"/> (raylib space) in the part the lit pass draws and, in a chunk that casts, only those
+    /// whose back faces the light (towards it: <paramref name="toLight"/>; zero keeps all) in the part the shadow
+    /// pass draws: the passes cull the rest anyway, after the window thread has shaded and set up what they drop.
+    /// <see cref="EndCulled"/> puts the shadow part after the lit one. <paramref name="cull"/> false keeps every
+    /// triangle in both. With <paramref name="faceNormals"/> (a welded shape lit per face, its triangles turned by
+    /// <see cref="ShapeGeometry.Faceted"/>) each kept triangle's last corner gets its face's normal.
+    /// </summary>
+    public void AppendCulled(ShapeGeometry shape, in Matrix4x4 place, uint color, uint emission, Vector3 eye, Vector3 toLight, bool cull, bool faceNormals)
+    {
+        int v0 = VertexCount;
+        int i0 = IndexCount;
+        m_FacingValid = false;
+        m_Culled = true;
+        int vn = shape.Positions.Length;
+        int inCount = shape.Indices.Length;
+        Reserve(v0 + vn, i0 + inCount);
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        for (int v = 0; v < vn; v++)
+        {
+            ref var dst = ref Vertex(v0 + v);
+            dst.Position = Vector3.Transform(positions[v], place);
+            dst.Normal = Vector3.TransformNormal(normals[v], place);
+            dst.Color = color;
+            dst.Emission = emission;
+        }
+
+        bool depth = CastsShadows;
+        if (depth && m_Depth.Length < m_DepthCount + inCount)
+        {
+            Array.Resize(ref m_Depth, Math.Max(m_DepthCount + inCount, m_Depth.Length * 2));
+        }
+
+        var indices = shape.Indices;
+        var samePlane = shape.SamePlaneAsPrevious;
+        int at = i0;
+        bool lit = true, cast = true;
+        var n = Vector3.Zero;
+        for (int i = 0, t = 0; i + 2 < inCount; i += 3, t++)
+        {
+            ushort a = (ushort)(v0 + indices[i]), b = (ushort)(v0 + indices[i + 1]), c = (ushort)(v0 + indices[i + 2]);
+
+            // The second half of a quad faces as the first did.
+            if (!samePlane[t])
+            {
+                var pa = Vertex(a).Position;
+                n = Vector3.Cross(Vertex(b).Position - pa, Vertex(c).Position - pa);
+                float squared = n.LengthSquared();
+                bool thin = !(squared > 1e-24f);
+                float toEye = Vector3.Dot(n, eye - pa);
+                float toSun = Vector3.Dot(n, toLight);
+                lit = !cull || thin || toEye > 0f || toEye * toEye < EyeSlack * EyeSlack * squared;
+                cast = !cull || thin || toSun < 0f || toSun * toSun < LightSlack * LightSlack * squared;
+            }
+
+            if (lit)
+            {
+                SetIndex(at, a);
+                SetIndex(at + 1, b);
+                SetIndex(at + 2, c);
+                at += 3;
+                if (faceNormals)
+                {
+                    // Left unnormalised: the vertex stage normalises.
+                    Vertex(c).Normal = n;
+                }
+            }
+
+            if (depth && cast)
+            {
+                m_Depth[m_DepthCount] = a;
+                m_Depth[m_DepthCount + 1] = b;
+                m_Depth[m_DepthCount + 2] = c;
+                m_DepthCount += 3;
+            }
+        }
+
+        VertexCount += vn;
+        IndexCount = at;
+        MarkVertices(v0, VertexCount);
+        MarkIndices(i0, IndexCount);
+    }
+
+    private void SetIndex(int at, ushort vertex) => m_IndexPages[at >> IndexShift][at & (DebrisPages.IndexPage - 1)] = vertex;
+
+    /// <summary>How far behind a triangle's plane the eye may stand for it to be kept: rounding, not a reach.</summary>
+    private const float EyeSlack = 0.01f;
+
+    /// <summary>The cosine towards the light below which a triangle's back counts as lit from behind.</summary>
+    private const float LightSlack = 0.001f;
+
+    /// <summary>After the last <see cref="AppendCulled"/> of a frame: the shadow pass's triangles go after the lit pass's.</summary>
+    public void EndCulled()
+    {
+        if (!m_Culled)
+        {
+            return;
+        }
+
+        FacingIndexCount = IndexCount;
+        DepthIndexStart = IndexCount;
+        Reserve(VertexCount, IndexCount + m_DepthCount);
+        for (int i = 0; i < m_DepthCount; i++)
+        {
+            int at = IndexCount + i;
+            m_IndexPages[at >> IndexShift][at & (DebrisPages.IndexPage - 1)] = m_Depth[i];
+        }
+
+        IndexCount += m_DepthCount;
+        MarkIndices(DepthIndexStart, IndexCount);
+        m_DepthCount = 0;
+    }
+
+    /// <summary>Where the shadow pass's triangles start: after the lit pass's in a chunk of pieces in flight, else 0.</summary>
+    public int DepthIndexStart { get; private set; }
+
+    /// <summary>The indices the lit pass draws for an eye at <paramref name="eye"/> (game space), from the first.</summary>
+    public int LitCount(Vector3 eye) => m_Culled ? FacingIndexCount : LitIndexCount(eye);
+
+    /// <summary>Every index a lit pass may draw: all of them but a chunk of pieces in flight's shadow part.</summary>
+    public int AllLitCount => m_Culled ? FacingIndexCount : IndexCount;
 
     /// <summary>Grows the box around the live pieces by a game-space sphere.</summary>
     public void Enclose(Vector3 centre, float radius)
@@ -232,13 +362,19 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         return !(length > 1e-12f) || Vector3.Dot(n, eye - p0) > -reach * length;
     }
 
-    /// <summary>Empties the chunk before it is filled again without holes; pages past what it needs go back.</summary>
-    public void Clear(int keepVertices = 0)
+    /// <summary>
+    /// Empties the chunk before it is filled again without holes; pages past what <paramref name="keepVertices"/> and
+    /// <paramref name="keepIndices"/> need go back.
+    /// </summary>
+    public void Clear(int keepVertices = 0, int keepIndices = 0)
     {
         VertexCount = 0;
         IndexCount = 0;
         FacingIndexCount = 0;
         m_FacingValid = false;
+        m_Culled = false;
+        m_DepthCount = 0;
+        DepthIndexStart = 0;
         DeadVertices = 0;
         BoundsMin = new Vector3(float.MaxValue);
         BoundsMax = new Vector3(float.MinValue);
@@ -250,8 +386,8 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
             Resized = true;
         }
 
-        int keepIndices = keep == 0 ? 0 : Math.Max(1, (keep * DebrisPages.VertexPage * 3 / 2) / DebrisPages.IndexPage);
-        while (m_IndexPages.Count > keepIndices)
+        int keptIndices = keep == 0 ? 0 : Math.Max((keepIndices + DebrisPages.IndexPage - 1) / DebrisPages.IndexPage, Math.Max(1, (keep * DebrisPages.VertexPage * 3 / 2) / DebrisPages.IndexPage));
+        while (m_IndexPages.Count > keptIndices)
         {
             pages.Give(m_IndexPages[^1]);
             m_IndexPages.RemoveAt(m_IndexPages.Count - 1);

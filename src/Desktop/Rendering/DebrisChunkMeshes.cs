@@ -6,22 +6,31 @@ namespace Wrecktown.Desktop.Rendering;
 /// <summary>
 /// The GPU side of <see cref="DebrisChunks"/>: one vertex array per chunk, sent again in full only when the chunk's
 /// arrays grew and otherwise only in the ranges that changed; drawn lit (culled per chunk; by the settled debris'
-/// shader unless others are given) and into the shadow map.
+/// shader unless others are given, and with <paramref name="faceLit"/> a chunk of flat-faced pieces in flight by the
+/// shaders lighting them once per face) and into the shadow map.
 /// Window thread only.
 /// </summary>
-internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFragment = null) : IDisposable
+internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFragment = null, bool faceLit = false) : IDisposable
 {
     private readonly List<Gpu> m_Gpu = new();
     private readonly List<(float Distance, DebrisChunk Chunk)> m_Visible = new();
     private readonly List<DebrisChunk> m_Drawn = new();
-    private Shader m_Lit;
+    private readonly Shader[] m_Lit = new Shader[3];
+    private readonly int[] m_LitMvp = new int[3];
+    private readonly LitUniforms?[] m_Uniforms = new LitUniforms?[3];
     private Shader m_Depth;
-    private int m_LitMvp;
     private int m_DepthMvp;
     private bool m_Loaded;
 
-    /// <summary>Lit uniforms of the chunks' shader, applied with the others each frame.</summary>
-    public LitUniforms? Uniforms { get; private set; }
+    /// <summary>Sets the lit shaders' shared uniforms; each frame, with the others.</summary>
+    public void ApplyUniforms(Engine.Rendering.RenderEnvironment env, Vector3 viewPosGame, ShadowMap? shadows)
+    {
+        EnsureLoaded();
+        foreach (var u in m_Uniforms)
+        {
+            u?.Apply(env, viewPosGame, shadows);
+        }
+    }
 
     /// <summary>Chunks drawn lit last frame.</summary>
     public int LastDrawCount { get; private set; }
@@ -120,13 +129,13 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
             m_Drawn.Add(chunk);
         }
 
-        Draw(m_Drawn, m_Lit, m_LitMvp, castersOnly: false, DrawSwitches.AllFaces ? null : viewPosition);
+        Draw(m_Drawn, castersOnly: false, DrawSwitches.AllFaces ? null : viewPosition);
         LastDrawCount = m_Drawn.Count;
         int vertices = 0, triangles = 0;
         foreach (var chunk in m_Drawn)
         {
             vertices += chunk.LiveVertices;
-            triangles += (DrawSwitches.AllFaces ? chunk.IndexCount : chunk.LitIndexCount(viewPosition)) / 3;
+            triangles += (DrawSwitches.AllFaces ? chunk.AllLitCount : chunk.LitCount(viewPosition)) / 3;
         }
 
         LastVertexCount = vertices;
@@ -134,7 +143,7 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
     }
 
     /// <summary>The chunks that cast shadows, depth only; call inside the shadow pass.</summary>
-    public void DrawDepth(IReadOnlyList<DebrisChunk> chunks) => Draw(chunks, m_Depth, m_DepthMvp, castersOnly: true, null);
+    public void DrawDepth(IReadOnlyList<DebrisChunk> chunks) => Draw(chunks, castersOnly: true, null);
 
     public void Dispose()
     {
@@ -149,15 +158,26 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
         }
 
         m_Gpu.Clear();
-        Raylib.UnloadShader(m_Lit);
+        for (int i = 0; i < m_Lit.Length; i++)
+        {
+            if (m_Uniforms[i] != null)
+            {
+                Raylib.UnloadShader(m_Lit[i]);
+                m_Uniforms[i] = null;
+            }
+        }
+
         Raylib.UnloadShader(m_Depth);
         m_Loaded = false;
     }
 
-    /// <param name="eye">The lit pass's eye (game space): a still chunk leaves out what faces away from it; null draws every triangle (the sun's view).</param>
-    private unsafe void Draw(IReadOnlyList<DebrisChunk> chunks, Shader shader, int mvpLocation, bool castersOnly, Vector3? eye)
+    /// <param name="eye">
+    /// The lit pass's eye (game space): a chunk draws only its lit part (a still one leaves out what faces away from
+    /// it); null draws every triangle a lit pass could (the shadow pass: a chunk's shadow part).
+    /// </param>
+    private unsafe void Draw(IReadOnlyList<DebrisChunk> chunks, bool castersOnly, Vector3? eye)
     {
-        bool any = false;
+        int bound = -1;
         for (int c = 0; c < chunks.Count; c++)
         {
             var chunk = chunks[c];
@@ -166,18 +186,28 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
                 continue;
             }
 
-            if (!any)
+            // Chunks are drawn nearest first whatever their shader: it changes only where their looks change.
+            int look = castersOnly ? 3 : m_Uniforms[(int)chunk.Look] != null ? (int)chunk.Look : 0;
+            if (look != bound)
             {
-                any = true;
+                bound = look;
+                var shader = look == 3 ? m_Depth : m_Lit[look];
                 Rlgl.EnableShader(shader.Id);
-                Rlgl.SetUniformMatrix(mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+                Rlgl.SetUniformMatrix(look == 3 ? m_DepthMvp : m_LitMvp[look], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+            }
+
+            int start = castersOnly ? chunk.DepthIndexStart : 0;
+            int count = castersOnly ? chunk.IndexCount - chunk.DepthIndexStart : eye is { } e ? chunk.LitCount(e) : chunk.AllLitCount;
+            if (count == 0)
+            {
+                continue;
             }
 
             Rlgl.EnableVertexArray(m_Gpu[chunk.Slot].Vao);
-            Rlgl.DrawVertexArrayElements(0, eye is { } e ? chunk.LitIndexCount(e) : chunk.IndexCount, null);
+            Rlgl.DrawVertexArrayElements(start, count, null);
         }
 
-        if (any)
+        if (bound >= 0)
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -263,12 +293,24 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
             return;
         }
 
-        m_Lit = Raylib.LoadShaderFromMemory(litVertex ?? LitShaderSource.DebrisVertex, litFragment ?? LitShaderSource.MergedFragment);
+        Load(MovingLook.Pixel, litVertex ?? LitShaderSource.DebrisVertex, litFragment ?? LitShaderSource.MergedFragment);
+        if (faceLit)
+        {
+            Load(MovingLook.Face, LitShaderSource.MovingFaceVertex, LitShaderSource.MovingFaceFragment);
+            Load(MovingLook.FaceHaze, LitShaderSource.WithDefine(LitShaderSource.MovingFaceVertex, LitShaderSource.MovingFaceHaze), LitShaderSource.WithDefine(LitShaderSource.MovingFaceFragment, LitShaderSource.MovingFaceHaze));
+        }
+
         m_Depth = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisDepthVertex, LitShaderSource.DepthFragment);
-        m_LitMvp = Raylib.GetShaderLocation(m_Lit, "mvp");
         m_DepthMvp = Raylib.GetShaderLocation(m_Depth, "mvp");
-        Uniforms = new LitUniforms(m_Lit);
         m_Loaded = true;
+    }
+
+    private void Load(MovingLook look, string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        m_Lit[(int)look] = shader;
+        m_LitMvp[(int)look] = Raylib.GetShaderLocation(shader, "mvp");
+        m_Uniforms[(int)look] = new LitUniforms(shader);
     }
 
     private struct Gpu

@@ -8,7 +8,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// Bakes debris that has rested for a while into merged meshes, one per square of ground (two where some pieces
 /// cast shadows and some do not; a piece's window rows go with it), so a settled heap costs a few draws and no work
 /// per piece on the GPU. A piece is checked each frame for a cheap "still the same" (place, colours, shadow, rows);
-/// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. Pure
+/// one that woke, moved, changed or went away leaves its chunk at once and is drawn instanced again. While casters
+/// fly, the still world is kept as a picture that every change of a chunk makes be drawn again: pieces then wait
+/// longer and are baked in batches (<see cref="BatchDue"/>), since early bakes are often woken by those still landing. Pure
 /// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight are merged too, into meshes made again
 /// every frame (<see cref="Moving"/>, apart for those that cast shadows): placing their vertices on the CPU costs
 /// less than the software renderer's work per instance. Window thread only.
@@ -20,6 +22,25 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
     /// <summary>Frames a piece must rest unchanged before it is baked: pieces of a settling heap wake each other.</summary>
     public const int SettleFrames = 30;
+
+    /// <summary>
+    /// Frames a piece ready to be baked may wait for a batch while casters fly: every bake changes the still world,
+    /// whose kept picture must then be drawn again, so bakes during a flight come together, at most this long after
+    /// <see cref="FlightSettleFrames"/>.
+    /// </summary>
+    public const int MaxBakeWait = 40;
+
+    /// <summary>
+    /// Frames a piece must rest unchanged before it is baked while casters fly: pieces baked early in a flight are
+    /// often woken again by those still landing, and each that leaves its chunk changes the still world too.
+    /// </summary>
+    public const int FlightSettleFrames = 90;
+
+    /// <summary>Fewest frames between two batches during a flight (unless the wait or the crowd is at its bound).</summary>
+    public const int MinBakeSpacing = 10;
+
+    /// <summary>Pieces ready to be baked that make a batch at once during a flight: each waiting one is drawn every frame.</summary>
+    public const int MaxReady = 512;
 
     /// <summary>Erased room a chunk tolerates before it is rebuilt without holes (and at least as much as it holds).</summary>
     public const int CompactAfter = 2048;
@@ -35,19 +56,44 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private IndexRuns[] m_Starts = new IndexRuns[64];
     private ushort[] m_IndexScratch = new ushort[DebrisPages.IndexPage];
     private int m_OrderNext;
-    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new()];
+    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new(), new(), new(), new(), new()];
+    private readonly ShapeGeometry?[] m_Faceted = Array.ConvertAll(shapes, s => s.Faceted());
     private Flying[] m_Flying = new Flying[64];
     private float[] m_FlyingKeys = new float[64];
     private int[] m_FlyingOrder = new int[64];
     private int m_FlyingCount;
-    private readonly int[] m_MovingUsed = new int[2];
+    private readonly int[] m_MovingUsed = new int[6];
+    private Vector3 m_MovingEye;
     private int m_Frame;
+    private bool m_BakeNow = true;
+    private bool m_InFlight;
+    private int m_LastBatch = int.MinValue / 2;
+    private int m_Ready;
+    private int m_OldestReadySince;
 
     /// <summary>Frames a chunk must stay unchanged before its pieces are put in order for the eye.</summary>
     public const int OrderAfterFrames = 15;
 
     /// <summary>How far the eye may move from where a chunk was ordered before it is ordered again.</summary>
     public const float ReorderDistance = 40f;
+
+    /// <summary>
+    /// Pieces in flight with flat faces are lit once per face (<see cref="MovingLook.Face"/>; off: per pixel, for a
+    /// renderer without those shaders).
+    /// </summary>
+    public bool FaceLit { get; set; } = true;
+
+    /// <summary>
+    /// The sun's direction (game space, towards the ground) the shadow pass looks along: a caster in flight goes into
+    /// it with only the triangles whose back faces the sun. Zero keeps them all.
+    /// </summary>
+    public Vector3 MovingLight { get; set; }
+
+    /// <summary>
+    /// Largest half diagonal of a piece whose haze is taken from its corners: across a face of twice that, the haze
+    /// (from 430 units away, over a band of 150 units' height) differs from the per-pixel one by about a step of 255.
+    /// </summary>
+    public const float CornerHazeRadius = 6f;
 
     /// <summary>Moving pieces are merged nearest first (off: in the order they were taken).</summary>
     public bool OrderMoving { get; set; } = true;
@@ -79,6 +125,38 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Resting pieces waiting out <see cref="SettleFrames"/>.</summary>
     public int WaitingCount => m_Pieces.Count - BakedCount;
 
+    /// <summary>When pieces that have rested <see cref="SettleFrames"/> are baked.</summary>
+    public enum Cadence
+    {
+        /// <summary>At once while nothing flies; during a flight in batches (see <see cref="BatchDue"/>).</summary>
+        Batched,
+
+        /// <summary>Each piece as soon as it is ready, in any frame.</summary>
+        Each,
+
+        /// <summary>Never: every resting piece stays instanced (to price that path).</summary>
+        Never,
+    }
+
+    public Cadence Baking { get; set; } = Cadence.Batched;
+
+    /// <summary>Casters were on the move in the last frame: set before a frame is gathered.</summary>
+    public bool CastersFlying { get; set; }
+
+    /// <summary>
+    /// The still world is drawn anew in the coming frame anyway if anything in it changes (its shadows are due): set
+    /// before a frame is gathered. A batch then costs no drawing of its own.
+    /// </summary>
+    public bool StillDue { get; set; }
+
+    /// <summary>Resting pieces seen last frame that had rested long enough to be baked and were not.</summary>
+    public int ReadyCount => m_Ready;
+
+    /// <summary>Pieces baked so far, and pieces taken out of a chunk again (woke, changed, gone).</summary>
+    public int Bakes { get; private set; }
+
+    public int Unbakes { get; private set; }
+
     /// <summary>Times a chunk was rebuilt without its holes.</summary>
     public int Compactions { get; private set; }
 
@@ -105,15 +183,46 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public void BeginFrame()
     {
         m_Frame++;
+        m_InFlight = Baking == Cadence.Batched && CastersFlying;
+        int oldestWait = m_Ready > 0 ? m_Frame - (m_OldestReadySince + FlightSettleFrames) : 0;
+        m_BakeNow = Baking switch
+        {
+            Cadence.Each => true,
+            Cadence.Never => false,
+            _ => BatchDue(CastersFlying, StillDue, m_Ready, oldestWait, m_Frame - m_LastBatch),
+        };
+        if (m_BakeNow && CastersFlying)
+        {
+            m_LastBatch = m_Frame;
+        }
+
+        m_Ready = 0;
+        m_OldestReadySince = int.MaxValue;
         // Each keeps the pages last frame's pieces took: a flight thinning out hands pages back to the heap.
         for (int i = 0; i < m_Moving.Count; i++)
         {
-            m_Moving[i].Clear(m_Moving[i].VertexCount);
+            m_Moving[i].Clear(m_Moving[i].VertexCount, m_Moving[i].IndexCount);
         }
 
-        m_MovingUsed[0] = 0;
-        m_MovingUsed[1] = 0;
+        Array.Clear(m_MovingUsed);
         MovingCount = 0;
+    }
+
+    /// <summary>
+    /// Whether pieces ready to be baked are baked in the coming frame, given last frame's <paramref name="ready"/>
+    /// pieces, the frames the oldest of them has been ready (<paramref name="oldestWait"/>) and the frames since the
+    /// last batch: at once while nothing flies; during a flight when the still world is drawn anew anyway, or when the
+    /// wait or the crowd reaches its bound. A piece that rests never waits more than <see cref="MaxBakeWait"/> frames
+    /// past <see cref="FlightSettleFrames"/>.
+    /// </summary>
+    internal static bool BatchDue(bool flying, bool stillDue, int ready, int oldestWait, int sinceBatch)
+    {
+        if (!flying)
+        {
+            return true;
+        }
+
+        return ready > 0 && (oldestWait >= MaxBakeWait || ready >= MaxReady || (stillDue && sinceBatch >= MinBakeSpacing));
     }
 
     /// <summary>The mesh is one <see cref="TakeMoving"/> merges: a shape of few vertices, opaque with its rows.</summary>
@@ -157,13 +266,15 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         m_FlyingKeys[m_FlyingCount] = Vector3.DistanceSquared(world.Translation, eye);
         m_FlyingOrder[m_FlyingCount] = m_FlyingCount;
         m_FlyingCount++;
+        m_MovingEye = eye;
         MovingCount += 1 + decals.Length - culledRows;
         return true;
     }
 
     /// <summary>
     /// Places this frame's moving pieces nearest first, each one's rows before its body (they stand off its faces):
-    /// the depth test then spares the shading of what a flight hides behind its front.
+    /// the depth test then spares the shading of what a flight hides behind its front. Only triangles the passes keep
+    /// go in (see <see cref="DebrisChunk.AppendCulled"/>), each mesh holding pieces of one way of lighting.
     /// </summary>
     private void PlaceMoving()
     {
@@ -172,20 +283,21 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             Array.Sort(m_FlyingKeys, m_FlyingOrder, 0, m_FlyingCount);
         }
 
+        bool cull = !DrawSwitches.MovingFaces;
+        bool faceLit = FaceLit && !DrawSwitches.PixelLit;
+        var eye = CoordinateConversion.ToRaylib(m_MovingEye);
+        var toLight = MovingLight == Vector3.Zero ? Vector3.Zero : -Vector3.Normalize(CoordinateConversion.ToRaylib(MovingLight));
         for (int i = 0; i < m_FlyingCount; i++)
         {
             ref var f = ref m_Flying[m_FlyingOrder[i]];
             var mesh = f.Mesh!;
-            var body = shapes[(int)mesh.Shape];
             var decals = mesh.Decals;
-            int rowVertices = 0;
-            for (int d = 0; d < decals.Length; d++)
-            {
-                rowVertices += shapes[(int)decals[d].Shape].Positions.Length;
-            }
+            float radius = Radius(f.World);
+
+            // Rows are lit as their piece is, so they share its mesh and go before it there.
+            var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
 
             // A caster's rows lie on its faces: they go with the pieces that cast nothing, out of the shadow pass.
-            var rows = f.Casts && rowVertices == 0 ? null : MovingWithRoom(false, f.Casts ? rowVertices : body.Positions.Length + rowVertices);
             for (int d = 0; d < decals.Length; d++)
             {
                 if (d < 64 && (f.Skipped & (1UL << d)) != 0)
@@ -194,23 +306,40 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
                 }
 
                 ref readonly var decal = ref decals[d];
-                Place(rows!, shapes[(int)decal.Shape], decal.Shape, decal.WorldOn(f.World), decal.Color, decal.Emission);
+                var placed = decal.WorldOn(f.World);
+                var rows = PlaceMoving(decal.Shape, placed, decal.Color, decal.Emission, casts: false, look, eye, toLight, cull);
+                rows.Enclose(f.World.Translation, radius);
             }
 
-            rows?.Enclose(f.World.Translation, Radius(f.World));
-            var chunk = f.Casts ? MovingWithRoom(true, body.Positions.Length) : rows!;
-            Place(chunk, body, mesh.Shape, f.World, mesh.Color, mesh.Emission);
-            chunk.Enclose(f.World.Translation, Radius(f.World));
+            var chunk = PlaceMoving(mesh.Shape, f.World, mesh.Color, mesh.Emission, f.Casts, look, eye, toLight, cull);
+            chunk.Enclose(f.World.Translation, radius);
             f.Mesh = null;
         }
 
         m_FlyingCount = 0;
+        for (int i = 0; i < m_Moving.Count; i++)
+        {
+            m_Moving[i].EndCulled();
+        }
+    }
+
+    /// <summary>One shape of a piece in flight into this frame's mesh of its kind (lit per pixel if curved); returns that mesh.</summary>
+    private DebrisChunk PlaceMoving(PrimitiveShape kind, in Matrix4x4 world, EngineColor color, EngineColor emission, bool casts, MovingLook look, Vector3 eye, Vector3 toLight, bool cull)
+    {
+        var faceted = m_Faceted[(int)kind];
+        look = faceted == null ? MovingLook.Pixel : look;
+        var shape = faceted ?? shapes[(int)kind];
+        var chunk = MovingWithRoom(casts, look, shape.Positions.Length);
+        var place = Matrix4x4.Transpose(CoordinateConversion.ToRaylibMatrix(shapeOffsets[(int)kind] * world));
+        bool welded = look != MovingLook.Pixel && shape.Normals.Length > 0 && shape.Normals[0] == Vector3.Zero;
+        chunk.AppendCulled(shape, place, Pack(color), Pack(emission with { A = 1f }), eye, toLight, cull, welded);
+        return chunk;
     }
 
     /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
-    private DebrisChunk MovingWithRoom(bool casts, int vertices)
+    private DebrisChunk MovingWithRoom(bool casts, MovingLook look, int vertices)
     {
-        int kind = casts ? 1 : 0;
+        int kind = ((casts ? 1 : 0) * 3) + (int)look;
         var list = m_MovingByKind[kind];
         if (m_MovingUsed[kind] < list.Count && !list[m_MovingUsed[kind]].HasRoom(vertices))
         {
@@ -219,7 +348,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
         if (m_MovingUsed[kind] == list.Count)
         {
-            var made = new DebrisChunk(0, casts, m_Moving.Count, Pages);
+            var made = new DebrisChunk(0, casts, m_Moving.Count, Pages, look);
             m_Moving.Add(made);
             list.Add(made);
         }
@@ -238,9 +367,17 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             if (p.Matches(mesh, world))
             {
                 p.Stamp = m_Frame;
-                if (!p.Baked && m_Frame - p.Since >= SettleFrames && Bakeable(mesh))
+                if (!p.Baked && m_Frame - p.Since >= (m_InFlight ? FlightSettleFrames : SettleFrames) && Bakeable(mesh))
                 {
-                    Bake(p);
+                    if (m_BakeNow)
+                    {
+                        Bake(p);
+                    }
+                    else
+                    {
+                        m_Ready++;
+                        m_OldestReadySince = Math.Min(m_OldestReadySince, p.Since);
+                    }
                 }
 
                 return p.Baked;
@@ -455,6 +592,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
         p.Baked = true;
         BakedCount++;
+        Bakes++;
     }
 
     private int Place(DebrisChunk chunk, ShapeGeometry shape, PrimitiveShape kind, in Matrix4x4 world, EngineColor color, EngineColor emission)
@@ -489,6 +627,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         p.Trim = null;
         p.Baked = false;
         BakedCount--;
+        Unbakes++;
     }
 
     private static void Erase(DebrisChunk chunk, IndexRuns runs, int vertices)

@@ -5,8 +5,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// (a comma list): "unordered" leaves baked debris in the order it came to rest and moving debris in the order it was gathered, "faced" bakes boxes from a vertex per
 /// face corner with its normal, "groundfirst" draws the ground before what lies on it,
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
-/// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture. Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing
-/// ("allfaces", "nodebris", "redraw") hold on every other frame only,
+/// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture,
+/// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
+/// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
+/// flat). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces",
+/// "nodebris", "redraw", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -40,6 +43,21 @@ internal static class DrawSwitches
     public static bool Redraw => s_Redraw && SwitchedFrame;
 
     private static readonly bool s_Redraw = Has("redraw");
+
+    /// <summary>Instanced flat-faced shapes lit per pixel like the rest, not once per face.</summary>
+    public static bool PixelLitGroups => s_PixelLitGroups && SwitchedFrame;
+
+    private static readonly bool s_PixelLitGroups = Has("pixellit");
+
+    /// <summary>Pieces in flight go into their meshes with every triangle, for both passes.</summary>
+    public static bool MovingFaces => s_MovingFaces && SwitchedFrame;
+
+    private static readonly bool s_MovingFaces = Has("movingfaces");
+
+    /// <summary>Pieces in flight are all lit per pixel.</summary>
+    public static bool PixelLit => s_PixelLit && SwitchedFrame;
+
+    private static readonly bool s_PixelLit = Has("movingpixel");
 
     /// <summary>Called as a frame's drawing begins.</summary>
     public static void NextFrame()

@@ -15,6 +15,9 @@ internal sealed class InstanceGroup(PrimitiveShape shape, EngineColor color, Eng
 
     public PrimitiveShape Shape { get; } = shape;
 
+    /// <summary>Its shape's faces are flat (each corner carries its face's normal): it can be lit once per face.</summary>
+    public bool FlatFaced { get; } = shape is PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Wedge or PrimitiveShape.Pyramid or PrimitiveShape.Panel;
+
     public bool CastsShadows { get; } = castsShadows;
 
     public EngineColor Color { get; } = color;

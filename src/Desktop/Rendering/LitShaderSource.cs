@@ -207,6 +207,50 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
+    /// Instanced shapes whose faces are flat (a box, a wedge, a window row...), lit once per face: every corner of a
+    /// face carries its normal, so ambient, sun, emission and the shadow bias are worked out at the corners and passed
+    /// flat; the shadow map's place comes from the corners (the sun's view is orthographic, so it interpolates
+    /// exactly). Resting debris waiting to be baked is drawn this way.
+    /// </summary>
+    public const string FaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float emissionScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        out vec3 fragWorld;
+        out vec3 fragShadow;
+        flat out vec4 fragBase;
+        flat out vec4 fragSun;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragBase = vec4(colDiffuse.rgb * ambient + emission * emissionScale, colDiffuse.a);
+            fragSun = vec4(colDiffuse.rgb * sunColor * ndl, mix(0.0012, 0.0004, ndl));
+            fragShadow = (lightVP * world).xyz * 0.5 + 0.5;
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// The fragment stage of <see cref="FaceVertex"/>: that of the pieces in flight lit per face, the four shadow taps
+    /// without branches, with the haze per pixel (instanced shapes can be large).
+    /// </summary>
+    public static readonly string FaceFragment = WithDefine(MovingFaceFragment, MovingFaceHaze);
+
+    /// <summary>
     /// The lit fragment stage for merged meshes (the still city, baked and moving debris): colour and emission are one
     /// per part, so they are not interpolated (the software renderer sets up and shades fewer values per triangle and
     /// pixel); a vertex without a normal (welded corners of a box) takes its face's own, from how the position changes
@@ -301,6 +345,99 @@ internal static class LitShaderSource
             finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
+
+    /// <summary>
+    /// Flat-faced debris in flight, lit once per face: each triangle's last corner carries its face's normal (see
+    /// <see cref="ShapeGeometry.Faceted"/>), so ambient, sun, emission and the shadow bias are worked out there and
+    /// passed flat; the shadow map's place and the haze come from the corners. <see cref="MovingFaceHaze"/> before
+    /// it (after the version line) keeps the haze per pixel, for pieces too large for that.
+    /// </summary>
+    public const string MovingFaceVertex = """
+        #version 330
+        layout(location = 0) in vec3 debrisPosition;
+        layout(location = 1) in vec3 debrisNormal;
+        layout(location = 2) in vec4 debrisColor;
+        layout(location = 3) in vec4 debrisEmission;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform float emissionScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec2 fogRange;
+        uniform vec2 fogHeight;
+        uniform vec3 viewPos;
+        out vec3 fragShadow;
+        #ifdef HAZE_PER_PIXEL
+        out vec3 fragWorld;
+        #else
+        out float fragFog;
+        #endif
+        flat out vec4 fragBase;
+        flat out vec4 fragSun;
+        void main()
+        {
+            vec3 n = debrisNormal * inversesqrt(max(dot(debrisNormal, debrisNormal), 1e-30));
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            fragBase = vec4(debrisColor.rgb * ambient + debrisEmission.rgb * emissionScale, debrisColor.a);
+            fragSun = vec4(debrisColor.rgb * sunColor * ndl, mix(0.0012, 0.0004, ndl));
+            fragShadow = (lightVP * vec4(debrisPosition, 1.0)).xyz * 0.5 + 0.5;
+        #ifdef HAZE_PER_PIXEL
+            fragWorld = debrisPosition;
+        #else
+            float fog = clamp((length(debrisPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, debrisPosition.y);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
+        #endif
+            gl_Position = mvp * vec4(debrisPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment stage of <see cref="MovingFaceVertex"/>: the four shadow taps, without branches, and the haze.</summary>
+    public const string MovingFaceFragment = """
+        #version 330
+        in vec3 fragShadow;
+        #ifdef HAZE_PER_PIXEL
+        in vec3 fragWorld;
+        uniform vec2 fogRange;
+        uniform vec2 fogHeight;
+        uniform vec3 viewPos;
+        #else
+        in float fragFog;
+        #endif
+        flat in vec4 fragBase;
+        flat in vec4 fragSun;
+        uniform vec3 fogColor;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 p = fragShadow;
+            float d = p.z - fragSun.a;
+            float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
+                + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+            bool inside = all(greaterThan(vec4(p.xy, 1.0 - p.xy), vec4(0.0))) && p.z < 1.0;
+            vec3 lit3 = fragBase.rgb + fragSun.rgb * mix(1.0, inside ? lit * 0.25 : 1.0, shadowOn);
+        #ifdef HAZE_PER_PIXEL
+            float fog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
+            float fragFog = fog * fog * (3.0 - 2.0 * fog);
+        #endif
+            finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fragFog), fragBase.a);
+        }
+        """;
+
+    /// <summary>Put after the version line of <see cref="MovingFaceVertex"/> and <see cref="MovingFaceFragment"/>: the haze per pixel.</summary>
+    public const string MovingFaceHaze = "#define HAZE_PER_PIXEL\n";
+
+    /// <summary>A source with <paramref name="define"/> after its version line.</summary>
+    public static string WithDefine(string source, string define) => source.Replace("#version 330\n", "#version 330\n" + define, StringComparison.Ordinal);
 
     public const string DepthVertex = """
         #version 330

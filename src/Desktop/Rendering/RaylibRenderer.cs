@@ -44,12 +44,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InstanceBuffer m_Instances = new();
     private readonly DebrisChunkMeshes m_DebrisMeshes = new();
     /// <summary>
-    /// Pieces in flight, lit with the shadow map's place and the haze from their corners (WRECKTOWN_MOVING_LIT=merged:
-    /// the settled debris' shader, to measure against).
+    /// Pieces in flight, lit with the shadow map's place from their corners, flat-faced ones once per face
+    /// (WRECKTOWN_MOVING_LIT=merged: the settled debris' shader for all, to measure against).
     /// </summary>
-    private readonly DebrisChunkMeshes m_MovingMeshes = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_LIT") == "merged"
+    private readonly DebrisChunkMeshes m_MovingMeshes = s_MergedMoving
         ? new()
-        : new(LitShaderSource.MovingVertex, LitShaderSource.MovingFragment);
+        : new(LitShaderSource.MovingVertex, LitShaderSource.MovingFragment, faceLit: true);
+
+    private static readonly bool s_MergedMoving = Environment.GetEnvironmentVariable("WRECKTOWN_MOVING_LIT") == "merged";
     private DebrisChunks? m_Debris;
     private ViewFrustum m_View;
     private LitUniforms? m_LitUniforms;
@@ -57,6 +59,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Shader m_Shader;
     private Material m_Material;
     private int m_LocEmission;
+    private Shader m_FaceShader;
+    private LitUniforms? m_FaceUniforms;
+    private int m_FaceEmission;
+    private int m_FaceColor;
+    private int m_FaceMvp;
     private int m_LocColor;
     private int m_LocMvp;
     private Shader m_TranslucentShader;
@@ -150,7 +157,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public bool ParticlesLoaded => m_Particles.IsLoaded;
 
     /// <summary>True once the lit and translucent shaders compiled (raylib falls back to its default shader when one does not).</summary>
-    public bool WorldShadersCompiled => m_Loaded && Compiled(m_Shader) && Compiled(m_TranslucentShader);
+    public bool WorldShadersCompiled => m_Loaded && Compiled(m_Shader) && Compiled(m_FaceShader) && Compiled(m_TranslucentShader);
 
     private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -247,7 +254,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             else
             {
                 m_ViewPosition = camera.Node.Position;
+                m_Debris!.MovingLight = env.SunDirection;
                 bool shadowsWanted = ShadowsEnabled && env.Shadows;
+
+                // Bakes while casters fly wait for a frame that draws the still world anew anyway.
+                m_Debris!.CastersFlying = m_Gathered.MovingCasters;
+                m_Debris.StillDue = shadowsWanted && m_ShadowMap.RestingDue;
                 CollectGroups(engine.Render.Meshes, camera, !shadowsWanted);
                 gathered = Stopwatch.GetTimestamp();
                 RenderProbe.Mark("gather");
@@ -301,7 +313,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Mark("present");
         if (RenderProbe.On)
         {
-            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels, m_Particles.LastCount, m_Particles.LastCoverage);
+            RenderProbe.End(LastMovingMerged, LastBakedCount, LastGatheredCount, m_ShadowMap.LastCopiedTexels, m_Particles.LastCount, m_Particles.LastCoverage, m_Debris?.WaitingCount ?? 0, m_Debris?.Bakes ?? 0, m_Debris?.Unbakes ?? 0, m_DebrisMeshes.Version, m_Gathered.Active.Count);
         }
 
         LastParts = new RenderParts(Ms(start, gathered), Ms(gathered, sent), Ms(sent, shadowed), Ms(shadowed, drawn), Ms(drawn, Stopwatch.GetTimestamp()));
@@ -322,6 +334,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         Raylib.UnloadShader(m_Shader);
+        Raylib.UnloadShader(m_FaceShader);
         Raylib.UnloadShader(m_TranslucentShader);
         m_Particles.Dispose();
         m_Backdrop.Dispose();
@@ -489,19 +502,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // The groups are sorted opaque first.
         calls += m_MovingMeshes.LastDrawCount;
-        int g = 0;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(m_Shader.Id);
-        for (; g < m_Gathered.Active.Count && m_Gathered.Active[g].Color.A >= 1f; g++)
-        {
-            if (!m_Gathered.Active[g].ShadowOnly)
-            {
-                DrawGroup(m_Gathered.Active[g], mvp);
-                calls++;
-            }
-        }
-
-        Rlgl.DisableShader();
+        int g = DrawOpaqueGroups(mvp, ref calls);
         RenderProbe.Mark("groups");
 
         // The ground last of the opaque world: what stands or lies on it hides much of it.
@@ -567,10 +569,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(cam);
         m_LitUniforms!.Apply(env, pos, shadowMap);
+        m_FaceUniforms!.Apply(env, pos, shadowMap);
         m_BatchUniforms ??= new LitUniforms(m_Batches.LitShader);
         m_BatchUniforms.Apply(env, pos, shadowMap);
-        m_DebrisMeshes.Uniforms!.Apply(env, pos, shadowMap);
-        m_MovingMeshes.Uniforms!.Apply(env, pos, shadowMap);
+        m_DebrisMeshes.ApplyUniforms(env, pos, shadowMap);
+        m_MovingMeshes.ApplyUniforms(env, pos, shadowMap);
     }
 
     /// <summary>
@@ -595,6 +598,56 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             m_Batches.DrawLit(batches, flat: true, view);
         }
     }
+
+    /// <summary>
+    /// The opaque groups (sorted first, nearest first): those of flat-faced shapes lit once per face, then the rest.
+    /// Returns where the translucent ones start.
+    /// </summary>
+    private int DrawOpaqueGroups(in Matrix4x4 mvp, ref int calls)
+    {
+        var groups = m_Gathered.Active;
+        int opaque = 0;
+        while (opaque < groups.Count && groups[opaque].Color.A >= 1f)
+        {
+            opaque++;
+        }
+
+        bool perFace = !DrawSwitches.PixelLitGroups;
+        for (int pass = perFace ? 0 : 1; pass < 2; pass++)
+        {
+            bool face = pass == 0;
+            Rlgl.EnableShader(face ? m_FaceShader.Id : m_Shader.Id);
+            for (int g = 0; g < opaque; g++)
+            {
+                var group = groups[g];
+                if (!group.ShadowOnly && (!perFace || group.FlatFaced == face))
+                {
+                    if (face)
+                    {
+                        DrawGroup(group, mvp, m_FaceColor, m_FaceEmission, m_FaceMvp);
+                    }
+                    else
+                    {
+                        DrawGroup(group, mvp);
+                    }
+
+                    calls++;
+                }
+            }
+
+            Rlgl.DisableShader();
+        }
+
+        return opaque;
+    }
+
+    /// <summary>WRECKTOWN_BAKE: "each" bakes resting debris piece by piece in any frame, "never" leaves it instanced.</summary>
+    private static DebrisChunks.Cadence BakeCadence() => Environment.GetEnvironmentVariable("WRECKTOWN_BAKE") switch
+    {
+        "each" => DebrisChunks.Cadence.Each,
+        "never" => DebrisChunks.Cadence.Never,
+        _ => DebrisChunks.Cadence.Batched,
+    };
 
     /// <summary>One group from the shared instance buffer; the lit shader is enabled by the caller.</summary>
     private void DrawGroup(InstanceGroup g, in Matrix4x4 mvp) => DrawGroup(g, mvp, m_LocColor, m_LocEmission, m_LocMvp);
@@ -660,6 +713,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_LocEmission = Raylib.GetShaderLocation(m_Shader, "emission");
         m_LocColor = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
         m_LocMvp = Raylib.GetShaderLocation(m_Shader, "mvp");
+        m_FaceShader = Raylib.LoadShaderFromMemory(LitShaderSource.FaceVertex, LitShaderSource.FaceFragment);
+        m_FaceEmission = Raylib.GetShaderLocation(m_FaceShader, "emission");
+        m_FaceColor = Raylib.GetShaderLocation(m_FaceShader, "colDiffuse");
+        m_FaceMvp = Raylib.GetShaderLocation(m_FaceShader, "mvp");
+        m_FaceUniforms = new LitUniforms(m_FaceShader);
         m_TranslucentShader = Raylib.LoadShaderFromMemory(LitShaderSource.TranslucentVertex, LitShaderSource.TranslucentFragment);
         m_TranslucentEmission = Raylib.GetShaderLocation(m_TranslucentShader, "emission");
         m_TranslucentColor = Raylib.GetShaderLocation(m_TranslucentShader, "colDiffuse");
@@ -672,7 +730,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             debrisShapes[(int)PrimitiveShape.Box] = debrisShapes[(int)PrimitiveShape.Box].Welded();
         }
 
-        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets) { OrderMoving = !DrawSwitches.Unordered };
+        m_Debris = new DebrisChunks(debrisShapes, m_ShapeOffsets) { OrderMoving = !DrawSwitches.Unordered, Baking = BakeCadence(), FaceLit = !s_MergedMoving };
 
         // Room for a city's worth of settled pieces and their window rows, made now rather than while it settles.
         m_Debris.Reserve(DebrisPieceReserve, DebrisVertexReserve);

@@ -81,9 +81,10 @@ internal static class RenderProbe
 
     /// <summary>
     /// Writes the frame's line, with what it drew: pieces merged in flight, baked, gathered, texels copied, particles
-    /// and the screens they covered.
+    /// and the screens they covered, pieces waiting to be baked, bakes and unbakes so far, the chunks' GPU version,
+    /// instance groups.
     /// </summary>
-    public static void End(int merged, int baked, int gathered, int copied, int particles, float particleScreens)
+    public static void End(int merged, int baked, int gathered, int copied, int particles, float particleScreens, int waiting = 0, int bakes = 0, int unbakes = 0, int debrisVersion = 0, int groupCount = 0)
     {
         if (!On)
         {
@@ -92,7 +93,13 @@ internal static class RenderProbe
 
         s_Out ??= new StreamWriter(s_Path!, append: false);
         s_Line.Clear();
-        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} particles={particles} particle_screens={particleScreens:0.00}");
+        s_Line.Append(CultureInfo.InvariantCulture, $"frame={s_Frame++} merged={merged} baked={baked} gathered={gathered} copied={copied} particles={particles} particle_screens={particleScreens:0.00} waiting={waiting} bakes={bakes} unbakes={unbakes} dversion={debrisVersion} ngroups={groupCount}");
+        if (DrawSwitches.Alternating)
+        {
+            // Which side of an in-run comparison the frame drew: 1 with the switches.
+            s_Line.Append(DrawSwitches.SwitchedFrame ? " alt=1" : " alt=0");
+        }
+
         for (int i = 0; i < s_Count; i++)
         {
             s_Line.Append(CultureInfo.InvariantCulture, $" {s_Names[i]}={s_Wall[i]:0.00}/{s_Cpu[i]:0.00}/{s_Main[i]:0.00}");

@@ -64,6 +64,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Frames that drew moving casters into the map so far.</summary>
     public int MovingDraws => m_Refresh.MovingDraws;
 
+    /// <summary>The next frame draws the still layer again if resting casters changed.</summary>
+    public bool RestingDue => m_Refresh.RestingDue;
+
     /// <summary>
     /// Draws what is due: the still layer (the city's batches, the resting debris and resting casters) when it
     /// changed, and the moving casters over a copy of it each frame they exist; false when shadows are unavailable

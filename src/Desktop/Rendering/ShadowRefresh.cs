@@ -36,6 +36,9 @@ internal sealed class ShadowRefresh(int movingInterval = 1)
     /// <summary>Frames that drew moving casters over the still layer so far.</summary>
     public int MovingDraws { get; private set; }
 
+    /// <summary>The next frame draws the still layer if resting casters changed (its interval is up).</summary>
+    public bool RestingDue => m_Drawn && m_FramesSinceDraw + 1 >= RestingInterval;
+
     /// <summary>Called once a frame: what must be drawn this frame (and counts it as drawn).</summary>
     public ShadowWork Plan(bool movingCasters, int stillVersion, Vector3 sun, ulong restingCasters)
     {

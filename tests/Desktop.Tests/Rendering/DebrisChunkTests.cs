@@ -209,6 +209,88 @@ public class DebrisChunkTests
         Assert.Single(AllDrawnColours(rig.Chunks));
     }
 
+    /// <summary>Frame (of the loop) each piece is first drawn by a chunk, -1 for never.</summary>
+    private static int[] BakeFrames(int[] restAt, int flightEnds, int[] stillDue, int frames, bool batched = true)
+    {
+        var rig = new Rig();
+        rig.Chunks.Baking = batched ? DebrisChunks.Cadence.Batched : DebrisChunks.Cadence.Each;
+        var pieces = restAt.Select((_, i) => rig.Piece(new Vector3(i * 3, 0, 60), i + 1, resting: false)).ToArray();
+        var baked = Enumerable.Repeat(-1, pieces.Length).ToArray();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                pieces[i].Resting = frame >= restAt[i];
+            }
+
+            rig.Chunks.CastersFlying = frame < flightEnds;
+            rig.Chunks.StillDue = stillDue.Contains(frame);
+            rig.Frames(1);
+            var drawn = AllDrawnColours(rig.Chunks);
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                bool inChunk = drawn.ContainsKey(Packed(pieces[i].Color));
+                if (inChunk && baked[i] < 0)
+                {
+                    baked[i] = frame;
+                }
+
+                // Once baked it stays: nothing in a batched cadence takes a piece out that has not changed.
+                Assert.True(inChunk || baked[i] < 0, $"piece {i} left its chunk at frame {frame}");
+            }
+        }
+
+        return baked;
+    }
+
+    private const int Ready = DebrisChunks.SettleFrames;
+
+    private const int FlightReady = DebrisChunks.FlightSettleFrames;
+
+    public static TheoryData<string, int[], int, int[], int[]> Cadences => new()
+    {
+        // While nothing flies, a piece is baked as soon as it has rested long enough.
+        { "no flight", [0, 5], 0, [], [Ready, 5 + Ready] },
+        { "no flight, still world due", [0], 0, [3, 40], [Ready] },
+
+        // A flight with the still world never due: each piece waits to its bound, and no longer.
+        { "flight, nothing due", [0], 1000, [], [FlightReady + DebrisChunks.MaxBakeWait] },
+        { "flight, the oldest's bound takes the later ones along", [0, 10, 39], 1000, [], [130, 130, 130] },
+
+        // The still world drawn anew anyway: everything ready then goes in one batch.
+        { "flight, due after both are ready", [0, 10], 1000, [105], [105, 105] },
+        { "flight, due before the second is ready", [0, 20], 1000, [105, 140], [105, 140] },
+        { "flight, due too soon after a batch", [0, 16], 1000, [105, 110, 120], [105, 120] },
+        { "flight, due before anything is ready", [0], 1000, [10, Ready + 5, FlightReady - 1, FlightReady + 1], [FlightReady + 1] },
+
+        // The flight ends: whatever has rested long enough is baked in the next frame.
+        { "flight ends", [0, 10, 30], 50, [], [50, 50, 30 + Ready] },
+        { "flight ends before any piece is ready", [0], 20, [], [Ready] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cadences))]
+    public void Bakes_during_a_flight_come_in_batches_when_the_still_world_is_redrawn_anyway_and_no_piece_waits_unbounded(string what, int[] restAt, int flightEnds, int[] stillDue, int[] expected)
+    {
+        var baked = BakeFrames(restAt, flightEnds, stillDue, 160);
+        Assert.True(expected.SequenceEqual(baked), $"{what}: baked at [{string.Join(", ", baked)}]");
+        for (int i = 0; i < restAt.Length; i++)
+        {
+            Assert.InRange(baked[i] - restAt[i], Ready, FlightReady + DebrisChunks.MaxBakeWait);
+        }
+    }
+
+    [Fact]
+    public void Bakes_come_piece_by_piece_during_a_flight_when_batching_is_off_and_at_once_when_the_crowd_is_large()
+    {
+        Assert.Equal([Ready, 7 + Ready], BakeFrames([0, 7], 1000, [], 60, batched: false));
+
+        // A crowd of pieces ready to be baked is a batch of its own.
+        var restAt = Enumerable.Range(0, DebrisChunks.MaxReady).Select(i => i < DebrisChunks.MaxReady - 1 ? 0 : 5).ToArray();
+        var baked = BakeFrames(restAt, 1000, [], 120);
+        Assert.All(baked, b => Assert.Equal(5 + FlightReady + 1, b));
+    }
+
     [Theory]
     [InlineData(10f, 20f, true, true, true)] // same square, both cast
     [InlineData(10f, DebrisChunks.CellSize + 10f, true, true, false)] // across the edge of the square
@@ -333,15 +415,18 @@ public class DebrisChunkTests
     }
 
     [Theory]
-    [InlineData(true, 4f)] // moving pieces that cast are merged into the meshes the shadow pass draws too
-    [InlineData(true, 2f)] // so small that in flight they are merged with those that cast nothing
-    [InlineData(false, 4f)] // moving pieces that cast nothing are merged into the meshes made each frame
-    public void Over_a_heap_that_settles_wakes_and_is_cleared_every_piece_is_drawn_exactly_once_each_frame(bool casts, float size)
+    [InlineData(true, 4f, false)] // moving pieces that cast are merged into the meshes the shadow pass draws too
+    [InlineData(true, 2f, false)] // so small that in flight they are merged with those that cast nothing
+    [InlineData(false, 4f, false)] // moving pieces that cast nothing are merged into the meshes made each frame
+    [InlineData(true, 4f, true)] // flights come and go: bakes wait for batches
+    [InlineData(false, 2f, true)]
+    public void Over_a_heap_that_settles_wakes_and_is_cleared_every_piece_is_drawn_exactly_once_each_frame(bool casts, float size, bool flights)
     {
         var rig = new Rig();
         var random = new Random(7);
         var pieces = Enumerable.Range(0, 120).Select(i => rig.Piece(new Vector3(random.Next(-300, 300), 0, random.Next(20, 600)), i + 1, resting: false, casts: casts, rows: i % 3, size: size)).ToList();
         bool castsInFlight = casts && size >= InstanceGatherer.MinMovingCasterSize;
+        var restingSince = new Dictionary<MeshRenderer, int>();
         for (int frame = 0; frame < 400; frame++)
         {
             foreach (var m in pieces)
@@ -367,6 +452,10 @@ public class DebrisChunkTests
                 pieces.ForEach(m => m.Node.SetActive(false));
             }
 
+            // Flights of a hundred frames with gaps between, the still world due now and then.
+            rig.Chunks.CastersFlying = flights && frame % 150 < 100;
+            rig.Chunks.StillDue = flights && random.Next(25) == 0;
+
             // Wide open view: nothing is culled, so every piece must show up in a group or a chunk.
             rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, new ViewFrustum(new Vector3(0, 0, -2000), Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 120f, 2f, 1f, 5000f), new Vector3(0, 0, -2000));
             var grouped = rig.Gatherer.Active.Where(g => !g.ShadowOnly).SelectMany(g => Enumerable.Repeat(Packed(g.Color), g.Count)).ToList();
@@ -377,6 +466,16 @@ public class DebrisChunkTests
             foreach (var m in pieces)
             {
                 uint colour = Packed(m.Color);
+                bool rests = m.Resting && m.Node.ActiveInHierarchy;
+                if (!rests)
+                {
+                    restingSince.Remove(m);
+                }
+                else if (!restingSince.ContainsKey(m))
+                {
+                    restingSince[m] = frame;
+                }
+
                 if (!m.Node.ActiveInHierarchy)
                 {
                     Assert.DoesNotContain(colour, grouped);
@@ -390,6 +489,7 @@ public class DebrisChunkTests
                 bool inMerged = merged.Contains(colour);
                 Assert.True(inGroups + (inChunk ? 1 : 0) + (inMerged ? 1 : 0) == 1, $"frame {frame}: piece drawn {inGroups} times instanced, {(inChunk ? 1 : 0)} baked, {(inMerged ? 1 : 0)} merged");
                 Assert.True(!inChunk || m.Resting, $"frame {frame}: a moving piece is baked");
+                Assert.True(inChunk || !rests || frame - restingSince[m] < DebrisChunks.FlightSettleFrames + DebrisChunks.MaxBakeWait, $"frame {frame}: a piece resting since {restingSince.GetValueOrDefault(m)} still waits");
                 Assert.True(!inMerged || !m.Resting || !casts, $"frame {frame}: a resting caster was merged out of the still shadow layer");
                 Assert.True(!inMerged || mergedCasting.Contains(colour) == castsInFlight, $"frame {frame}: a piece in flight merged with the wrong casters");
 
@@ -425,8 +525,8 @@ public class DebrisChunkTests
         Assert.NotEqual(baked, rig.Gatherer.RestingCasters);
     }
 
-    /// <summary>The colours of a chunk's drawn triangles in drawing order, each run of one colour once.</summary>
-    private static List<uint> DrawingOrder(DebrisChunk chunk) => DrawingOrderOf(chunk, chunk.IndexCount);
+    /// <summary>The colours of the triangles a chunk draws lit, in drawing order, each run of one colour once.</summary>
+    private static List<uint> DrawingOrder(DebrisChunk chunk) => DrawingOrderOf(chunk, chunk.AllLitCount);
 
     /// <summary>The same over the first <paramref name="indices"/> indices (what the lit pass draws).</summary>
     private static List<uint> DrawingOrderOf(DebrisChunk chunk, int indices)
@@ -696,5 +796,120 @@ public class DebrisChunkTests
         {
             Assert.Equal(expected.SelectMany(id => new[] { Packed(ColorOf(id + 1000)), Packed(ColorOf(id)) }).ToList(), order);
         }
+    }
+
+    /// <summary>Triangles (vertex triples) of the pieces in a moving chunk, whole, from its vertices: one colour per shape placed.</summary>
+    private static List<(int, int, int)> WholeTriangles(DebrisChunk chunk, ShapeGeometry box, ShapeGeometry panel)
+    {
+        var all = new List<(int, int, int)>();
+        for (int v = 0; v < chunk.VertexCount;)
+        {
+            int n = 1;
+            while (v + n < chunk.VertexCount && chunk.Vertex(v + n).Color == chunk.Vertex(v).Color)
+            {
+                n++;
+            }
+
+            var shape = n == box.Positions.Length ? box : panel;
+            Assert.Equal(shape.Positions.Length, n);
+            for (int i = 0; i < shape.Indices.Length; i += 3)
+            {
+                all.Add((v + shape.Indices[i], v + shape.Indices[i + 1], v + shape.Indices[i + 2]));
+            }
+
+            v += n;
+        }
+
+        return all;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Pieces_in_flight_give_the_lit_pass_every_triangle_that_faces_the_eye_and_the_shadow_pass_every_one_whose_back_faces_the_sun(int seed)
+    {
+        var box = ShapeGeometryTests.FacedCube().Welded();
+        var panel = ShapeGeometryTests.Panel();
+        var shapes = Enum.GetValues<PrimitiveShape>().Select(s => s == PrimitiveShape.Panel ? panel : box).ToArray();
+        var rig = new Rig(shapes);
+        var random = new Random(seed);
+        var looks = new Dictionary<uint, MovingLook>();
+        for (int i = 0; i < 40; i++)
+        {
+            // Small rubble and slabs too large to take their haze from their corners, some casting, some with rows.
+            float size = i % 4 == 0 ? 9f : 1f + (3f * random.NextSingle());
+            var m = rig.Piece(new Vector3((random.NextSingle() - 0.5f) * 80f, (random.NextSingle() - 0.5f) * 40f, 60 + (random.NextSingle() * 60f)), i + 1, resting: false, casts: i % 2 == 0, rows: i % 3, size: size);
+            m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, random.NextSingle() * 6.3f, random.NextSingle() * 6.3f);
+            var look = 0.5f * MathF.Sqrt(3f) * size > DebrisChunks.CornerHazeRadius ? MovingLook.FaceHaze : MovingLook.Face;
+            looks[Packed(m.Color)] = look;
+            for (int r = 0; r < i % 3; r++)
+            {
+                looks[Packed(ColorOf(i + 1 + 1000 + r))] = look;
+            }
+        }
+
+        var eye = new Vector3((random.NextSingle() - 0.5f) * 40f, (random.NextSingle() - 0.5f) * 40f, random.NextSingle() * 20f);
+        var sun = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -1f, random.NextSingle() - 0.5f));
+        rig.Chunks.MovingLight = sun;
+        var wide = new ViewFrustum(eye, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 150f, 2f, 0.5f, 5000f);
+        rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, wide, eye);
+        var seen = new HashSet<uint>();
+
+        var eyeRaylib = CoordinateConversion.ToRaylib(eye);
+        var toLight = -CoordinateConversion.ToRaylib(sun);
+        int kept = 0, whole = 0;
+        foreach (var chunk in rig.Chunks.Moving.Where(c => c.VertexCount > 0))
+        {
+            var lit = Triangles(chunk, 0, chunk.AllLitCount);
+            var depth = Triangles(chunk, chunk.DepthIndexStart, chunk.IndexCount);
+            Assert.Equal(chunk.LitCount(eye), chunk.AllLitCount);
+            if (!chunk.CastsShadows)
+            {
+                Assert.Empty(depth);
+            }
+
+            foreach (var t in WholeTriangles(chunk, box.Faceted()!, panel))
+            {
+                var p0 = chunk.Vertex(t.Item1).Position;
+                var n = Vector3.Cross(chunk.Vertex(t.Item2).Position - p0, chunk.Vertex(t.Item3).Position - p0);
+                float toEye = Vector3.Dot(Vector3.Normalize(n), eyeRaylib - p0);
+
+                // Left out of the lit pass only what faces away (back-face culling drops it there anyway).
+                Assert.True(lit.Contains(t) || toEye < 0f, $"a triangle facing the eye ({toEye}) is missing");
+                Assert.True(!lit.Contains(t) || toEye > -0.02f, $"a triangle facing away ({toEye}) is drawn lit");
+
+                // The shadow pass culls fronts facing the sun: all the rest must still be there, so its depths stay.
+                float towardsSun = Vector3.Dot(Vector3.Normalize(n), toLight);
+                if (chunk.CastsShadows)
+                {
+                    Assert.True(depth.Contains(t) || towardsSun > 0f, $"a triangle whose back faces the sun ({towardsSun}) is missing from the shadow pass");
+                    Assert.True(!depth.Contains(t) || towardsSun < 0.002f, $"a triangle facing the sun ({towardsSun}) is in the shadow pass");
+                }
+
+                // Lit once per face: the triangle's last corner carries its face's normal.
+                if (lit.Contains(t) && chunk.Look != MovingLook.Pixel)
+                {
+                    var given = chunk.Vertex(t.Item3).Normal;
+                    Assert.True(Vector3.Dot(Vector3.Normalize(given), Vector3.Normalize(n)) > 0.9999f, "the last corner's normal is not its face's");
+                }
+
+                kept += lit.Contains(t) ? 1 : 0;
+                whole++;
+            }
+
+            // Small pieces take their haze from their corners, large ones per pixel; rows go with their piece.
+            for (int v = 0; v < chunk.VertexCount; v++)
+            {
+                uint colour = chunk.Vertex(v).Color;
+                Assert.Equal(looks[colour], chunk.Look);
+                seen.Add(colour);
+            }
+        }
+
+        Assert.True(seen.Count >= 40 + 10, $"only {seen.Count} pieces and rows in flight were placed");
+
+        // About half of every box faces the eye.
+        Assert.InRange(kept, whole * 0.35, whole * 0.65);
     }
 }

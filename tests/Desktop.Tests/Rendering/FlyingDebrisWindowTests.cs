@@ -3,7 +3,7 @@ using Wrecktown.Desktop.Tests.Support;
 
 namespace Wrecktown.Desktop.Tests.Rendering;
 
-/// <summary>Pieces in flight in the real window, drawn by their own cheaper lit shader.</summary>
+/// <summary>Pieces in flight and resting pieces not yet baked in the real window, drawn by their own cheaper lit shaders.</summary>
 [Trait("Category", "Window")]
 public class FlyingDebrisWindowTests
 {
@@ -29,12 +29,31 @@ public class FlyingDebrisWindowTests
         Assert.True(own.Colours >= 100, $"only {own.Colours} colours");
     }
 
-    private static (double Brightness, double Shaded, int Colours) Look(string? lit)
+    /// <summary>
+    /// Resting pieces left instanced (never baked here, so the whole fallen city is drawn that way) are lit once per
+    /// face: they must look as when lit per pixel. A shader that fails (raylib's default draws nothing of an instanced
+    /// group), a wrong sun or lost shadows move these far beyond the run-to-run spread.
+    /// </summary>
+    [WindowFact]
+    public void Resting_pieces_lit_once_per_face_look_as_when_lit_per_pixel()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var face = Look(new() { ["WRECKTOWN_BAKE"] = "never" }, 230);
+        var pixel = Look(new() { ["WRECKTOWN_BAKE"] = "never", ["WRECKTOWN_DEBRIS_DRAW"] = "pixellit" }, 230);
+
+        Assert.InRange(face.Brightness, pixel.Brightness * 0.96, pixel.Brightness * 1.04);
+        Assert.InRange(face.Shaded, pixel.Shaded - 0.03, pixel.Shaded + 0.03);
+        Assert.True(face.Colours >= pixel.Colours * 0.85, $"{face.Colours} colours, {pixel.Colours} lit per pixel");
+        Assert.InRange(face.Shaded, 0.05, 0.6);
+    }
+
+    private static (double Brightness, double Shaded, int Colours) Look(string? lit) => Look(new() { ["WRECKTOWN_MOVING_LIT"] = lit }, 40);
+
+    private static (double Brightness, double Shaded, int Colours) Look(Dictionary<string, string?> env, int frames)
     {
         var dir = GameProcess.TempDir();
         var shot = Path.Combine(dir, "flying.png");
-        var env = new Dictionary<string, string?> { ["WRECKTOWN_MOVING_LIT"] = lit };
-        var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", "view:1:wreckall:untouched=30", "--fixed-dt", "0.0166667", "--frames", "40", "--data-dir", dir, "--screenshot", shot);
+        var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", "view:1:wreckall:untouched=30", "--fixed-dt", "0.0166667", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--screenshot", shot);
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.Contains("moving_merged=", r.StdOut, StringComparison.Ordinal);
 

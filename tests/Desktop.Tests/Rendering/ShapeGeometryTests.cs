@@ -7,7 +7,7 @@ namespace Wrecktown.Desktop.Tests.Rendering;
 public class ShapeGeometryTests
 {
     /// <summary>A unit cube as a mesh generator lays it out: four corners per face, each with the face's normal.</summary>
-    private static ShapeGeometry FacedCube()
+    internal static ShapeGeometry FacedCube()
     {
         Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         var positions = new List<Vector3>();
@@ -31,7 +31,7 @@ public class ShapeGeometryTests
         return new ShapeGeometry(positions.ToArray(), vertexNormals.ToArray(), indices.ToArray());
     }
 
-    private static ShapeGeometry Panel() => new(
+    internal static ShapeGeometry Panel() => new(
         [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
         [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
         [0, 1, 2, 0, 2, 3]);
@@ -84,5 +84,57 @@ public class ShapeGeometryTests
         // Everything after the normal is the lit shader's own.
         string tail = LitShaderSource.Fragment[LitShaderSource.Fragment.IndexOf("float ndl = max", StringComparison.Ordinal)..];
         Assert.EndsWith(tail, debris, StringComparison.Ordinal);
+    }
+
+    /// <summary>The triangles of a shape as corner triples, each turned to start at its smallest vertex.</summary>
+    private static HashSet<(int, int, int)> Turned(ShapeGeometry shape)
+    {
+        var set = new HashSet<(int, int, int)>();
+        for (int i = 0; i < shape.Indices.Length; i += 3)
+        {
+            int a = shape.Indices[i], b = shape.Indices[i + 1], c = shape.Indices[i + 2];
+            set.Add(a <= b && a <= c ? (a, b, c) : b <= c ? (b, c, a) : (c, a, b));
+        }
+
+        return set;
+    }
+
+    [Fact]
+    public void A_welded_cube_lit_once_per_face_keeps_its_triangles_and_ends_each_with_a_corner_no_other_face_ends_with()
+    {
+        var welded = FacedCube().Welded();
+        var faceted = welded.Faceted();
+        Assert.NotNull(faceted);
+
+        // Same triangles, same winding: only where each starts changed.
+        Assert.Equal(Turned(welded), Turned(faceted));
+        var faceOf = new Dictionary<int, Vector3>();
+        for (int i = 0; i < faceted.Indices.Length; i += 3)
+        {
+            var a = faceted.Positions[faceted.Indices[i]];
+            var n = Vector3.Normalize(Vector3.Cross(faceted.Positions[faceted.Indices[i + 1]] - a, faceted.Positions[faceted.Indices[i + 2]] - a));
+            int last = faceted.Indices[i + 2];
+            if (faceOf.TryGetValue(last, out var other))
+            {
+                Assert.True(Vector3.Distance(n, other) < 1e-5f, $"corner {last} ends triangles of two faces");
+            }
+
+            faceOf[last] = n;
+        }
+
+        Assert.Equal(6, faceOf.Values.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_shape_with_a_normal_per_face_is_lit_per_face_as_it_is_and_one_with_smooth_normals_is_not()
+    {
+        var faced = FacedCube();
+        Assert.Same(faced, faced.Faceted());
+        var panel = Panel();
+        Assert.Same(panel, panel.Faceted());
+
+        // Corners whose normals lean out of every face meeting there (a rounded side): a flat output cannot light it.
+        var smooth = new ShapeGeometry(faced.Positions, faced.Positions.Select(Vector3.Normalize).ToArray(), faced.Indices);
+        Assert.Null(smooth.Faceted());
     }
 }
