@@ -472,7 +472,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         bool allowed = m_StillAllowed && (!flying || shadowMap == null || m_ShadowMap.Split);
         bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
         var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect), grewOnly);
-        uint movingShadows = shadowMap != null && flying && Environment.GetEnvironmentVariable("TMPPLAIN") == null ? m_ShadowMap.MovingDepth : 0;
+        uint movingShadows = shadowMap != null && flying ? m_ShadowMap.MovingDepth : 0;
         int calls = 0;
         double opaqueStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
@@ -510,18 +510,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
         if (plan != StillWorld.Plan.Direct)
         {
+            // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
+            // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
             if (movingShadows != 0)
             {
-                // The eye's view and projection as the lit pass will set them.
-                Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-                Raylib.BeginMode3D(cam);
-                var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-                Raylib.EndMode3D();
-                m_StillWorld.Show(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
+                GlStencil.Mark(1, clear: true);
             }
-            else
+
+            m_StillWorld.Show();
+            if (movingShadows != 0)
             {
-                m_StillWorld.Show();
+                GlStencil.Mark(0);
             }
 
             calls++;
@@ -558,6 +557,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         calls += m_Batches.LastDrawCount;
         Raylib.EndMode3D();
         RenderProbe.Mark("ground");
+        if (LastStillShaded)
+        {
+            // The eye's view and projection as the lit pass set them.
+            Raylib.BeginMode3D(cam);
+            var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            Raylib.EndMode3D();
+            m_StillWorld.LayShadows(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
+            calls++;
+            RenderProbe.Mark("shaded");
+        }
+
         double behindStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         LastOpaqueDrawMs = behindStart - opaqueStart;
 
