@@ -7,9 +7,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// <summary>
 /// The still part of the world (the merged city but its pieces on the move, the baked debris, the ground) kept as a
 /// picture with its depths while nothing it shows changes: such a frame copies it in one screen-sized pass and draws
-/// only what moves over it, where the software renderer would otherwise shade and bin the whole city again. Drawn
-/// anew in the first frame its <see cref="StillKey"/> stays the same as the frame before, so a world that changes
-/// every frame (pieces flying, the camera moving) is drawn directly as before and pays nothing for the copy.
+/// only what moves over it, where the software renderer would otherwise shade and bin the whole city again. The
+/// picture holds the still casters' shadows only; those of casters on the move are laid on it afterwards
+/// (<see cref="LayShadows"/>) from its depths and the sun's share each pixel kept in a second target. Drawn anew
+/// once its <see cref="StillKey"/> holds for a frame (at once when only what a held view shows changed), so a view
+/// that changes every frame (the camera moving) is drawn directly as before and pays nothing for the copy.
 /// Off with multisampling (a GPU draws the world cheaply, and the copy would lose the edges' samples). Window thread only.
 /// </summary>
 internal sealed class StillWorld : IDisposable
