@@ -38,6 +38,40 @@ internal static partial class GlStencil
 
     public static void Off() => glDisable(StencilTest);
 
+    /// <summary>
+    /// The window's framebuffer has stencil bits (without them every pixel would count as marked); a context that
+    /// cannot say (a core one) counts as without.
+    /// </summary>
+    public static bool Available()
+    {
+        try
+        {
+            while (glGetError() != 0)
+            {
+            }
+
+            int bits = 0;
+            unsafe
+            {
+                glGetIntegerv(StencilBits, &bits);
+            }
+
+            return glGetError() == 0 && bits > 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private const uint StencilBits = 0x0D57;
+
+    [LibraryImport("libGL.so.1")]
+    private static partial uint glGetError();
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glGetIntegerv(uint name, int* value);
+
     [LibraryImport("libGL.so.1")]
     private static partial void glEnable(uint cap);
 

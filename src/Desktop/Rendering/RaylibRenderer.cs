@@ -84,6 +84,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The still world may be kept as a picture: not with multisampling.</summary>
     private bool m_StillAllowed;
 
+    /// <summary>The window has stencil bits, which laying moving shadows on the still world's picture needs.</summary>
+    private bool m_Stencil;
+
     /// <summary>Meshes registered last frame (batched or not) and the draw calls the world took.</summary>
     public int LastMeshCount { get; private set; }
 
@@ -469,7 +472,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // those of casters on the move are laid on it as it is copied (the plain shadow map has them drawn in).
         var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
         bool flying = m_Gathered.MovingCasters;
-        bool allowed = m_StillAllowed && (!flying || shadowMap == null || m_ShadowMap.Split);
+        bool allowed = m_StillAllowed && (!flying || shadowMap == null || (m_ShadowMap.Split && m_Stencil));
         bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
         var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect), grewOnly);
         uint movingShadows = shadowMap != null && flying ? m_ShadowMap.MovingDepth : 0;
@@ -803,6 +806,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);
         m_StillAllowed = GraphicsProbe.Samples() <= 1;
+        m_Stencil = GlStencil.Available();
+        if (!m_Stencil)
+        {
+            Log.Info("No stencil bits: frames with pieces in flight draw the still world directly.");
+        }
+
         m_ContentRoot ??= AppContext.BaseDirectory;
         m_Backdrop.ContentRoot = m_ContentRoot;
         m_Loaded = true;
