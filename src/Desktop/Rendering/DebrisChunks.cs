@@ -64,6 +64,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private int m_FlyingCount;
     private readonly int[] m_MovingUsed = new int[6];
     private Vector3 m_MovingEye;
+    private readonly int[] m_Bands = new int[Bands + 1];
     private int m_Frame;
     private bool m_BakeNow = true;
     private bool m_InFlight;
@@ -280,7 +281,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     {
         if (OrderMoving)
         {
-            Array.Sort(m_FlyingKeys, m_FlyingOrder, 0, m_FlyingCount);
+            OrderNearestFirst();
         }
 
         bool cull = !DrawSwitches.MovingFaces;
@@ -335,6 +336,37 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         chunk.AppendCulled(shape, place, Pack(color), Pack(emission with { A = 1f }), eye, toLight, cull, welded);
         return chunk;
     }
+
+    /// <summary>
+    /// Puts this frame's moving pieces in order nearest first, by a counting sort on the top bits of their squared
+    /// distance (its exponent and four bits more: bands about 3 % of the distance deep, in the order taken within a
+    /// band). A full sort of a flight cost a third of a millisecond of the window thread; within a band the depth test
+    /// gains little from a finer order.
+    /// </summary>
+    private void OrderNearestFirst()
+    {
+        var starts = m_Bands;
+        Array.Clear(starts);
+        for (int i = 0; i < m_FlyingCount; i++)
+        {
+            starts[Band(m_FlyingKeys[i]) + 1]++;
+        }
+
+        for (int b = 1; b < starts.Length; b++)
+        {
+            starts[b] += starts[b - 1];
+        }
+
+        for (int i = 0; i < m_FlyingCount; i++)
+        {
+            m_FlyingOrder[starts[Band(m_FlyingKeys[i])]++] = i;
+        }
+    }
+
+    private static int Band(float squared) => (int)(BitConverter.SingleToUInt32Bits(squared) >> 19) & (Bands - 1);
+
+    /// <summary>Distance bands of <see cref="OrderNearestFirst"/>: all a positive float's exponents, sixteen steps each.</summary>
+    private const int Bands = 4096;
 
     /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
     private DebrisChunk MovingWithRoom(bool casts, MovingLook look, int vertices)

@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private bool m_WorkersAwake;
     private int m_SyncFrame;
 
+    // Bodies code placed at the last frame's sync (an over-count at worst): the broad phase's filter asks per pair.
+    private int m_HeldBodies;
+
     public PhysicsWorld()
     {
         m_World = new World();
@@ -551,6 +554,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private void SyncFromNodes(bool frame = false, float stepSeconds = 0f)
     {
         m_SyncFrame++;
+        int held = 0;
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             var body = m_Bodies[i];
@@ -563,6 +567,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                         WakeAround(body);
                     }
 
+                    held++;
                     continue;
                 }
 
@@ -589,6 +594,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                     }
 
                     body.HeldLastSync = true;
+                    held++;
                 }
 
                 PushPose(body);
@@ -597,6 +603,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             {
                 body.HeldLastSync = false;
             }
+        }
+
+        if (frame)
+        {
+            m_HeldBodies = held;
         }
     }
 
@@ -736,7 +747,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 return !a.Passive;
             }
 
-            return !b.Passive && !(IsPlaced(a) && IsPlaced(b)) && (!owner.BoxContacts || !TryBoxContacts(owner.m_World, a, b));
+            // Most steps hold no body at all: then the pair's two bodies are not looked up for it.
+            return !b.Passive && !(owner.m_HeldBodies > 0 && IsPlaced(a) && IsPlaced(b)) && (!owner.BoxContacts || !TryBoxContacts(owner.m_World, a, b));
         }
 
         private static bool IsPlaced(ColliderShape shape) =>

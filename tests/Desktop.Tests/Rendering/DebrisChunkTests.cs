@@ -912,4 +912,31 @@ public class DebrisChunkTests
         // About half of every box faces the eye.
         Assert.InRange(kept, whole * 0.35, whole * 0.65);
     }
+
+    [Fact]
+    public void A_flight_of_many_pieces_is_merged_nearest_first_to_within_a_few_per_cent_of_the_distance()
+    {
+        var rig = new Rig();
+        var random = new Random(5);
+        var distance = new Dictionary<uint, float>();
+        for (int i = 0; i < 300; i++)
+        {
+            var at = new Vector3((random.NextSingle() - 0.5f) * 60f, (random.NextSingle() - 0.5f) * 30f, 20f + (random.NextSingle() * 400f));
+            var m = rig.Piece(at, i + 1, resting: false, casts: false);
+            distance[Packed(m.Color)] = at.Length();
+        }
+
+        var wide = new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 150f, 2f, 0.5f, 5000f);
+        rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, wide, Vector3.Zero);
+        var order = rig.Chunks.Moving.SelectMany(DrawingOrder).Select(c => distance[c]).ToList();
+        Assert.Equal(300, order.Count);
+
+        // Each piece drawn no more than about 3 % farther than any drawn after it.
+        float nearestLater = float.MaxValue;
+        for (int k = order.Count - 1; k >= 0; k--)
+        {
+            Assert.True(order[k] <= nearestLater * 1.04f, $"a piece {order[k]} away drawn before one {nearestLater} away");
+            nearestLater = Math.Min(nearestLater, order[k]);
+        }
+    }
 }
