@@ -27,6 +27,7 @@ internal sealed class ViewRun
     private readonly List<int> m_MovingDraws;
     private readonly List<int> m_UntouchedMovingDraws;
     private readonly List<bool> m_Switched;
+    private readonly List<StillWorld.Plan> m_Plans;
     private readonly double[] m_PhaseScratch = new double[4];
     private readonly FramePhaseProbe m_Probe;
     private double m_WaitMark;
@@ -54,6 +55,7 @@ internal sealed class ViewRun
         m_MovingDraws = new(Math.Max(1024, expectedFrames + 1));
         m_UntouchedMovingDraws = new(UntouchedFrames + 1);
         m_Switched = new(Math.Max(1024, expectedFrames + 1));
+        m_Plans = new(Math.Max(1024, expectedFrames + 1));
         m_Probe = new FramePhaseProbe(engine);
         if (UntouchedFrames > 0)
         {
@@ -126,6 +128,10 @@ internal sealed class ViewRun
             (m_UntouchedLeft > 0 ? m_UntouchedParts : m_Parts).Add(renderer.LastParts);
             (m_UntouchedLeft > 0 ? m_UntouchedRedraws : m_Redraws).Add(renderer.ShadowRedraws);
             (m_UntouchedLeft > 0 ? m_UntouchedMovingDraws : m_MovingDraws).Add(renderer.ShadowMovingDraws);
+            if (m_UntouchedLeft <= 0)
+            {
+                m_Plans.Add(renderer.LastStillPlan);
+            }
         }
 
         if (m_UntouchedLeft <= 0)
@@ -275,6 +281,11 @@ internal sealed class ViewRun
         if (n > 91)
         {
             AppendParts(line, "2_91", m_Parts, m_Redraws, m_MovingDraws, 1, 90);
+            AppendPlans(line, 1, 90);
+            if (DrawSwitches.Alternating && m_Switched.Count == n)
+            {
+                AppendTurns(line, "2_91", 1, 90);
+            }
         }
 
         if (n >= 600)
@@ -282,19 +293,41 @@ internal sealed class ViewRun
             AppendParts(line, "last_300", m_Parts, m_Redraws, m_MovingDraws, n - 300, 300);
             if (DrawSwitches.Alternating && m_Switched.Count == n)
             {
-                AppendTurns(line, n - 300, 300);
+                AppendTurns(line, "last_300", n - 300, 300);
             }
         }
     }
 
     /// <summary>
-    /// "ab_last_300=plain:W/M/P/world/present,switched:W/M/P/world/present": with drawing switches taking turns
-    /// frame by frame, each side's wall, main-thread CPU and process CPU milliseconds per frame and its world and
-    /// present parts, over the same span and so under the same load.
+    /// "still_plans_2_91=D/C/P/R": frames of the span that drew the still world directly, into its picture, only the
+    /// debris come to rest into it, or only copied the picture.
     /// </summary>
-    private void AppendTurns(StringBuilder line, int start, int count)
+    private void AppendPlans(StringBuilder line, int start, int count)
     {
-        line.Append(" ab_last_300=");
+        if (m_Plans.Count < start + count)
+        {
+            return;
+        }
+
+        int direct = 0, captured = 0, patched = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            direct += m_Plans[i] == StillWorld.Plan.Direct ? 1 : 0;
+            captured += m_Plans[i] == StillWorld.Plan.Capture ? 1 : 0;
+            patched += m_Plans[i] == StillWorld.Plan.Patch ? 1 : 0;
+        }
+
+        line.Append(CultureInfo.InvariantCulture, $" still_plans_2_91={direct}/{captured}/{patched}/{count - direct - captured - patched}");
+    }
+
+    /// <summary>
+    /// "ab_last_300=plain:W/M/P/world/present,switched:W/M/P/world/present" (and "ab_2_91" the same for the flying
+    /// span): with drawing switches taking turns frame by frame, each side's wall, main-thread CPU and process CPU
+    /// milliseconds per frame and its world and present parts, over the same span and so under the same load.
+    /// </summary>
+    private void AppendTurns(StringBuilder line, string span, int start, int count)
+    {
+        line.Append(CultureInfo.InvariantCulture, $" ab_{span}=");
         for (int side = 0; side < 2; side++)
         {
             bool switched = side == 1;

@@ -12,6 +12,13 @@ namespace Wrecktown.Desktop.Hosting;
 /// <summary>A real window and sound device; the mouse drives the pointer unless a script does.</summary>
 internal sealed class WindowHostBackend : IHostBackend
 {
+    /// <summary>
+    /// With a path here, the exit screenshot's frame is shot twice, time standing still: drawn the plain way (from
+    /// the still world's picture once a frame could use it) and then with the drawing switches of
+    /// <see cref="DrawSwitches"/> on, at this path; to compare the two ways on one frame.
+    /// </summary>
+    private const string TwinVariable = "WRECKTOWN_SCREENSHOT_SWITCHED";
+
     private GameWindow? m_Window;
     private IAudioBackend? m_Audio;
     private DesktopWindow? m_Conventions;
@@ -106,9 +113,41 @@ internal sealed class WindowHostBackend : IHostBackend
 
         if (session.Options.Screenshot != null)
         {
-            m_Window!.Renderer.RequestScreenshot(session.Options.Screenshot);
-            session.Engine.Step(0);
+            var twin = Environment.GetEnvironmentVariable(TwinVariable);
+            if (!string.IsNullOrEmpty(twin))
+            {
+                ShootTwins(session, session.Options.Screenshot, twin);
+            }
+            else
+            {
+                m_Window!.Renderer.RequestScreenshot(session.Options.Screenshot);
+                session.Engine.Step(0);
+            }
         }
+    }
+
+    private void ShootTwins(GameSession session, string plain, string switched)
+    {
+        var renderer = m_Window!.Renderer;
+        DrawSwitches.Hold(false);
+
+        // A physics step still running beside the last frame lands in this one.
+        session.Engine.Step(0);
+        int frames = 0;
+        do
+        {
+            renderer.RequestScreenshot(plain);
+            session.Engine.Step(0);
+            frames++;
+        }
+        while (renderer.LastStillPlan == StillWorld.Plan.Direct && frames < 4);
+
+        Log.Info($"Plain shot's still world: {renderer.LastStillPlan} (moving shadows laid on it: {renderer.LastStillShaded}).");
+        DrawSwitches.Hold(true);
+        renderer.RequestScreenshot(switched);
+        session.Engine.Step(0);
+        Log.Info($"Switched shot's still world: {renderer.LastStillPlan}.");
+        DrawSwitches.Hold(null);
     }
 
     /// <summary>After the framework has shut down: the audio backend lets its clips go, the device and then the window close.</summary>
@@ -155,7 +194,7 @@ internal sealed class WindowHostBackend : IHostBackend
         run.AppendSpans(line);
 
         var renderer = m_Window!.Renderer;
-        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} baked={renderer.LastBakedCount} debris_chunks={renderer.LastDebrisChunkDraws} batch_vertices={renderer.LastBatchVertices} batch_tris={renderer.LastBatchTriangles} debris_vertices={renderer.LastDebrisVertices} debris_tris={renderer.LastDebrisTriangles} moving_merged={renderer.LastMovingMerged} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} still_reused={renderer.StillReused} still_captured={renderer.StillCaptured} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
+        line.Append(CultureInfo.InvariantCulture, $" frames={view.Count} meshes={renderer.LastMeshCount} instances={renderer.LastGatheredCount} baked={renderer.LastBakedCount} debris_chunks={renderer.LastDebrisChunkDraws} batch_vertices={renderer.LastBatchVertices} batch_tris={renderer.LastBatchTriangles} debris_vertices={renderer.LastDebrisVertices} debris_tris={renderer.LastDebrisTriangles} moving_merged={renderer.LastMovingMerged} culled={renderer.LastCulledCount} shadow_redraws={renderer.ShadowRedraws} still_reused={renderer.StillReused} still_captured={renderer.StillCaptured} still_patched={renderer.StillPatched} draw_calls={renderer.LastDrawCalls} particles={renderer.LastParticleCount} shadows={renderer.ShadowsEnabled} samples={GraphicsProbe.Samples()} vsync={m_VSync}");
         Console.WriteLine(line.ToString());
         Log.Info($"Drawn by '{GraphicsProbe.Renderer()}'.");
     }

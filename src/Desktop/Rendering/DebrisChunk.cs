@@ -55,6 +55,9 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     /// <summary>Vertices of erased pieces still taking room.</summary>
     public int DeadVertices { get; private set; }
 
+    /// <summary>Times pieces left the chunk (erased, or the chunk emptied): while it stays, the chunk only gained pieces.</summary>
+    public int Erasures { get; private set; }
+
     public int LiveVertices => VertexCount - DeadVertices;
 
     /// <summary>The chunk got pages (or was never sent): the GPU needs new buffers of its capacity.</summary>
@@ -271,6 +274,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         }
 
         DeadVertices += vertexCount;
+        Erasures++;
         MarkIndices(indexStart, indexStart + indexCount);
     }
 
@@ -368,6 +372,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     /// </summary>
     public void Clear(int keepVertices = 0, int keepIndices = 0)
     {
+        Erasures++;
         VertexCount = 0;
         IndexCount = 0;
         FacingIndexCount = 0;

@@ -6,10 +6,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// face corner with its normal, "groundfirst" draws the ground before what lies on it,
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
 /// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture,
+/// "flydirect" does so in frames with casters on the move (rather than laying their shadows on the picture),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
 /// flat). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces",
-/// "nodebris", "redraw", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
+/// "nodebris", "redraw", "flydirect", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -44,6 +45,11 @@ internal static class DrawSwitches
 
     private static readonly bool s_Redraw = Has("redraw");
 
+    /// <summary>Frames with casters on the move draw the still world directly rather than copy its picture and lay their shadows on it.</summary>
+    public static bool FlyDirect => s_FlyDirect && SwitchedFrame;
+
+    private static readonly bool s_FlyDirect = Has("flydirect");
+
     /// <summary>Instanced flat-faced shapes lit per pixel like the rest, not once per face.</summary>
     public static bool PixelLitGroups => s_PixelLitGroups && SwitchedFrame;
 
@@ -59,12 +65,28 @@ internal static class DrawSwitches
 
     private static readonly bool s_PixelLit = Has("movingpixel");
 
+    private static bool? s_Held;
+
     /// <summary>Called as a frame's drawing begins.</summary>
     public static void NextFrame()
     {
-        if (Alternating)
+        if (s_Held is { } held)
+        {
+            SwitchedFrame = held;
+        }
+        else if (Alternating)
         {
             SwitchedFrame = !SwitchedFrame;
+        }
+    }
+
+    /// <summary>The frames from now on draw with the switches (true), without (false), or as the variables say (null).</summary>
+    public static void Hold(bool? switched)
+    {
+        s_Held = switched;
+        if (switched == null)
+        {
+            SwitchedFrame = true;
         }
     }
 

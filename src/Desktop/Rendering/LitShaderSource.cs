@@ -123,7 +123,8 @@ internal static class LitShaderSource
         uniform sampler2D shadowMap;
         uniform float shadowOn;
         uniform float shadowTexel;
-        out vec4 finalColor;
+        layout(location = 0) out vec4 finalColor;
+        layout(location = 1) out vec4 sunShare;
 
         float sunVisibility(float ndl)
         {
@@ -145,8 +146,9 @@ internal static class LitShaderSource
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir), 0.0);
-            float sun = ndl;
-            if (shadowOn > 0.5 && ndl > 0.0) sun *= sunVisibility(ndl);
+            float seen = 1.0;
+            if (shadowOn > 0.5 && ndl > 0.0) seen = sunVisibility(ndl);
+            float sun = ndl * seen;
             float hemi = n.y * 0.5 + 0.5;
             vec3 ambient = mix(ambientGround, ambientSky, hemi);
             vec3 lit = fragColor.rgb * (ambient + sunColor * sun) + fragEmission * emissionScale;
@@ -155,6 +157,12 @@ internal static class LitShaderSource
             // Haze lies on the ground: it swallows the far edge of the land but leaves the skyline clear.
             fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
             finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
+            // For the still world's picture (a second target only there): what the full sun adds here (lit minus
+            // shadowed, hazed), and how much of the sun the still casters let through (quarters) with the bias's
+            // slope, so the shadows of casters on the move can be laid on the picture later.
+            vec3 dark = fragColor.rgb * ambient + fragEmission * emissionScale;
+            vec3 share = (min(dark + fragColor.rgb * sunColor * ndl, vec3(1.0)) - min(dark, vec3(1.0))) * (1.0 - fog * fog * (3.0 - 2.0 * fog));
+            sunShare = vec4(share, (floor(seen * 4.0 + 0.5) * 51.0 + floor(ndl * 50.0 + 0.5)) / 255.0);
         }
         """;
 

@@ -61,6 +61,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private int m_LocEmission;
     private Shader m_FaceShader;
     private LitUniforms? m_FaceUniforms;
+    private bool m_FaceShaderWarm;
     private int m_FaceEmission;
     private int m_FaceColor;
     private int m_FaceMvp;
@@ -79,6 +80,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool m_Loaded;
     private readonly CoveredWorld m_WorldHold = new();
     private readonly StillWorld m_StillWorld = new();
+    private readonly StillDebris m_StillDebris = new();
 
     /// <summary>The still world may be kept as a picture: not with multisampling.</summary>
     private bool m_StillAllowed;
@@ -105,6 +107,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public int StillCaptured => m_StillWorld.Captured;
 
+    public int StillPatched => m_StillWorld.Patched;
+
+    /// <summary>What last frame did with the still world, and whether it laid moving casters' shadows on its picture.</summary>
+    public StillWorld.Plan LastStillPlan { get; private set; }
+
+    public bool LastStillShaded { get; private set; }
+
     /// <summary>Times the shadow map's still layer (the whole city) was drawn so far; it is kept while it did not change.</summary>
     public int ShadowRedraws => m_ShadowMap.Redraws;
 
@@ -114,16 +123,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Settled pieces drawn inside merged debris chunks last frame, and the chunks drawn lit.</summary>
     public int LastBakedCount => m_Debris?.BakedCount ?? 0;
 
-    public int LastDebrisChunkDraws => m_DebrisMeshes.LastDrawCount;
+    public int LastDebrisChunkDraws { get; private set; }
 
     /// <summary>Vertices and triangles of the lit pass last frame: the merged city, then the settled debris.</summary>
     public int LastBatchVertices => m_Batches.LastVertexCount;
 
     public int LastBatchTriangles => m_Batches.LastTriangleCount;
 
-    public int LastDebrisVertices => m_DebrisMeshes.LastVertexCount;
+    public int LastDebrisVertices { get; private set; }
 
-    public int LastDebrisTriangles => m_DebrisMeshes.LastTriangleCount;
+    public int LastDebrisTriangles { get; private set; }
 
     /// <summary>Moving pieces and rows drawn from the meshes made again each frame, last frame.</summary>
     public int LastMovingMerged => m_Debris?.MovingCount ?? 0;
@@ -457,30 +466,65 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
 
-        // The still world is kept as a picture while nothing it shows changes (and no moving caster's shadow falls on it).
+        // The still world is kept as a picture while nothing it shows changes, with the still casters' shadows only:
+        // those of casters on the move are laid on it as it is copied (the plain shadow map has them drawn in).
         var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
-        var plan = m_StillWorld.Decide(key, m_StillAllowed && !m_Gathered.MovingCasters, DrawSwitches.Redraw);
+        bool flying = m_Gathered.MovingCasters;
+        bool allowed = m_StillAllowed && (!flying || shadowMap == null || m_ShadowMap.Split);
+        bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
+        var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect), grewOnly);
+        uint movingShadows = shadowMap != null && flying && Environment.GetEnvironmentVariable("TMPPLAIN") == null ? m_ShadowMap.MovingDepth : 0;
         int calls = 0;
         double opaqueStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
-        if (plan == StillWorld.Plan.Capture)
+        if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
         {
-            if (m_StillWorld.BeginCapture(w, h, ToRl(env.SkyHorizon)))
+            bool patch = plan == StillWorld.Plan.Patch;
+            if (m_StillWorld.BeginCapture(w, h, patch ? null : ToRl(env.SkyHorizon)))
             {
+                m_ShadowMap.SampleStill = true;
                 BeginLit(env, camera, cam, pos, shadowMap);
-                DrawStill(batches, pos, groundLast, SlotView.Still);
-                calls += m_DebrisMeshes.LastDrawCount + m_Batches.LastDrawCount;
+                if (patch)
+                {
+                    // Pieces come to rest only add to the picture: what they hide is behind them in depth.
+                    m_DebrisMeshes.DrawLit(m_StillDebris.Grown, m_View, pos);
+                    calls += m_DebrisMeshes.LastDrawCount;
+                }
+                else
+                {
+                    DrawStill(batches, pos, groundLast, SlotView.Still);
+                    calls += m_DebrisMeshes.LastDrawCount + m_Batches.LastDrawCount;
+                }
+
                 Raylib.EndMode3D();
                 m_StillWorld.EndCapture();
+                m_ShadowMap.SampleStill = false;
+                m_StillDebris.Hold(m_Debris.Chunks);
             }
             else
             {
                 plan = StillWorld.Plan.Direct;
+                m_StillWorld.Forget();
             }
         }
 
+        LastStillPlan = plan;
+        LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
         if (plan != StillWorld.Plan.Direct)
         {
-            m_StillWorld.Show();
+            if (movingShadows != 0)
+            {
+                // The eye's view and projection as the lit pass will set them.
+                Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+                Raylib.BeginMode3D(cam);
+                var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+                Raylib.EndMode3D();
+                m_StillWorld.Show(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
+            }
+            else
+            {
+                m_StillWorld.Show();
+            }
+
             calls++;
         }
 
@@ -593,6 +637,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             m_DebrisMeshes.DrawLit(m_Debris!.Chunks, m_View, pos);
         }
 
+        // The whole baked debris' figures (a patch of the picture draws only the chunks that grew).
+        LastDebrisChunkDraws = m_DebrisMeshes.LastDrawCount;
+        LastDebrisVertices = m_DebrisMeshes.LastVertexCount;
+        LastDebrisTriangles = m_DebrisMeshes.LastTriangleCount;
+
         if (groundLast && view == SlotView.Still)
         {
             m_Batches.DrawLit(batches, flat: true, view);
@@ -613,6 +662,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         bool perFace = !DrawSwitches.PixelLitGroups;
+        if (!m_FaceShaderWarm)
+        {
+            // The first waiting pieces come mid-flight: their shader's code is built in the first frames instead.
+            Rlgl.EnableShader(m_FaceShader.Id);
+            m_Instances.DrawNothing(m_Meshes[(int)PrimitiveShape.Box]);
+            m_Instances.DrawNothing(m_Meshes[(int)PrimitiveShape.Panel]);
+            Rlgl.DisableShader();
+            m_FaceShaderWarm = true;
+        }
+
         for (int pass = perFace ? 0 : 1; pass < 2; pass++)
         {
             bool face = pass == 0;

@@ -31,6 +31,7 @@ internal sealed class ShadowMap : IDisposable
     private Shader m_Copy;
     private RenderTexture2D m_Still;
     private readonly RenderTexture2D[] m_WithMoving = new RenderTexture2D[2];
+    private readonly TexelRect[] m_CastersAt = new TexelRect[2];
     private int m_Turn;
     private int m_LastDrawn = -1;
     private int m_Sampled = -1;
@@ -125,6 +126,7 @@ internal sealed class ShadowMap : IDisposable
             var min = gathered.MovingCastersMin;
             var max = gathered.MovingCastersMax;
             var casters = TexelRect.Covering(new Vector3(min.X, min.Y, -max.Z), new Vector3(max.X, max.Y, -min.Z), LightViewProjection, Size, RegionPad);
+            m_CastersAt[m_Turn] = casters;
             var region = m_Refresh.MovingRegion(casters, Size, m_Turn);
             LastCopiedTexels = region.Width * region.Height;
             Begin(m_WithMoving[m_Turn], sun, region);
@@ -243,11 +245,30 @@ internal sealed class ShadowMap : IDisposable
         }
     }
 
+    /// <summary>
+    /// The lit pass samples the still layer even while casters move (the still world's picture holds only its own
+    /// shadows; the moving ones are laid on it as it is copied).
+    /// </summary>
+    public bool SampleStill { get; set; }
+
+    /// <summary>The depth texture of the map with the moving casters the lit pass samples this frame; 0 when there is none.</summary>
+    public uint MovingDepth => m_Sampled >= 0 ? m_WithMoving[m_Sampled].Depth.Id : 0;
+
+    /// <summary>Where that map's moving casters lie (with the taps' reach), as x0, y0, x1, y1 in 0..1 of the map.</summary>
+    public Vector4 MovingArea
+    {
+        get
+        {
+            var r = m_Sampled >= 0 ? m_CastersAt[m_Sampled] : default;
+            return new Vector4(r.X0, r.Y0, r.X1, r.Y1) / Size;
+        }
+    }
+
     /// <summary>Binds the map to the lit shader's sampler.</summary>
     public void Bind(Shader shader, int location)
     {
         Rlgl.ActiveTextureSlot(Slot);
-        Rlgl.EnableTexture((m_Sampled >= 0 ? m_WithMoving[m_Sampled] : m_Still).Depth.Id);
+        Rlgl.EnableTexture((m_Sampled >= 0 && !SampleStill ? m_WithMoving[m_Sampled] : m_Still).Depth.Id);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(shader, location, Slot, ShaderUniformDataType.Int);
     }

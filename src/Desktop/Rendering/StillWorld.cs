@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Wrecktown.Engine.Diagnostics;
 
@@ -27,16 +28,86 @@ internal sealed class StillWorld : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The copy, with the shadows of casters on the move laid on the still world: from each pixel's depth its place
+    /// in the world and in the sun's map, the lit shaders' four taps and bias on the map with the moving casters, and
+    /// the pixel darkened by the share of sun they take that the still casters (whose shadows are in the picture)
+    /// had let through; the sky is left as it is.
+    /// </summary>
+    private const string ShadedCopyFragment = """
+        #version VERSION
+        uniform sampler2D stillColor;
+        uniform sampler2D stillDepth;
+        uniform sampler2D stillSun;
+        uniform sampler2D shadowMap;
+        uniform mat4 screenToWorld;
+        uniform mat4 lightVP;
+        uniform vec2 screenSize;
+        uniform vec4 movingArea;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 px = ivec2(gl_FragCoord.xy);
+            float depth = texelFetch(stillDepth, px, 0).r;
+
+            // Nothing of the still world here: the window's own clear colour and depth are the picture's.
+            if (depth >= 1.0) discard;
+            vec4 share = texelFetch(stillSun, px, 0);
+            gl_FragDepth = depth;
+            vec4 world = screenToWorld * vec4(gl_FragCoord.xy / screenSize * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
+            vec3 p = (lightVP * vec4(world.xyz / world.w, 1.0)).xyz * 0.5 + 0.5;
+            float code = floor(share.a * 255.0 + 0.5);
+            float quarters = floor(code / 51.0);
+            float ndl = (code - quarters * 51.0) / 50.0;
+            float taken = 0.0;
+
+            // Only where the moving casters' part of the map lies does it differ from the still layer.
+            if (all(greaterThan(vec4(p.xy, movingArea.zw), vec4(movingArea.xy, p.xy))) && p.z < 1.0 && quarters > 0.0 && ndl > 0.0)
+            {
+                float d = p.z - mix(0.0012, 0.0004, ndl);
+                TAPS
+                taken = max(quarters - lit, 0.0) * 0.25;
+            }
+
+            finalColor = vec4(texelFetch(stillColor, px, 0).rgb - share.rgb * taken, 1.0);
+        }
+        """;
+
+    /// <summary>The lit shaders' four taps half a texel around (nearest texels): the two by two texels about the place, in one gather.</summary>
+    private const string GatherTaps = "float lit = dot(step(vec4(d), textureGather(shadowMap, p.xy)), vec4(1.0));";
+
+    /// <summary>The same four taps one by one, where a driver has no gather (before GLSL 4.00).</summary>
+    private const string FourTaps = """
+        float lit = step(d, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
+                    + step(d, texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
+                    + step(d, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
+                    + step(d, texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+        """;
+
     private const int ColorSlot = 12;
     private const int DepthSlot = 13;
+    private const int SunSlot = 14;
+    private const int MapSlot = 15;
 
     private RenderTexture2D m_Target;
+    private uint m_Sun;
     private Shader m_Copy;
+    private Shader m_ShadedCopy;
+    private int m_ScreenToWorld;
+    private int m_LightVP;
+    private int m_ScreenSize;
+    private int m_MovingArea;
     private bool m_Loaded;
     private bool m_Failed;
     private bool m_Valid;
     private StillKey m_Last;
     private bool m_HasLast;
+
+    /// <summary>Last frame decided on took the picture, and a picture taken at once on a change was never copied.</summary>
+    private bool m_CapturedLast;
+    private bool m_Wasted;
+    private bool m_Patching;
 
     /// <summary>What this frame does with the still world.</summary>
     public enum Plan
@@ -49,33 +120,57 @@ internal sealed class StillWorld : IDisposable
 
         /// <summary>The kept picture copied to the window; the still world is not drawn.</summary>
         Reuse,
+
+        /// <summary>Only debris came to rest: the chunks that grew are drawn into the kept picture, which is then copied.</summary>
+        Patch,
     }
 
     /// <summary>Frames so far that copied the kept picture instead of drawing the still world, and that drew it into the picture.</summary>
     public int Reused { get; private set; }
 
+    /// <summary>Frames so far that drew only debris come to rest into the kept picture.</summary>
+    public int Patched { get; private set; }
+
     public int Captured { get; private set; }
 
     /// <summary>
-    /// The plan for a frame whose still world is described by <paramref name="key"/>: direct while it changes (or
-    /// when <paramref name="allowed"/> is false, which forgets the picture), captured once it stayed the same for a
-    /// frame, reused after. <paramref name="redraw"/> draws directly without forgetting (to compare the two ways).
+    /// The plan for a frame whose still world is described by <paramref name="key"/>: direct while the view changes
+    /// (or when <paramref name="allowed"/> is false, which forgets the picture), captured once it stayed the same for
+    /// a frame, reused after. A change of what the view shows (debris baked, the city or the shadows changed) under a
+    /// view that holds is captured at once, unless the last picture taken so was never copied (the world then
+    /// changes every frame; it is drawn directly until a key holds again). <paramref name="redraw"/> draws directly
+    /// without forgetting (to compare the two ways). With <paramref name="debrisGrewOnly"/> (the baked debris only
+    /// gained pieces since the picture was taken) a change of the debris alone patches the picture.
     /// </summary>
-    public Plan Decide(in StillKey key, bool allowed, bool redraw = false)
+    public Plan Decide(in StillKey key, bool allowed, bool redraw = false, bool debrisGrewOnly = false)
     {
         if (redraw)
         {
             return Plan.Direct;
         }
 
+        if (allowed && m_HasLast && m_Valid && debrisGrewOnly && key != m_Last && key == m_Last with { DebrisVersion = key.DebrisVersion })
+        {
+            m_Last = key;
+            m_CapturedLast = false;
+            m_Patching = true;
+            Patched++;
+            return Plan.Patch;
+        }
+
         if (!allowed || !m_HasLast || key != m_Last)
         {
+            m_Wasted |= m_CapturedLast;
+            bool early = allowed && m_HasLast && !m_Wasted && SameView(key, m_Last);
             m_Last = key;
             m_HasLast = allowed;
             m_Valid = false;
-            return Plan.Direct;
+            m_CapturedLast = early;
+            return early ? Plan.Capture : Plan.Direct;
         }
 
+        m_Wasted = false;
+        m_CapturedLast = !m_Valid;
         if (m_Valid)
         {
             Reused++;
@@ -85,8 +180,14 @@ internal sealed class StillWorld : IDisposable
         return Plan.Capture;
     }
 
-    /// <summary>Draws into the kept picture (cleared to <paramref name="clear"/>) until <see cref="EndCapture"/>; false when it cannot be made.</summary>
-    public bool BeginCapture(int width, int height, Color clear)
+    private static bool SameView(in StillKey a, in StillKey b) => a.Eye == b.Eye && a.Forward == b.Forward && a.Up == b.Up
+        && a.FieldOfView == b.FieldOfView && a.Near == b.Near && a.Far == b.Far && a.Width == b.Width && a.Height == b.Height;
+
+    /// <summary>
+    /// Draws into the kept picture (cleared to <paramref name="clear"/>, or kept as it is to add to it) until
+    /// <see cref="EndCapture"/>; false when it cannot be made.
+    /// </summary>
+    public bool BeginCapture(int width, int height, Color? clear)
     {
         if (!EnsureTarget(width, height))
         {
@@ -94,12 +195,20 @@ internal sealed class StillWorld : IDisposable
         }
 
         Raylib.BeginTextureMode(m_Target);
-        Raylib.ClearBackground(clear);
+        if (clear is { } c)
+        {
+            Raylib.ClearBackground(c);
+        }
+
+        // The second target's alpha carries numbers, not coverage; the still world is opaque.
+        Rlgl.DisableColorBlend();
         return true;
     }
 
     public void EndCapture()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         MarkCaptured();
     }
@@ -108,11 +217,17 @@ internal sealed class StillWorld : IDisposable
     internal void MarkCaptured()
     {
         m_Valid = true;
-        Captured++;
+        Captured += m_Patching ? 0 : 1;
+        m_Patching = false;
     }
 
-    /// <summary>Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass.</summary>
-    public void Show()
+    /// <summary>
+    /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
+    /// <paramref name="moving"/> (the shadow map with the moving casters the lit pass samples, given its sun, the part
+    /// of the map they cover as x0, y0, x1, y1 in 0..1, and the eye's view and projection) their shadows are laid on
+    /// the still world as the copy goes.
+    /// </summary>
+    public void Show(uint moving = 0, in Matrix4x4 lightViewProjection = default, Vector4 movingArea = default, in Matrix4x4 viewProjection = default)
     {
         // A rectangle over the whole window (in its own units); each pixel fetches its own texel.
         int w = Raylib.GetScreenWidth();
@@ -122,9 +237,24 @@ internal sealed class StillWorld : IDisposable
         Rlgl.EnableTexture(m_Target.Texture.Id);
         Rlgl.ActiveTextureSlot(DepthSlot);
         Rlgl.EnableTexture(m_Target.Depth.Id);
+        var shader = m_Copy;
+        if (moving != 0)
+        {
+            shader = m_ShadedCopy;
+            Rlgl.ActiveTextureSlot(SunSlot);
+            Rlgl.EnableTexture(m_Sun);
+            Rlgl.ActiveTextureSlot(MapSlot);
+            Rlgl.EnableTexture(moving);
+            Matrix4x4.Invert(viewProjection, out var screenToWorld);
+            Raylib.SetShaderValueMatrix(shader, m_ScreenToWorld, screenToWorld);
+            Raylib.SetShaderValueMatrix(shader, m_LightVP, lightViewProjection);
+            Raylib.SetShaderValue(shader, m_MovingArea, movingArea, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
+        }
+
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
-        Raylib.BeginShaderMode(m_Copy);
+        Raylib.BeginShaderMode(shader);
         Raylib.DrawRectangle(0, 0, w, h, Color.White);
         Raylib.EndShaderMode();
         Rlgl.DisableDepthTest();
@@ -133,8 +263,10 @@ internal sealed class StillWorld : IDisposable
     /// <summary>Forgets the picture: the next frames draw the still world again.</summary>
     public void Forget()
     {
+        m_Patching = false;
         m_Valid = false;
         m_HasLast = false;
+        m_CapturedLast = false;
     }
 
     public void Dispose()
@@ -143,6 +275,7 @@ internal sealed class StillWorld : IDisposable
         if (m_Loaded)
         {
             Raylib.UnloadShader(m_Copy);
+            Raylib.UnloadShader(m_ShadedCopy);
             m_Loaded = false;
         }
     }
@@ -159,6 +292,21 @@ internal sealed class StillWorld : IDisposable
             m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
             Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
+            if (m_ShadedCopy.Id == 0 || m_ShadedCopy.Id == Rlgl.GetShaderIdDefault())
+            {
+                m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
+            }
+
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+            m_ScreenToWorld = Raylib.GetShaderLocation(m_ShadedCopy, "screenToWorld");
+            m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
+            m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
+            m_MovingArea = Raylib.GetShaderLocation(m_ShadedCopy, "movingArea");
             m_Loaded = true;
         }
 
@@ -178,9 +326,15 @@ internal sealed class StillWorld : IDisposable
         {
             Rlgl.EnableFramebuffer(fbo);
             uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            m_Sun = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             uint depth = Rlgl.LoadTextureDepth(width, height, false);
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, m_Sun, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+
+            // The lit shaders' second output (the sun's share) goes to the second target (attaching unbinds the framebuffer).
+            Rlgl.EnableFramebuffer(fbo);
+            Rlgl.ActiveDrawBuffers(2);
             bool complete = Rlgl.FramebufferComplete(fbo);
             Rlgl.DisableFramebuffer();
             m_Target = new RenderTexture2D
@@ -217,6 +371,8 @@ internal sealed class StillWorld : IDisposable
         Rlgl.UnloadFramebuffer(m_Target.Id);
         Rlgl.UnloadTexture(m_Target.Texture.Id);
         Rlgl.UnloadTexture(m_Target.Depth.Id);
+        Rlgl.UnloadTexture(m_Sun);
+        m_Sun = 0;
         m_Target = default;
         m_Valid = false;
     }

@@ -6,19 +6,26 @@ namespace Wrecktown.Desktop.Tests.Rendering;
 /// <summary>When the still world is drawn straight to the window, into its kept picture, or only copied from it.</summary>
 public class StillWorldTests
 {
-    private static StillKey Key(char which) => new(new Vector3(which, 0, 0), Vector3.UnitZ, Vector3.UnitY, 60f, 1f, 1000f, 1280, 720, default, true, 1, 1, 1, true);
+    /// <summary>Upper case: views (the eye moved); lower case: what view A shows changed (debris baked, say).</summary>
+    private static StillKey Key(char which) => char.IsUpper(which)
+        ? new(new Vector3(which, 0, 0), Vector3.UnitZ, Vector3.UnitY, 60f, 1f, 1000f, 1280, 720, default, true, 1, 1, 1, true)
+        : Key('A') with { DebrisVersion = which };
 
     /// <summary>
-    /// Frames as letters: a key (A, B...), "!" a frame where keeping is not allowed (a moving caster), "r" a frame
-    /// drawn directly on request. Expected plans: D direct, C capture, R reuse.
+    /// Frames as letters: a key (A, B... views; a, b... what view A shows), "!" a frame where keeping is not allowed
+    /// (multisampling), "r" a frame drawn directly on request. Expected plans: D direct, C capture, R reuse.
     /// </summary>
     [Theory]
     [InlineData("A", "D")]
     [InlineData("AA", "DC")] // the same twice: kept from the second frame on
     [InlineData("AAAA", "DCRR")]
-    [InlineData("ABABAB", "DDDDDD")] // changing every frame (pieces flying): never pays for a copy
-    [InlineData("AAABBB", "DCRDCR")] // a change draws directly, then keeps the new world
-    [InlineData("AA!AA", "DCDDC")] // a moving caster forgets the picture: its shadow may have fallen on it
+    [InlineData("ABABAB", "DDDDDD")] // the eye moving every frame: never pays for a copy
+    [InlineData("AAABBB", "DCRDCR")] // the eye moved: drawn directly, then the new view kept
+    [InlineData("AAAaaa", "DCRCRR")] // a bake under a view that holds: taken at once
+    [InlineData("AAAabab", "DCRCDDD")] // baking every frame: the picture taken at once was never copied, so direct
+    [InlineData("AAAababbb", "DCRCDDDCR")] // ... until a key holds again
+    [InlineData("AAAaabbcc", "DCRCRCRCR")] // bakes every other frame: each taken at once, copied once
+    [InlineData("AA!AA", "DCDDC")] // keeping not allowed forgets the picture
     [InlineData("AArAA", "DCDRR")] // drawn directly on request (to compare): the picture still holds
     public void The_still_world_is_kept_once_its_key_held_for_a_frame_and_drawn_anew_after_any_change(string frames, string plans)
     {
@@ -43,6 +50,38 @@ public class StillWorldTests
 
         Assert.Equal(plans, got.ToString());
         Assert.Equal(plans.Count(c => c == 'R'), still.Reused);
+    }
+
+    /// <summary>
+    /// Frames as tokens: a key as above, "+" after it when the baked debris only gained pieces since the picture was
+    /// taken, "s" view A with the shadow map drawn again. Expected plans: D direct, C capture, P patch, R reuse.
+    /// </summary>
+    [Theory]
+    [InlineData("A A A a+ a b+", "DCRPRP")] // pieces come to rest are drawn into the picture, frame after frame
+    [InlineData("A A a+", "DCP")]
+    [InlineData("A a+", "DC")] // no picture yet to patch
+    [InlineData("A A A a b+", "DCRCP")] // a piece left: taken whole, then patched
+    [InlineData("A A A B+", "DCRD")] // the eye moved
+    [InlineData("A A A s+", "DCRC")] // the shadows changed too
+    public void Debris_that_only_came_to_rest_patches_the_picture_of_a_view_that_holds(string frames, string plans)
+    {
+        using var still = new StillWorld();
+        var got = new System.Text.StringBuilder();
+        foreach (var f in frames.Split(' '))
+        {
+            var key = f[0] == 's' ? Key('A') with { ShadowRedraws = 2, DebrisVersion = 's' } : Key(f[0]);
+            var plan = still.Decide(key, allowed: true, debrisGrewOnly: f.EndsWith('+'));
+            if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
+            {
+                still.MarkCaptured();
+            }
+
+            got.Append(plan switch { StillWorld.Plan.Direct => 'D', StillWorld.Plan.Capture => 'C', StillWorld.Plan.Patch => 'P', _ => 'R' });
+        }
+
+        Assert.Equal(plans, got.ToString());
+        Assert.Equal(plans.Count(c => c == 'C'), still.Captured);
+        Assert.Equal(plans.Count(c => c == 'P'), still.Patched);
     }
 
     [Theory]
@@ -76,6 +115,8 @@ public class StillWorldTests
             _ => key with { DebrisShown = false },
         };
 
-        Assert.True(StillWorld.Plan.Direct == still.Decide(changed, true), what);
+        // Under a view that holds, the new world is drawn into the picture at once.
+        var expected = what is "the eye" or "the view's direction" or "the window's size" ? StillWorld.Plan.Direct : StillWorld.Plan.Capture;
+        Assert.True(expected == still.Decide(changed, true), what);
     }
 }

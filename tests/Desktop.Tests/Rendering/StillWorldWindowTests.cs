@@ -83,6 +83,72 @@ public partial class StillWorldWindowTests
         Assert.True(differing < 921600 / 50, $"{differing} pixels differ");
     }
 
+    /// <summary>Frames after the break: slabs low over the streets; later, pieces coming to rest drawn into the picture as they land.</summary>
+    [WindowTheory]
+    [InlineData(12)]
+    [InlineData(55)]
+    public void Shadows_of_pieces_in_flight_laid_on_the_kept_picture_look_as_when_the_still_world_is_drawn_with_them(int frames)
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var dir = GameProcess.TempDir();
+
+        // The whole city breaks; the last frame is shot twice with time standing still: from the picture with the
+        // shadows of the pieces in flight laid on it, and drawn directly.
+        var pass = Path.Combine(dir, "pass.png");
+        var direct = Path.Combine(dir, "direct.png");
+        var env = new Dictionary<string, string?>
+        {
+            ["WRECKTOWN_DEBRIS_DRAW"] = "flydirect",
+            ["WRECKTOWN_DEBRIS_DRAW_ALTERNATE"] = null,
+            ["WRECKTOWN_SCREENSHOT_SWITCHED"] = direct,
+        };
+        var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", "view:1:wreckall:untouched=60", "--fixed-dt", "0.0166667", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--screenshot", pass);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var log = r.StdOut + r.StdErr;
+        Assert.Matches(@"Plain shot's still world: (Capture|Reuse|Patch) \(moving shadows laid on it: True\)", log);
+        Assert.Contains("Switched shot's still world: Direct", log, StringComparison.Ordinal);
+
+        // Colours round alike but by a step (the picture and the sun's share are kept in bytes). Without the moving
+        // shadows some ten thousand pixels come out lighter; darkened twice where the still casters shade, thousands
+        // darker.
+        var (lighter, darker) = CompareShades(pass, direct);
+        Assert.True(lighter < 300 && darker < 300, $"{lighter} pixels lighter, {darker} darker than drawn directly");
+    }
+
+    /// <summary>Pixels of <paramref name="a"/> lighter and darker than in <paramref name="b"/> by more than two steps in a channel.</summary>
+    private static (int Lighter, int Darker) CompareShades(string a, string b)
+    {
+        var one = Raylib.LoadImage(a);
+        var two = Raylib.LoadImage(b);
+        try
+        {
+            Assert.Equal((one.Width, one.Height), (two.Width, two.Height));
+            int lighter = 0, darker = 0;
+            for (int y = 0; y < one.Height; y++)
+            {
+                for (int x = 0; x < one.Width; x++)
+                {
+                    var p = Raylib.GetImageColor(one, x, y);
+                    var q = Raylib.GetImageColor(two, x, y);
+                    int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                    if (d > 2)
+                    {
+                        bool brighter = p.R + p.G + p.B > q.R + q.G + q.B;
+                        lighter += brighter ? 1 : 0;
+                        darker += brighter ? 0 : 1;
+                    }
+                }
+            }
+
+            return (lighter, darker);
+        }
+        finally
+        {
+            Raylib.UnloadImage(one);
+            Raylib.UnloadImage(two);
+        }
+    }
+
     [GeneratedRegex(@"still_reused=(\d+)")]
     private static partial Regex Reused();
 }
