@@ -20,6 +20,7 @@ internal sealed class InstanceBuffer : IDisposable
     private readonly int[] m_Capacity = new int[Ring];
     private Matrix4x4[] m_Staging = new Matrix4x4[4096];
     private int m_Turn;
+    private uint m_Nothing;
 
     /// <summary>Bytes sent last frame.</summary>
     public int LastBytesSent { get; private set; }
@@ -82,30 +83,51 @@ internal sealed class InstanceBuffer : IDisposable
     /// <summary>
     /// Draws a group's instances of <paramref name="mesh"/> with the shader already enabled and its uniforms set.
     /// </summary>
-    public unsafe void Draw(Mesh mesh, InstanceGroup group)
+    public void Draw(Mesh mesh, InstanceGroup group)
     {
         if (group.Count == 0 || m_Vbo[m_Turn] == 0)
         {
             return;
         }
 
+        Draw(mesh, m_Vbo[m_Turn], group.First, group.Count);
+    }
+
+    /// <summary>
+    /// Draws one instance of <paramref name="mesh"/> squeezed to a point (nothing shows) with the shader enabled: the
+    /// software renderer builds its code for a shader at the shader's first draw, which costs a frame several
+    /// milliseconds; better while loading than in the first frame that needs it.
+    /// </summary>
+    public unsafe void DrawNothing(Mesh mesh)
+    {
+        if (m_Nothing == 0)
+        {
+            var zero = default(Matrix4x4);
+            m_Nothing = Rlgl.LoadVertexBuffer(&zero, MatrixBytes, false);
+        }
+
+        Draw(mesh, m_Nothing, 0, 1);
+    }
+
+    private static unsafe void Draw(Mesh mesh, uint vbo, int first, int count)
+    {
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(m_Vbo[m_Turn]);
+        Rlgl.EnableVertexBuffer(vbo);
         for (uint i = 0; i < 4; i++)
         {
             Rlgl.EnableVertexAttribute(Attribute + i);
-            Rlgl.SetVertexAttribute(Attribute + i, 4, Rlgl.FLOAT, false, MatrixBytes, (group.First * MatrixBytes) + (int)(i * 16));
+            Rlgl.SetVertexAttribute(Attribute + i, 4, Rlgl.FLOAT, false, MatrixBytes, (first * MatrixBytes) + (int)(i * 16));
             Rlgl.SetVertexAttributeDivisor(Attribute + i, 1);
         }
 
         Rlgl.DisableVertexBuffer();
         if (mesh.Indices != null)
         {
-            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, group.Count);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         }
         else
         {
-            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, group.Count);
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         }
 
         Rlgl.DisableVertexArray();
@@ -121,6 +143,12 @@ internal sealed class InstanceBuffer : IDisposable
                 m_Vbo[i] = 0;
                 m_Capacity[i] = 0;
             }
+        }
+
+        if (m_Nothing != 0)
+        {
+            Rlgl.UnloadVertexBuffer(m_Nothing);
+            m_Nothing = 0;
         }
     }
 }

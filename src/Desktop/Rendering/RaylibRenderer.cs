@@ -61,6 +61,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private int m_LocEmission;
     private Shader m_FaceShader;
     private LitUniforms? m_FaceUniforms;
+    private bool m_FaceShaderWarm;
     private int m_FaceEmission;
     private int m_FaceColor;
     private int m_FaceMvp;
@@ -674,6 +675,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         bool perFace = !DrawSwitches.PixelLitGroups;
+        if (!m_FaceShaderWarm)
+        {
+            // The first waiting pieces come mid-flight: their shader's code is built in the first frames instead.
+            Rlgl.EnableShader(m_FaceShader.Id);
+            m_Instances.DrawNothing(m_Meshes[(int)PrimitiveShape.Box]);
+            m_Instances.DrawNothing(m_Meshes[(int)PrimitiveShape.Panel]);
+            Rlgl.DisableShader();
+            m_FaceShaderWarm = true;
+        }
+
         for (int pass = perFace ? 0 : 1; pass < 2; pass++)
         {
             bool face = pass == 0;
