@@ -222,6 +222,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // Compiling the particle shader in the first frame that has a particle system cost that frame ~8 ms.
         m_Particles.Load();
+        m_StillWorld.Load();
         if (ShadowsEnabled)
         {
             m_ShadowMap.Load();

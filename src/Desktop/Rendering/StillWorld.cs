@@ -295,6 +295,34 @@ internal sealed class StillWorld : IDisposable
         }
     }
 
+    /// <summary>Makes the copy's shaders now (while loading) rather than in the first frame that keeps the picture.</summary>
+    public void Load()
+    {
+        if (m_Loaded)
+        {
+            return;
+        }
+
+        m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
+        Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+        m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
+        if (m_ShadedCopy.Id == 0 || m_ShadedCopy.Id == Rlgl.GetShaderIdDefault())
+        {
+            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
+        }
+
+        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+        m_ScreenToWorld = Raylib.GetShaderLocation(m_ShadedCopy, "screenToWorld");
+        m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
+        m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
+        m_MovingArea = Raylib.GetShaderLocation(m_ShadedCopy, "movingArea");
+        m_Loaded = true;
+    }
+
     private bool EnsureTarget(int width, int height)
     {
         if (m_Failed)
@@ -302,28 +330,7 @@ internal sealed class StillWorld : IDisposable
             return false;
         }
 
-        if (!m_Loaded)
-        {
-            m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
-            Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
-            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
-            if (m_ShadedCopy.Id == 0 || m_ShadedCopy.Id == Rlgl.GetShaderIdDefault())
-            {
-                m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
-            }
-
-            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
-            m_ScreenToWorld = Raylib.GetShaderLocation(m_ShadedCopy, "screenToWorld");
-            m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
-            m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
-            m_MovingArea = Raylib.GetShaderLocation(m_ShadedCopy, "movingArea");
-            m_Loaded = true;
-        }
-
+        Load();
         if (m_Target.Id != 0 && m_Target.Texture.Width == width && m_Target.Texture.Height == height)
         {
             return true;
