@@ -85,6 +85,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The still world may be kept as a picture: not with multisampling.</summary>
     private bool m_StillAllowed;
 
+    /// <summary>The window has stencil bits, which laying moving shadows on the still world's picture needs.</summary>
+    private bool m_Stencil;
+
     /// <summary>Meshes registered last frame (batched or not) and the draw calls the world took.</summary>
     public int LastMeshCount { get; private set; }
 
@@ -470,10 +473,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         // those of casters on the move are laid on it as it is copied (the plain shadow map has them drawn in).
         var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
         bool flying = m_Gathered.MovingCasters;
-        bool allowed = m_StillAllowed && (!flying || shadowMap == null || m_ShadowMap.Split);
+        bool allowed = m_StillAllowed && (!flying || shadowMap == null || (m_ShadowMap.Split && m_Stencil));
         bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
         var plan = m_StillWorld.Decide(key, allowed, DrawSwitches.Redraw || (flying && DrawSwitches.FlyDirect), grewOnly);
-        uint movingShadows = shadowMap != null && flying && Environment.GetEnvironmentVariable("TMPPLAIN") == null ? m_ShadowMap.MovingDepth : 0;
+        uint movingShadows = shadowMap != null && flying ? m_ShadowMap.MovingDepth : 0;
         int calls = 0;
         double opaqueStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
@@ -511,18 +514,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
         if (plan != StillWorld.Plan.Direct)
         {
+            // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
+            // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
             if (movingShadows != 0)
             {
-                // The eye's view and projection as the lit pass will set them.
-                Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-                Raylib.BeginMode3D(cam);
-                var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-                Raylib.EndMode3D();
-                m_StillWorld.Show(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
+                GlStencil.Mark(1, clear: true);
             }
-            else
+
+            m_StillWorld.Show();
+            if (movingShadows != 0)
             {
-                m_StillWorld.Show();
+                GlStencil.Mark(0);
             }
 
             calls++;
@@ -559,6 +561,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         calls += m_Batches.LastDrawCount;
         Raylib.EndMode3D();
         RenderProbe.Mark("ground");
+        if (LastStillShaded)
+        {
+            // The eye's view and projection as the lit pass set them.
+            Raylib.BeginMode3D(cam);
+            var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            Raylib.EndMode3D();
+            m_StillWorld.LayShadows(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
+            calls++;
+            RenderProbe.Mark("shaded");
+        }
+
         double behindStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         LastOpaqueDrawMs = behindStart - opaqueStart;
 
@@ -804,6 +817,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_Material.Shader = m_Shader;
         m_LitUniforms = new LitUniforms(m_Shader);
         m_StillAllowed = GraphicsProbe.Samples() <= 1;
+        m_Stencil = GlStencil.Available();
+        if (!m_Stencil)
+        {
+            Log.Info("No stencil bits: frames with pieces in flight draw the still world directly.");
+        }
+
         m_ContentRoot ??= AppContext.BaseDirectory;
         m_Backdrop.ContentRoot = m_ContentRoot;
         m_Loaded = true;

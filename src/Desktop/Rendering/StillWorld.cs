@@ -7,9 +7,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// <summary>
 /// The still part of the world (the merged city but its pieces on the move, the baked debris, the ground) kept as a
 /// picture with its depths while nothing it shows changes: such a frame copies it in one screen-sized pass and draws
-/// only what moves over it, where the software renderer would otherwise shade and bin the whole city again. Drawn
-/// anew in the first frame its <see cref="StillKey"/> stays the same as the frame before, so a world that changes
-/// every frame (pieces flying, the camera moving) is drawn directly as before and pays nothing for the copy.
+/// only what moves over it, where the software renderer would otherwise shade and bin the whole city again. The
+/// picture holds the still casters' shadows only; those of casters on the move are laid on it afterwards
+/// (<see cref="LayShadows"/>) from its depths and the sun's share each pixel kept in a second target. Drawn anew
+/// once its <see cref="StillKey"/> holds for a frame (at once when only what a held view shows changed), so a view
+/// that changes every frame (the camera moving) is drawn directly as before and pays nothing for the copy.
 /// Off with multisampling (a GPU draws the world cheaply, and the copy would lose the edges' samples). Window thread only.
 /// </summary>
 internal sealed class StillWorld : IDisposable
@@ -23,20 +25,23 @@ internal sealed class StillWorld : IDisposable
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
-            gl_FragDepth = texelFetch(stillDepth, p, 0).r;
+            float depth = texelFetch(stillDepth, p, 0).r;
+
+            // Nothing of the still world here: the window's own clear colour and depth are the picture's.
+            if (depth >= 1.0) discard;
+            gl_FragDepth = depth;
             finalColor = vec4(texelFetch(stillColor, p, 0).rgb, 1.0);
         }
         """;
 
     /// <summary>
-    /// The copy, with the shadows of casters on the move laid on the still world: from each pixel's depth its place
-    /// in the world and in the sun's map, the lit shaders' four taps and bias on the map with the moving casters, and
-    /// the pixel darkened by the share of sun they take that the still casters (whose shadows are in the picture)
-    /// had let through; the sky is left as it is.
+    /// The shadows of casters on the move laid on the copied still world, drawn (subtracting) only where it still
+    /// shows once what moves is drawn over it: from each pixel's depth its place in the world and in the sun's map,
+    /// the lit shaders' four taps and bias on the map with the moving casters, and the pixel darkened by the share of
+    /// sun they take that the still casters (whose shadows are in the picture) had let through.
     /// </summary>
     private const string ShadedCopyFragment = """
         #version VERSION
-        uniform sampler2D stillColor;
         uniform sampler2D stillDepth;
         uniform sampler2D stillSun;
         uniform sampler2D shadowMap;
@@ -50,11 +55,7 @@ internal sealed class StillWorld : IDisposable
         {
             ivec2 px = ivec2(gl_FragCoord.xy);
             float depth = texelFetch(stillDepth, px, 0).r;
-
-            // Nothing of the still world here: the window's own clear colour and depth are the picture's.
-            if (depth >= 1.0) discard;
             vec4 share = texelFetch(stillSun, px, 0);
-            gl_FragDepth = depth;
             vec4 world = screenToWorld * vec4(gl_FragCoord.xy / screenSize * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
             vec3 p = (lightVP * vec4(world.xyz / world.w, 1.0)).xyz * 0.5 + 0.5;
             float code = floor(share.a * 255.0 + 0.5);
@@ -70,7 +71,7 @@ internal sealed class StillWorld : IDisposable
                 taken = max(quarters - lit, 0.0) * 0.25;
             }
 
-            finalColor = vec4(texelFetch(stillColor, px, 0).rgb - share.rgb * taken, 1.0);
+            finalColor = vec4(share.rgb * taken, 0.0);
         }
         """;
 
@@ -221,43 +222,57 @@ internal sealed class StillWorld : IDisposable
         m_Patching = false;
     }
 
-    /// <summary>
-    /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
-    /// <paramref name="moving"/> (the shadow map with the moving casters the lit pass samples, given its sun, the part
-    /// of the map they cover as x0, y0, x1, y1 in 0..1, and the eye's view and projection) their shadows are laid on
-    /// the still world as the copy goes.
-    /// </summary>
-    public void Show(uint moving = 0, in Matrix4x4 lightViewProjection = default, Vector4 movingArea = default, in Matrix4x4 viewProjection = default)
+    /// <summary>Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass.</summary>
+    public void Show()
     {
-        // A rectangle over the whole window (in its own units); each pixel fetches its own texel.
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.ActiveTextureSlot(ColorSlot);
-        Rlgl.EnableTexture(m_Target.Texture.Id);
-        Rlgl.ActiveTextureSlot(DepthSlot);
-        Rlgl.EnableTexture(m_Target.Depth.Id);
-        var shader = m_Copy;
-        if (moving != 0)
-        {
-            shader = m_ShadedCopy;
-            Rlgl.ActiveTextureSlot(SunSlot);
-            Rlgl.EnableTexture(m_Sun);
-            Rlgl.ActiveTextureSlot(MapSlot);
-            Rlgl.EnableTexture(moving);
-            Matrix4x4.Invert(viewProjection, out var screenToWorld);
-            Raylib.SetShaderValueMatrix(shader, m_ScreenToWorld, screenToWorld);
-            Raylib.SetShaderValueMatrix(shader, m_LightVP, lightViewProjection);
-            Raylib.SetShaderValue(shader, m_MovingArea, movingArea, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
-        }
-
-        Rlgl.ActiveTextureSlot(0);
+        Bind(ColorSlot, m_Target.Texture.Id);
+        Bind(DepthSlot, m_Target.Depth.Id);
         Rlgl.EnableDepthTest();
-        Raylib.BeginShaderMode(shader);
-        Raylib.DrawRectangle(0, 0, w, h, Color.White);
-        Raylib.EndShaderMode();
+        Cover(m_Copy);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Lays the shadows of casters on the move on the pixels <see cref="GlStencil"/> kept marked since
+    /// <see cref="Show"/> (the still world where nothing was drawn over it): <paramref name="moving"/> is the shadow
+    /// map with them the lit pass sampled, <paramref name="movingArea"/> the part of it they cover (x0, y0, x1, y1 in
+    /// 0..1), <paramref name="viewProjection"/> the eye's. Outside any 3D pass.
+    /// </summary>
+    public void LayShadows(uint moving, in Matrix4x4 lightViewProjection, Vector4 movingArea, in Matrix4x4 viewProjection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Bind(DepthSlot, m_Target.Depth.Id);
+        Bind(SunSlot, m_Sun);
+        Bind(MapSlot, moving);
+        Matrix4x4.Invert(viewProjection, out var screenToWorld);
+        Raylib.SetShaderValueMatrix(m_ShadedCopy, m_ScreenToWorld, screenToWorld);
+        Raylib.SetShaderValueMatrix(m_ShadedCopy, m_LightVP, lightViewProjection);
+        Raylib.SetShaderValue(m_ShadedCopy, m_MovingArea, movingArea, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(m_ShadedCopy, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
+        GlStencil.Only(1);
+
+        // The colour goes down by what the shader gives: destination minus source.
+        Rlgl.SetBlendFactors(1, 1, 0x800B);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Cover(m_ShadedCopy);
+        Raylib.EndBlendMode();
+        GlStencil.Off();
+    }
+
+    private static void Bind(int slot, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>A rectangle over the whole window (in its own units) drawn by <paramref name="shader"/>; each pixel fetches its own texel.</summary>
+    private static void Cover(Shader shader)
+    {
+        Raylib.BeginShaderMode(shader);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Forgets the picture: the next frames draw the still world again.</summary>
@@ -298,7 +313,6 @@ internal sealed class StillWorld : IDisposable
                 m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
             }
 
-            Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
