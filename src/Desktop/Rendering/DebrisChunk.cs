@@ -221,7 +221,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     /// <summary>How far behind a triangle's plane the eye may stand for it to be kept: rounding, not a reach.</summary>
     private const float EyeSlack = 0.01f;
 
-    /// <summary>The cosine towards the light below which a triangle's back counts as lit from behind.</summary>
+    /// <summary>How far (a cosine) a triangle's front may turn towards the light and still go into the shadow part: rounding.</summary>
     private const float LightSlack = 0.001f;
 
     /// <summary>After the last <see cref="AppendCulled"/> of a frame: the shadow pass's triangles go after the lit pass's.</summary>
