@@ -105,17 +105,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         int vn = shape.Positions.Length;
         int inCount = shape.Indices.Length;
         Reserve(v0 + vn, i0 + inCount);
-        var positions = shape.Positions;
-        var normals = shape.Normals;
-        for (int v = 0; v < vn; v++)
-        {
-            ref var dst = ref Vertex(v0 + v);
-            dst.Position = Vector3.Transform(positions[v], place);
-            // Left unnormalised, as the instanced path leaves it: the fragment stage normalises.
-            dst.Normal = Vector3.TransformNormal(normals[v], place);
-            dst.Color = color;
-            dst.Emission = emission;
-        }
+        WriteVertices(shape, place, color, emission, v0);
 
         var indices = shape.Indices;
         for (int i = 0; i < inCount; i++)
@@ -129,6 +119,22 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         MarkVertices(v0, VertexCount);
         MarkIndices(i0, IndexCount);
         return i0;
+    }
+
+    /// <summary>Writes <paramref name="shape"/>'s corners placed by <paramref name="place"/> from vertex <paramref name="v0"/> on.</summary>
+    private void WriteVertices(ShapeGeometry shape, in Matrix4x4 place, uint color, uint emission, int v0)
+    {
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        for (int v = 0; v < positions.Length; v++)
+        {
+            ref var dst = ref Vertex(v0 + v);
+            dst.Position = Vector3.Transform(positions[v], place);
+            // Left unnormalised, as the instanced path leaves it: the fragment stage normalises.
+            dst.Normal = Vector3.TransformNormal(normals[v], place);
+            dst.Color = color;
+            dst.Emission = emission;
+        }
     }
 
     /// <summary>
@@ -149,16 +155,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         int vn = shape.Positions.Length;
         int inCount = shape.Indices.Length;
         Reserve(v0 + vn, i0 + inCount);
-        var positions = shape.Positions;
-        var normals = shape.Normals;
-        for (int v = 0; v < vn; v++)
-        {
-            ref var dst = ref Vertex(v0 + v);
-            dst.Position = Vector3.Transform(positions[v], place);
-            dst.Normal = Vector3.TransformNormal(normals[v], place);
-            dst.Color = color;
-            dst.Emission = emission;
-        }
+        WriteVertices(shape, place, color, emission, v0);
 
         bool depth = CastsShadows;
         if (depth && m_Depth.Length < m_DepthCount + inCount)
