@@ -38,8 +38,10 @@ internal sealed class GameSession
 
         // A run at a fixed step (headless, --fixed-dt, a recording and its replay) plays the same every time; the
         // city views measure frames and keep the solver's fast settings.
+        // WRECKTOWN_DETERMINISTIC=1 makes a fixed-step view play the same too, so two of its pictures compare.
         Engine.Physics.Deterministic = options.View == null
-            && (options.Headless || options.FixedDt != null || options.Record != null || options.Replay != null);
+            ? options.Headless || options.FixedDt != null || options.Record != null || options.Replay != null
+            : options.FixedDt != null && Environment.GetEnvironmentVariable("WRECKTOWN_DETERMINISTIC") == "1";
 
         // In a window the step runs beside the drawing (not in deterministic runs: their order stays as it is).
         PhysicsThreading.Overlap(Engine.Physics, window: !options.Headless);

@@ -10,8 +10,9 @@ public class FlyingDebrisWindowTests
     /// <summary>
     /// Ten frames after the whole city broke, the flying mass fills the middle of the window. Drawn with the pieces'
     /// own shader (shadow map place and haze from their corners, no branches) it must look as with the settled
-    /// debris' shader: as bright, as much in shade, as many colours. A shader that fails to compile (raylib then
-    /// draws unlit), lost normals or lost shadows move these by far more than the run-to-run spread (under 1 %).
+    /// debris' shader: as bright, as much in shade, as many colours. Both runs play the same (a deterministic step),
+    /// so only the shading differs; a shader that fails to compile (raylib then draws unlit), lost normals or lost
+    /// shadows move these far beyond the tolerances.
     /// </summary>
     [WindowFact]
     public void Pieces_in_flight_are_lit_and_shaded_as_the_settled_debris_shader_lights_them()
@@ -32,7 +33,8 @@ public class FlyingDebrisWindowTests
     /// <summary>
     /// Resting pieces left instanced (never baked here, so the whole fallen city is drawn that way) are lit once per
     /// face: they must look as when lit per pixel. A shader that fails (raylib's default draws nothing of an instanced
-    /// group), a wrong sun or lost shadows move these far beyond the run-to-run spread.
+    /// group), a wrong sun or lost shadows move these far beyond the tolerances. (With the step left free the pieces
+    /// land elsewhere in each run: brightness swings 4 % and the shaded share 0.02 between runs of one shader.)
     /// </summary>
     [WindowFact]
     public void Resting_pieces_lit_once_per_face_look_as_when_lit_per_pixel()
@@ -53,6 +55,7 @@ public class FlyingDebrisWindowTests
     {
         var dir = GameProcess.TempDir();
         var shot = Path.Combine(dir, "flying.png");
+        env["WRECKTOWN_DETERMINISTIC"] = "1";
         var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", "view:1:wreckall:untouched=30", "--fixed-dt", "0.0166667", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--screenshot", shot);
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.Contains("moving_merged=", r.StdOut, StringComparison.Ordinal);

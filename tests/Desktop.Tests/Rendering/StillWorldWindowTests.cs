@@ -13,7 +13,8 @@ public partial class StillWorldWindowTests
     private static (string Shot, int Reused) View(string dir, string name, bool redraw, string view, int frames)
     {
         var shot = Path.Combine(dir, name + ".png");
-        var env = new Dictionary<string, string?> { ["WRECKTOWN_DEBRIS_DRAW"] = redraw ? "redraw" : null, ["WRECKTOWN_DEBRIS_DRAW_ALTERNATE"] = null };
+        // A deterministic step: both runs break and throw the same pieces, so only the drawing differs.
+        var env = new Dictionary<string, string?> { ["WRECKTOWN_DEBRIS_DRAW"] = redraw ? "redraw" : null, ["WRECKTOWN_DEBRIS_DRAW_ALTERNATE"] = null, ["WRECKTOWN_DETERMINISTIC"] = "1" };
         var r = GameProcess.RunWithEnvironment(env, TimeSpan.FromSeconds(180), "--bench", view, "--fixed-dt", "0.0166667", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--screenshot", shot);
         Assert.True(r.ExitCode == 0, r.StdErr);
         var m = Reused().Match(r.StdOut);
