@@ -12,8 +12,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// fly, the still world is kept as a picture that every change of a chunk makes be drawn again: pieces then wait
 /// longer and are baked in batches (<see cref="BatchDue"/>), since early bakes are often woken by those still landing. Pure
 /// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight are merged too, into meshes made again
-/// every frame (<see cref="Moving"/>, apart for those that cast shadows): placing their vertices on the CPU costs
-/// less than the software renderer's work per instance. Window thread only.
+/// every frame (<see cref="Moving"/>, one per way of lighting, casters or not): placing their vertices on the CPU
+/// costs less than the software renderer's work per instance. Window thread only.
 /// </summary>
 internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffsets)
 {
@@ -105,7 +105,10 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Shapes with more vertices than this stay instanced when they move.</summary>
     public const int MovingShapeVertices = 64;
 
-    /// <summary>This frame's meshes of moving pieces, casting or not (those past the ones in use are empty).</summary>
+    /// <summary>
+    /// This frame's meshes of moving pieces (those past the ones in use are empty): casters and the rest share them,
+    /// each with only the casters in its shadow part.
+    /// </summary>
     public IReadOnlyList<DebrisChunk> Moving => m_Moving;
 
     /// <summary>Moving pieces and rows merged this frame.</summary>
@@ -298,7 +301,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             // Rows are lit as their piece is, so they share its mesh and go before it there.
             var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
 
-            // A caster's rows lie on its faces: they go with the pieces that cast nothing, out of the shadow pass.
+            // A caster's rows lie on its faces: they go in as pieces that cast nothing, out of the shadow pass.
             for (int d = 0; d < decals.Length; d++)
             {
                 if (d < 64 && (f.Skipped & (1UL << d)) != 0)
@@ -330,10 +333,11 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         var faceted = m_Faceted[(int)kind];
         look = faceted == null ? MovingLook.Pixel : look;
         var shape = faceted ?? shapes[(int)kind];
-        var chunk = MovingWithRoom(casts, look, shape.Positions.Length);
+        // Casters and the rest share meshes (one nearest-first order for the depth test), unless kept apart.
+        var chunk = MovingWithRoom(casts || !DrawSwitches.MovingApart, look, shape.Positions.Length);
         var place = Matrix4x4.Transpose(CoordinateConversion.ToRaylibMatrix(shapeOffsets[(int)kind] * world));
         bool welded = look != MovingLook.Pixel && shape.Normals.Length > 0 && shape.Normals[0] == Vector3.Zero;
-        chunk.AppendCulled(shape, place, Pack(color), Pack(emission with { A = 1f }), eye, toLight, cull, welded);
+        chunk.AppendCulled(shape, place, Pack(color), Pack(emission with { A = 1f }), eye, toLight, cull, welded, casts);
         return chunk;
     }
 
