@@ -825,24 +825,16 @@ public class DebrisChunkTests
         var shapes = Enum.GetValues<PrimitiveShape>().Select(s => s == PrimitiveShape.Panel ? panel : box).ToArray();
         var rig = new Rig(shapes);
         var random = new Random(seed);
-        var looks = new Dictionary<uint, MovingLook>();
         var casters = new HashSet<uint>();
         for (int i = 0; i < 40; i++)
         {
-            // Small rubble and slabs too large to take their haze from their corners, some casting, some with rows.
+            // Small rubble and slabs, some casting, some with rows.
             float size = i % 4 == 0 ? 9f : 1f + (3f * random.NextSingle());
             var m = rig.Piece(new Vector3((random.NextSingle() - 0.5f) * 80f, (random.NextSingle() - 0.5f) * 40f, 60 + (random.NextSingle() * 60f)), i + 1, resting: false, casts: i % 2 == 0, rows: i % 3, size: size);
             m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, random.NextSingle() * 6.3f, random.NextSingle() * 6.3f);
-            var look = 0.5f * MathF.Sqrt(3f) * size > DebrisChunks.CornerHazeRadius ? MovingLook.FaceHaze : MovingLook.Face;
-            looks[Packed(m.Color)] = look;
             if (m.CastShadows && InstanceGatherer.CastsWhileMoving(m.Node.WorldMatrix))
             {
                 casters.Add(Packed(m.Color));
-            }
-
-            for (int r = 0; r < i % 3; r++)
-            {
-                looks[Packed(ColorOf(i + 1 + 1000 + r))] = look;
             }
         }
 
@@ -896,20 +888,18 @@ public class DebrisChunkTests
                 whole++;
             }
 
-            // Small pieces take their haze from their corners, large ones per pixel; rows go with their piece.
+            // Rubble and slabs are lit alike, rows with their piece.
+            Assert.Equal(MovingLook.FaceReach, chunk.Look);
             for (int v = 0; v < chunk.VertexCount; v++)
             {
-                uint colour = chunk.Vertex(v).Color;
-                Assert.Equal(looks[colour], chunk.Look);
-                seen.Add(colour);
+                seen.Add(chunk.Vertex(v).Color);
             }
         }
 
         Assert.True(seen.Count >= 40 + 10, $"only {seen.Count} pieces and rows in flight were placed");
 
-        // Casters, the rest and rows share one mesh per look: one nearest-first order for the depth test.
-        var used = rig.Chunks.Moving.Where(c => c.VertexCount > 0).ToList();
-        Assert.Equal(used.Count, used.Select(c => c.Look).Distinct().Count());
+        // Rubble and slabs, casters and the rest, rows: one mesh, one nearest-first order for the depth test.
+        Assert.Single(rig.Chunks.Moving, c => c.VertexCount > 0);
 
         // About half of every box faces the eye.
         Assert.InRange(kept, whole * 0.35, whole * 0.65);
