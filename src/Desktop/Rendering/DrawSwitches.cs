@@ -65,6 +65,16 @@ internal static class DrawSwitches
 
     private static readonly bool s_PixelLit = Has("movingpixel");
 
+    /// <summary>The still world's picture copied to the window by a drawn screen quad rather than a blit of its buffers.</summary>
+    public static bool QuadCopy => s_QuadCopy && SwitchedFrame;
+
+    private static readonly bool s_QuadCopy = Has("quadcopy");
+
+    /// <summary>The shadow map's still layer copied under the moving casters by a drawn square rather than a blit of its depths.</summary>
+    public static bool QuadMap => s_QuadMap && SwitchedFrame;
+
+    private static readonly bool s_QuadMap = Has("quadmap");
+
     private static bool? s_Held;
 
     /// <summary>Called as a frame's drawing begins.</summary>

@@ -517,16 +517,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
-            if (movingShadows != 0)
-            {
-                GlStencil.Mark(1, clear: true);
-            }
-
-            m_StillWorld.Show();
-            if (movingShadows != 0)
-            {
-                GlStencil.Mark(0);
-            }
+            m_StillWorld.Show(movingShadows != 0, DrawSwitches.QuadCopy);
 
             calls++;
         }

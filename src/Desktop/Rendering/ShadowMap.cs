@@ -158,9 +158,16 @@ internal sealed class ShadowMap : IDisposable
             Projection = CameraProjection.Orthographic,
         };
 
-        Raylib.BeginTextureMode(target);
-        if (copyStill is { } region)
+        if (copyStill is { } copied && !DrawSwitches.QuadMap)
         {
+            // The region's depths copied as they lie, no pixel shaded.
+            Rlgl.DrawRenderBatchActive();
+            GlFramebuffers.Blit(m_Still.Id, target.Id, copied.X0, copied.Y0, copied.Width, copied.Height, GlFramebuffers.DepthBit);
+            Raylib.BeginTextureMode(target);
+        }
+        else if (copyStill is { } region)
+        {
+            Raylib.BeginTextureMode(target);
             // The clear and the copy touch only the region.
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(region.X0, region.Y0, region.Width, region.Height);
@@ -170,6 +177,7 @@ internal sealed class ShadowMap : IDisposable
         }
         else
         {
+            Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.White);
         }
 
@@ -183,8 +191,8 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>
     /// The still layer's depths into the bound target, drawn as one square whose pixels each write their texel's
-    /// depth: on a software renderer this runs on the rasteriser's threads, where a framebuffer copy would stop the
-    /// window thread for the whole map.
+    /// depth (the old way, WRECKTOWN_DEBRIS_DRAW=quadmap: the blit copies memory on the window thread, a few tenths of
+    /// a millisecond for the whole map, where this shades every texel of the region).
     /// </summary>
     private void CopyStill()
     {

@@ -21,10 +21,12 @@ internal sealed class StillWorld : IDisposable
         #version 330
         uniform sampler2D stillColor;
         uniform sampler2D stillDepth;
+        uniform int flipRows;
         out vec4 finalColor;
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
+            if (flipRows > 0) p.y = flipRows - 1 - p.y;
             float depth = texelFetch(stillDepth, p, 0).r;
 
             // Nothing of the still world here: the window's own clear colour and depth are the picture's.
@@ -50,10 +52,12 @@ internal sealed class StillWorld : IDisposable
         uniform vec2 screenSize;
         uniform vec4 movingArea;
         uniform float shadowTexel;
+        uniform int flipRows;
         out vec4 finalColor;
         void main()
         {
             ivec2 px = ivec2(gl_FragCoord.xy);
+            if (flipRows > 0) px.y = flipRows - 1 - px.y;
             float depth = texelFetch(stillDepth, px, 0).r;
             vec4 share = texelFetch(stillSun, px, 0);
             vec4 world = screenToWorld * vec4(gl_FragCoord.xy / screenSize * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
@@ -99,6 +103,12 @@ internal sealed class StillWorld : IDisposable
     private int m_LightVP;
     private int m_ScreenSize;
     private int m_MovingArea;
+    private int m_CopyFlip;
+    private int m_ShadedFlip;
+
+    /// <summary>The picture is stored upside down as the window is, and copied to it by a blit of its buffers.</summary>
+    private bool m_Flipped;
+    private bool m_Blits;
     private bool m_Loaded;
     private bool m_Failed;
     private bool m_Valid;
@@ -201,6 +211,9 @@ internal sealed class StillWorld : IDisposable
             Raylib.ClearBackground(c);
         }
 
+        // The still world's pixels are marked in the picture's own stencil, which a blit carries to the window's.
+        GlStencil.Mark(1, clear: clear != null);
+
         // The second target's alpha carries numbers, not coverage; the still world is opaque.
         Rlgl.DisableColorBlend();
         return true;
@@ -209,6 +222,7 @@ internal sealed class StillWorld : IDisposable
     public void EndCapture()
     {
         Rlgl.DrawRenderBatchActive();
+        GlStencil.Off();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         MarkCaptured();
@@ -222,15 +236,45 @@ internal sealed class StillWorld : IDisposable
         m_Patching = false;
     }
 
-    /// <summary>Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass.</summary>
-    public void Show()
+    /// <summary>
+    /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
+    /// <paramref name="marks"/> the still world's pixels are left marked 1 in the stencil and what is drawn from now
+    /// on unmarks its own (see <see cref="LayShadows"/>). A blit where the window's buffers match the picture's
+    /// (unless <paramref name="drawn"/>), else a screen quad.
+    /// </summary>
+    public void Show(bool marks, bool drawn = false)
     {
         Rlgl.DrawRenderBatchActive();
-        Bind(ColorSlot, m_Target.Texture.Id);
-        Bind(DepthSlot, m_Target.Depth.Id);
-        Rlgl.EnableDepthTest();
-        Cover(m_Copy);
-        Rlgl.DisableDepthTest();
+        if (m_Blits && !drawn)
+        {
+            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit | GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
+            if (GlFramebuffers.Failed())
+            {
+                m_Blits = false;
+                Log.Warning("The still world's picture is copied by a drawn quad: the window refused its blit.");
+                Show(marks, drawn: true);
+                return;
+            }
+        }
+        else
+        {
+            if (marks)
+            {
+                GlStencil.Mark(1, clear: true);
+            }
+
+            Bind(ColorSlot, m_Target.Texture.Id);
+            Bind(DepthSlot, m_Target.Depth.Id);
+            Raylib.SetShaderValue(m_Copy, m_CopyFlip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
+            Rlgl.EnableDepthTest();
+            Cover(m_Copy);
+            Rlgl.DisableDepthTest();
+        }
+
+        if (marks)
+        {
+            GlStencil.Mark(0);
+        }
     }
 
     /// <summary>
@@ -250,6 +294,7 @@ internal sealed class StillWorld : IDisposable
         Raylib.SetShaderValueMatrix(m_ShadedCopy, m_LightVP, lightViewProjection);
         Raylib.SetShaderValue(m_ShadedCopy, m_MovingArea, movingArea, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(m_ShadedCopy, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(m_ShadedCopy, m_ShadedFlip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
         GlStencil.Only(1);
 
         // The colour goes down by what the shader gives: destination minus source.
@@ -306,6 +351,7 @@ internal sealed class StillWorld : IDisposable
         m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+        m_CopyFlip = Raylib.GetShaderLocation(m_Copy, "flipRows");
         m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
         if (m_ShadedCopy.Id == 0 || m_ShadedCopy.Id == Rlgl.GetShaderIdDefault())
         {
@@ -320,6 +366,7 @@ internal sealed class StillWorld : IDisposable
         m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
         m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
         m_MovingArea = Raylib.GetShaderLocation(m_ShadedCopy, "movingArea");
+        m_ShadedFlip = Raylib.GetShaderLocation(m_ShadedCopy, "flipRows");
         m_Loaded = true;
     }
 
@@ -345,13 +392,17 @@ internal sealed class StillWorld : IDisposable
 
         unsafe
         {
+            // Laid out as the window's buffers are (colour bytes, depth with stencil, rows upside down) so that the
+            // copy is a blit of memory; the stencil keeps the still world's marks.
+            m_Flipped = GlFramebuffers.WindowBlittable();
+            m_Blits = m_Flipped;
             Rlgl.EnableFramebuffer(fbo);
-            uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint color = GlFramebuffers.WindowColorTexture(width, height);
             m_Sun = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            uint depth = Rlgl.LoadTextureDepth(width, height, false);
+            uint depth = GlFramebuffers.DepthStencilTexture(width, height);
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(fbo, m_Sun, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            GlFramebuffers.AttachDepthStencil(fbo, depth, m_Flipped);
 
             // The lit shaders' second output (the sun's share) goes to the second target (attaching unbinds the framebuffer).
             Rlgl.EnableFramebuffer(fbo);
