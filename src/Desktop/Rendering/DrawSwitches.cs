@@ -75,6 +75,11 @@ internal static class DrawSwitches
 
     private static readonly bool s_QuadMap = Has("quadmap");
 
+    /// <summary>What lies behind the world drawn in every frame rather than kept in the still world's picture.</summary>
+    public static bool LiveBehind => s_LiveBehind && SwitchedFrame;
+
+    private static readonly bool s_LiveBehind = Has("livebehind");
+
     private static bool? s_Held;
 
     /// <summary>Called as a frame's drawing begins.</summary>

@@ -375,7 +375,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The sky gradient where no background covers the window, the painted backdrop, the background layers.</summary>
-    private void DrawBehindWorld(GameEngine engine)
+    private void DrawBehindWorld(GameEngine engine) => DrawBehind(engine, LookBehind(engine));
+
+    /// <summary>What <see cref="DrawBehind"/> draws this frame.</summary>
+    private BehindLook LookBehind(GameEngine engine)
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -388,15 +391,44 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             covered = m_Layers[i].Order < 0 && m_Layers[i].CoversWindow(engine);
         }
 
-        if (!covered)
+        var grey = new EngineColor(0.55f, 0.58f, 0.62f);
+        var top = covered ? default : ToVec4(EngineColor.Lerp(env.SkyTop, grey, env.Overcast));
+        var bottom = covered ? default : ToVec4(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast));
+        float horizon = float.NaN;
+        var camera = engine.Render.MainCamera;
+        if (painted && camera != null)
         {
-            var grey = new EngineColor(0.55f, 0.58f, 0.62f);
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
+            var p = camera.WorldToScreenPoint(backdrop!.HorizonPoint);
+            if (p.Z > 0)
+            {
+                horizon = p.Y * h / MathF.Max(1, camera.ScreenSize.Y);
+            }
         }
 
-        if (painted)
+        int? layers = 0;
+        for (int i = 0; i < m_Layers.Count && layers != null; i++)
         {
-            DrawBackdrop(engine, backdrop!, w, h);
+            if (m_Layers[i].Order < 0)
+            {
+                layers = m_Layers[i].StillLook(engine) is { } look ? HashCode.Combine(layers, look) : null;
+            }
+        }
+
+        float light = 1f - (0.4f * env.Overcast);
+        return new BehindLook(!covered, top, bottom, painted ? backdrop!.Picture : null, painted ? backdrop!.Horizon : 0, horizon, light, w, h, layers);
+    }
+
+    /// <summary>The background <paramref name="look"/> describes (the sky gradient, the painted backdrop), then the background layers.</summary>
+    private void DrawBehind(GameEngine engine, in BehindLook look)
+    {
+        if (look.Gradient)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, look.Width, look.Height, ToRl(look.Top), ToRl(look.Bottom));
+        }
+
+        if (look.Picture != null)
+        {
+            m_Backdrop.Draw(look.Picture, look.Horizon, look.ScreenHorizon, look.Width, look.Height, new EngineColor(look.Light, look.Light, look.Light * 1.03f));
         }
 
         for (int i = 0; i < m_Layers.Count; i++)
@@ -406,23 +438,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 m_Layers[i].Draw(engine, this);
             }
         }
-    }
-
-    private void DrawBackdrop(GameEngine engine, Backdrop backdrop, int w, int h)
-    {
-        float horizon = float.NaN;
-        var camera = engine.Render.MainCamera;
-        if (camera != null)
-        {
-            var p = camera.WorldToScreenPoint(backdrop.HorizonPoint);
-            if (p.Z > 0)
-            {
-                horizon = p.Y * h / MathF.Max(1, camera.ScreenSize.Y);
-            }
-        }
-
-        float light = 1f - (0.4f * engine.Render.Environment.Overcast);
-        m_Backdrop.Draw(backdrop.Picture, backdrop.Horizon, horizon, w, h, new EngineColor(light, light, light * 1.03f));
     }
 
     /// <summary>
@@ -472,7 +487,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // The still world is kept as a picture while nothing it shows changes, with the still casters' shadows only:
         // those of casters on the move are laid on it as it is copied (the plain shadow map has them drawn in).
-        var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
+        var behind = LookBehind(engine);
+        var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris, behind);
         bool flying = m_Gathered.MovingCasters;
         bool allowed = m_StillAllowed && (!flying || shadowMap == null || (m_ShadowMap.Split && m_Stencil));
         bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
@@ -500,6 +516,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 }
 
                 Raylib.EndMode3D();
+                if (!patch)
+                {
+                    // What lies behind the world stands still with the view (unless a layer cannot say): kept in the
+                    // picture too, unmarked.
+                    m_StillWorld.HoldsBehind = !DrawSwitches.LiveBehind && behind.Layers != null;
+                    if (m_StillWorld.HoldsBehind)
+                    {
+                        GlStencil.Off();
+                        BeginFarPlane();
+                        DrawBehind(engine, behind);
+                        EndFarPlane();
+                    }
+                }
+
                 m_StillWorld.EndCapture();
                 m_ShadowMap.SampleStill = false;
                 m_StillDebris.Hold(m_Debris.Chunks);
@@ -512,12 +542,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         LastStillPlan = plan;
+        bool behindShown = false;
         LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
         if (plan != StillWorld.Plan.Direct)
         {
             // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
-            m_StillWorld.Show(movingShadows != 0, DrawSwitches.QuadCopy);
+            behindShown = m_StillWorld.Show(movingShadows != 0, DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
 
             calls++;
         }
@@ -567,10 +598,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         double behindStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         LastOpaqueDrawMs = behindStart - opaqueStart;
 
-        BeginFarPlane();
-        DrawBehindWorld(engine);
-        EndFarPlane();
-        RenderProbe.Mark("behind");
+        if (!behindShown)
+        {
+            BeginFarPlane();
+            DrawBehind(engine, behind);
+            EndFarPlane();
+            RenderProbe.Mark("behind");
+        }
+
         LastBehindDrawMs = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() - behindStart : 0;
 
         // Translucent things blend over whatever is behind them, the background included.
@@ -863,4 +898,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static Vector4 ToVec4(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Color ToRl(Vector4 c) => ToRl(new EngineColor(c.X, c.Y, c.Z, c.W));
 }

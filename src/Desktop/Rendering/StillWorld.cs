@@ -144,6 +144,9 @@ internal sealed class StillWorld : IDisposable
 
     public int Captured { get; private set; }
 
+    /// <summary>The picture holds what lies behind the world (the sky, the backdrop) where nothing of the still world covers it.</summary>
+    public bool HoldsBehind { get; set; }
+
     /// <summary>
     /// The plan for a frame whose still world is described by <paramref name="key"/>: direct while the view changes
     /// (or when <paramref name="allowed"/> is false, which forgets the picture), captured once it stayed the same for
@@ -240,20 +243,21 @@ internal sealed class StillWorld : IDisposable
     /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
     /// <paramref name="marks"/> the still world's pixels are left marked 1 in the stencil and what is drawn from now
     /// on unmarks its own (see <see cref="LayShadows"/>). A blit where the window's buffers match the picture's
-    /// (unless <paramref name="drawn"/>), else a screen quad.
+    /// (unless <paramref name="drawn"/>), else a screen quad, which leaves out the empty pixels (true: blitted, with
+    /// what lies behind the world where the picture holds it).
     /// </summary>
-    public void Show(bool marks, bool drawn = false)
+    public bool Show(bool marks, bool drawn = false)
     {
         Rlgl.DrawRenderBatchActive();
-        if (m_Blits && !drawn)
+        bool blit = m_Blits && !drawn;
+        if (blit)
         {
             GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit | GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
             if (GlFramebuffers.Failed())
             {
                 m_Blits = false;
                 Log.Warning("The still world's picture is copied by a drawn quad: the window refused its blit.");
-                Show(marks, drawn: true);
-                return;
+                return Show(marks, drawn: true);
             }
         }
         else
@@ -275,6 +279,8 @@ internal sealed class StillWorld : IDisposable
         {
             GlStencil.Mark(0);
         }
+
+        return blit;
     }
 
     /// <summary>
