@@ -7,10 +7,12 @@ namespace Wrecktown.Desktop.Rendering;
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
 /// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture,
 /// "flydirect" does so in frames with casters on the move (rather than laying their shadows on the picture),
+/// "quadcopy" copies the picture by a drawn quad (not a blit), "quadmap" the shadow map's still layer by a drawn
+/// square, "livebehind" draws what lies behind the world every frame (not kept in the picture),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
 /// flat). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces",
-/// "nodebris", "redraw", "flydirect", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
+/// "nodebris", "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
