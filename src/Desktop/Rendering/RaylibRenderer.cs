@@ -81,6 +81,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly CoveredWorld m_WorldHold = new();
     private readonly StillWorld m_StillWorld = new();
     private readonly StillDebris m_StillDebris = new();
+    private float m_Floor;
+    private int m_FloorVersion = -1;
+    private int m_FloorMeshes = -1;
 
     /// <summary>The still world may be kept as a picture: not with multisampling.</summary>
     private bool m_StillAllowed;
@@ -590,7 +593,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.BeginMode3D(cam);
             var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
             Raylib.EndMode3D();
-            m_StillWorld.LayShadows(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
+            m_StillWorld.LayShadows(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection, new Vector2(WorldFloor(engine.Render.Meshes), m_ShadowMap.MovingTop));
             calls++;
             RenderProbe.Mark("shaded");
         }
@@ -645,6 +648,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndMode3D();
         RenderProbe.Mark("particles");
         LastDrawCalls = calls;
+    }
+
+    /// <summary>
+    /// The lowest point of any mesh of the world (a box's corner; every shape fits its box), worked out again when
+    /// the still city changed or meshes came or went.
+    /// </summary>
+    private float WorldFloor(IReadOnlyList<MeshRenderer> meshes)
+    {
+        if (m_FloorVersion == m_Batches.StillVersion && m_FloorMeshes == meshes.Count)
+        {
+            return m_Floor;
+        }
+
+        float floor = float.MaxValue;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i].Node.WorldMatrix;
+            floor = MathF.Min(floor, m.M42 - (0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32))));
+        }
+
+        m_FloorVersion = m_Batches.StillVersion;
+        m_FloorMeshes = meshes.Count;
+        m_Floor = floor == float.MaxValue ? 0 : floor;
+        return m_Floor;
     }
 
     /// <summary>Begins the 3D pass and sets the lit shaders' shared uniforms.</summary>

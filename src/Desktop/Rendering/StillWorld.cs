@@ -287,9 +287,10 @@ internal sealed class StillWorld : IDisposable
     /// Lays the shadows of casters on the move on the pixels <see cref="GlStencil"/> kept marked since
     /// <see cref="Show"/> (the still world where nothing was drawn over it): <paramref name="moving"/> is the shadow
     /// map with them the lit pass sampled, <paramref name="movingArea"/> the part of it they cover (x0, y0, x1, y1 in
-    /// 0..1), <paramref name="viewProjection"/> the eye's. Outside any 3D pass.
+    /// 0..1), <paramref name="viewProjection"/> the eye's, <paramref name="heights"/> the lowest point of the world and
+    /// the moving casters' highest (their shadows fall between; null: anywhere). Outside any 3D pass.
     /// </summary>
-    public void LayShadows(uint moving, in Matrix4x4 lightViewProjection, Vector4 movingArea, in Matrix4x4 viewProjection)
+    public void LayShadows(uint moving, in Matrix4x4 lightViewProjection, Vector4 movingArea, in Matrix4x4 viewProjection, Vector2? heights = null)
     {
         Rlgl.DrawRenderBatchActive();
         Bind(DepthSlot, m_Target.Depth.Id);
@@ -303,12 +304,112 @@ internal sealed class StillWorld : IDisposable
         Raylib.SetShaderValue(m_ShadedCopy, m_ShadedFlip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
         GlStencil.Only(1);
 
+        // Only where the still world under the moving casters' part of the map shows, unless asked for the whole window.
+        var rect = heights is { } h && !DrawSwitches.WholeShade
+            ? Footprint(lightViewProjection, movingArea, viewProjection, h.X, h.Y, m_Target.Texture.Width, m_Target.Texture.Height)
+            : new TexelRect(0, 0, m_Target.Texture.Width, m_Target.Texture.Height);
+        LastShadedPixels = rect.Width * rect.Height;
+        if (rect.IsEmpty)
+        {
+            GlStencil.Off();
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
+
         // The colour goes down by what the shader gives: destination minus source.
         Rlgl.SetBlendFactors(1, 1, 0x800B);
         Raylib.BeginBlendMode(BlendMode.Custom);
         Cover(m_ShadedCopy);
         Raylib.EndBlendMode();
         GlStencil.Off();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Pixels the last <see cref="LayShadows"/> went over (the rectangle, of which it shades the marked ones).</summary>
+    public int LastShadedPixels { get; private set; }
+
+    /// <summary>
+    /// The window's pixels (x0, y0 from the bottom left; x1, y1 past the end) where the world between heights
+    /// <paramref name="low"/> and <paramref name="high"/> (raylib space) lies inside <paramref name="area"/> of the sun's
+    /// map: the eye's view of that part of the sun's box, cut at the eye. The whole window when the sun skims the ground.
+    /// </summary>
+    internal static TexelRect Footprint(in Matrix4x4 lightViewProjection, Vector4 area, in Matrix4x4 viewProjection, float low, float high, int width, int height)
+    {
+        var whole = new TexelRect(0, 0, width, height);
+        if (!Matrix4x4.Invert(Matrix4x4.Transpose(lightViewProjection), out var fromLight))
+        {
+            return whole;
+        }
+
+        // The box's corners in the eye's clip space: the map's four corners of the area, each where the sun's ray
+        // through it is at the low and at the high height (the height changes linearly along the ray).
+        var toEye = Matrix4x4.Transpose(viewProjection);
+        Span<Vector4> clip = stackalloc Vector4[8];
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float u = ((corner & 1) == 0 ? area.X : area.Z) * 2 - 1;
+            float v = ((corner & 2) == 0 ? area.Y : area.W) * 2 - 1;
+            var near = Vector4.Transform(new Vector4(u, v, -1, 1), fromLight);
+            var far = Vector4.Transform(new Vector4(u, v, 1, 1), fromLight);
+            float rise = far.Y - near.Y;
+            if (MathF.Abs(rise) < 1e-3f)
+            {
+                return whole;
+            }
+
+            for (int end = 0; end < 2; end++)
+            {
+                var world = Vector4.Lerp(near, far, ((end == 0 ? low : high) - near.Y) / rise);
+                clip[(corner * 2) + end] = Vector4.Transform(world with { W = 1 }, toEye);
+            }
+        }
+
+        // The corners in front of the eye, and where the box's edges pass its near side.
+        const float Front = 1e-2f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            if (clip[i].W >= Front)
+            {
+                Grow(clip[i], ref x0, ref y0, ref x1, ref y1);
+            }
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            // Edges: along the ray (i with i ^ 1) and round each end's ring (i with i ^ 2 and i ^ 4).
+            for (int flip = 1; flip <= 4; flip <<= 1)
+            {
+                int j = i ^ flip;
+                if (j > i && (clip[i].W >= Front) != (clip[j].W >= Front))
+                {
+                    Grow(Vector4.Lerp(clip[i], clip[j], (Front - clip[i].W) / (clip[j].W - clip[i].W)), ref x0, ref y0, ref x1, ref y1);
+                }
+            }
+        }
+
+        if (x0 > x1)
+        {
+            return default;
+        }
+
+        // Whole pixels round it; the taps' reach is in the area already.
+        int ix0 = Math.Clamp((int)MathF.Floor(((x0 + 1) * 0.5f * width) - 1), 0, width);
+        int iy0 = Math.Clamp((int)MathF.Floor(((y0 + 1) * 0.5f * height) - 1), 0, height);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(((x1 + 1) * 0.5f * width) + 1), 0, width);
+        int iy1 = Math.Clamp((int)MathF.Ceiling(((y1 + 1) * 0.5f * height) + 1), 0, height);
+        return new TexelRect(ix0, iy0, Math.Max(ix0, ix1), Math.Max(iy0, iy1));
+    }
+
+    private static void Grow(Vector4 clip, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        x0 = MathF.Min(x0, x);
+        y0 = MathF.Min(y0, y);
+        x1 = MathF.Max(x1, x);
+        y1 = MathF.Max(y1, y);
     }
 
     private static void Bind(int slot, uint texture)
