@@ -9,11 +9,12 @@ namespace Wrecktown.Desktop.Rendering;
 /// "flydirect" does so in frames with casters on the move (rather than laying their shadows on the picture),
 /// "quadcopy" copies the picture by a drawn quad (not a blit), "quadmap" the shadow map's still layer by a drawn
 /// square, "livebehind" draws what lies behind the world every frame (not kept in the picture), "wholeshade" lays
-/// the moving casters' shadows over the whole window (not only where they can fall),
+/// the moving casters' shadows over the whole window (not only where they can fall), "depthshade" from each pixel's
+/// depth (not the places its lit shader kept),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
 /// flat). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces",
-/// "nodebris", "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
+/// "nodebris", "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -87,6 +88,11 @@ internal static class DrawSwitches
     public static bool WholeShade => s_WholeShade && SwitchedFrame;
 
     private static readonly bool s_WholeShade = Has("wholeshade");
+
+    /// <summary>The moving casters' shadows laid from each pixel's depth (its places worked out again) rather than the places its lit shader kept.</summary>
+    public static bool DepthShade => s_DepthShade && SwitchedFrame;
+
+    private static readonly bool s_DepthShade = Has("depthshade");
 
     private static bool? s_Held;
 

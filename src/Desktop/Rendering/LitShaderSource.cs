@@ -157,12 +157,17 @@ internal static class LitShaderSource
             // Haze lies on the ground: it swallows the far edge of the land but leaves the skyline clear.
             fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
             finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
-            // For the still world's picture (a second target only there): what the full sun adds here (lit minus
-            // shadowed, hazed), and how much of the sun the still casters let through (quarters) with the bias's
-            // slope, so the shadows of casters on the move can be laid on the picture later.
+            // For the still world's picture (a second target only there, of floats): the place in the sun's map and
+            // its depth less the bias, then in one word's bits what the full sun adds here (lit minus shadowed, hazed,
+            // in bytes), how much of the sun the still casters let through (quarters) and the bias's slope, so the
+            // shadows of casters on the move can be laid on the picture later with the taps this pixel took.
             vec3 dark = fragColor.rgb * ambient + fragEmission * emissionScale;
             vec3 share = (min(dark + fragColor.rgb * sunColor * ndl, vec3(1.0)) - min(dark, vec3(1.0))) * (1.0 - fog * fog * (3.0 - 2.0 * fog));
-            sunShare = vec4(share, (floor(seen * 4.0 + 0.5) * 51.0 + floor(ndl * 50.0 + 0.5)) / 255.0);
+            uvec3 bytes = uvec3(clamp(share, 0.0, 1.0) * 255.0 + 0.5);
+            uint word = bytes.r | (bytes.g << 8) | (bytes.b << 16) | (uint(seen * 4.0 + 0.5) << 24) | (uint(ndl * 31.0 + 0.5) << 27);
+            vec4 ls = lightVP * vec4(fragWorld, 1.0);
+            vec3 place = ls.xyz / ls.w * 0.5 + 0.5;
+            sunShare = vec4(place.xy, place.z - mix(0.0012, 0.0004, ndl), uintBitsToFloat(word));
         }
         """;
 

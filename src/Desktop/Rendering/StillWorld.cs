@@ -38,11 +38,46 @@ internal sealed class StillWorld : IDisposable
 
     /// <summary>
     /// The shadows of casters on the move laid on the copied still world, drawn (subtracting) only where it still
-    /// shows once what moves is drawn over it: from each pixel's depth its place in the world and in the sun's map,
-    /// the lit shaders' four taps and bias on the map with the moving casters, and the pixel darkened by the share of
-    /// sun they take that the still casters (whose shadows are in the picture) had let through.
+    /// shows once what moves is drawn over it: each pixel's place and biased depth in the sun's map as its lit shader
+    /// worked them out, its taps on the map with the moving casters, and the pixel darkened by the share of sun they
+    /// take that the still casters (whose shadows are in the picture) had let through.
     /// </summary>
     private const string ShadedCopyFragment = """
+        #version VERSION
+        uniform sampler2D stillSun;
+        uniform sampler2D shadowMap;
+        uniform vec4 movingArea;
+        uniform float shadowTexel;
+        uniform int flipRows;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 px = ivec2(gl_FragCoord.xy);
+            if (flipRows > 0) px.y = flipRows - 1 - px.y;
+            vec4 kept = texelFetch(stillSun, px, 0);
+            uint word = floatBitsToUint(kept.w);
+            vec3 share = vec3(uvec3(word, word >> 8, word >> 16) & 255u) / 255.0;
+            float quarters = float((word >> 24) & 7u);
+            vec2 p = kept.xy;
+            float d = kept.z;
+            float taken = 0.0;
+
+            // Only where the moving casters' part of the map lies does it differ from the still layer.
+            if (all(greaterThan(vec4(p, movingArea.zw), vec4(movingArea.xy, p))) && d < 1.0 && quarters > 0.0)
+            {
+                TAPS
+                taken = max(quarters - lit, 0.0) * 0.25;
+            }
+
+            finalColor = vec4(share * taken, 0.0);
+        }
+        """;
+
+    /// <summary>
+    /// The same from each pixel's depth (the old way, WRECKTOWN_DEBRIS_DRAW=depthshade): its place in the world and in
+    /// the sun's map worked out again through the eye's and the sun's matrices.
+    /// </summary>
+    private const string DepthShadedFragment = """
         #version VERSION
         uniform sampler2D stillDepth;
         uniform sampler2D stillSun;
@@ -59,15 +94,13 @@ internal sealed class StillWorld : IDisposable
             ivec2 px = ivec2(gl_FragCoord.xy);
             if (flipRows > 0) px.y = flipRows - 1 - px.y;
             float depth = texelFetch(stillDepth, px, 0).r;
-            vec4 share = texelFetch(stillSun, px, 0);
+            uint word = floatBitsToUint(texelFetch(stillSun, px, 0).w);
+            vec3 share = vec3(uvec3(word, word >> 8, word >> 16) & 255u) / 255.0;
+            float quarters = float((word >> 24) & 7u);
+            float ndl = float(word >> 27) / 31.0;
             vec4 world = screenToWorld * vec4(gl_FragCoord.xy / screenSize * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
             vec3 p = (lightVP * vec4(world.xyz / world.w, 1.0)).xyz * 0.5 + 0.5;
-            float code = floor(share.a * 255.0 + 0.5);
-            float quarters = floor(code / 51.0);
-            float ndl = (code - quarters * 51.0) / 50.0;
             float taken = 0.0;
-
-            // Only where the moving casters' part of the map lies does it differ from the still layer.
             if (all(greaterThan(vec4(p.xy, movingArea.zw), vec4(movingArea.xy, p.xy))) && p.z < 1.0 && quarters > 0.0 && ndl > 0.0)
             {
                 float d = p.z - mix(0.0012, 0.0004, ndl);
@@ -75,7 +108,7 @@ internal sealed class StillWorld : IDisposable
                 taken = max(quarters - lit, 0.0) * 0.25;
             }
 
-            finalColor = vec4(share.rgb * taken, 0.0);
+            finalColor = vec4(share * taken, 0.0);
         }
         """;
 
@@ -98,13 +131,9 @@ internal sealed class StillWorld : IDisposable
     private RenderTexture2D m_Target;
     private uint m_Sun;
     private Shader m_Copy;
-    private Shader m_ShadedCopy;
-    private int m_ScreenToWorld;
-    private int m_LightVP;
-    private int m_ScreenSize;
-    private int m_MovingArea;
+    private ShadePass m_Shade;
+    private ShadePass m_DepthShade;
     private int m_CopyFlip;
-    private int m_ShadedFlip;
 
     /// <summary>The picture is stored upside down as the window is, and copied to it by a blit of its buffers.</summary>
     private bool m_Flipped;
@@ -296,12 +325,17 @@ internal sealed class StillWorld : IDisposable
         Bind(DepthSlot, m_Target.Depth.Id);
         Bind(SunSlot, m_Sun);
         Bind(MapSlot, moving);
-        Matrix4x4.Invert(viewProjection, out var screenToWorld);
-        Raylib.SetShaderValueMatrix(m_ShadedCopy, m_ScreenToWorld, screenToWorld);
-        Raylib.SetShaderValueMatrix(m_ShadedCopy, m_LightVP, lightViewProjection);
-        Raylib.SetShaderValue(m_ShadedCopy, m_MovingArea, movingArea, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(m_ShadedCopy, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(m_ShadedCopy, m_ShadedFlip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
+        var pass = DrawSwitches.DepthShade ? m_DepthShade : m_Shade;
+        if (pass.ScreenToWorld >= 0)
+        {
+            Matrix4x4.Invert(viewProjection, out var screenToWorld);
+            Raylib.SetShaderValueMatrix(pass.Shader, pass.ScreenToWorld, screenToWorld);
+            Raylib.SetShaderValueMatrix(pass.Shader, pass.LightVP, lightViewProjection);
+            Raylib.SetShaderValue(pass.Shader, pass.ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
+        }
+
+        Raylib.SetShaderValue(pass.Shader, pass.MovingArea, movingArea, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(pass.Shader, pass.Flip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
         GlStencil.Only(1);
 
         // Only where the still world under the moving casters' part of the map shows, unless asked for the whole window.
@@ -321,7 +355,7 @@ internal sealed class StillWorld : IDisposable
         // The colour goes down by what the shader gives: destination minus source.
         Rlgl.SetBlendFactors(1, 1, 0x800B);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Cover(m_ShadedCopy);
+        Cover(pass.Shader);
         Raylib.EndBlendMode();
         GlStencil.Off();
         Rlgl.DisableScissorTest();
@@ -442,7 +476,8 @@ internal sealed class StillWorld : IDisposable
         if (m_Loaded)
         {
             Raylib.UnloadShader(m_Copy);
-            Raylib.UnloadShader(m_ShadedCopy);
+            Raylib.UnloadShader(m_Shade.Shader);
+            Raylib.UnloadShader(m_DepthShade.Shader);
             m_Loaded = false;
         }
     }
@@ -459,21 +494,8 @@ internal sealed class StillWorld : IDisposable
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
         m_CopyFlip = Raylib.GetShaderLocation(m_Copy, "flipRows");
-        m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
-        if (m_ShadedCopy.Id == 0 || m_ShadedCopy.Id == Rlgl.GetShaderIdDefault())
-        {
-            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
-        }
-
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
-        m_ScreenToWorld = Raylib.GetShaderLocation(m_ShadedCopy, "screenToWorld");
-        m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
-        m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
-        m_MovingArea = Raylib.GetShaderLocation(m_ShadedCopy, "movingArea");
-        m_ShadedFlip = Raylib.GetShaderLocation(m_ShadedCopy, "flipRows");
+        m_Shade = ShadePass.Load(ShadedCopyFragment);
+        m_DepthShade = ShadePass.Load(DepthShadedFragment);
         m_Loaded = true;
     }
 
@@ -505,7 +527,7 @@ internal sealed class StillWorld : IDisposable
             m_Blits = m_Flipped;
             Rlgl.EnableFramebuffer(fbo);
             uint color = GlFramebuffers.WindowColorTexture(width, height);
-            m_Sun = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            m_Sun = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR32G32B32A32, 1);
             uint depth = GlFramebuffers.DepthStencilTexture(width, height);
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(fbo, m_Sun, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
@@ -554,5 +576,31 @@ internal sealed class StillWorld : IDisposable
         m_Sun = 0;
         m_Target = default;
         m_Valid = false;
+    }
+
+    /// <summary>A shader laying the moving casters' shadows, with its uniforms' places (-1: it has none such).</summary>
+    private readonly record struct ShadePass(Shader Shader, int ScreenToWorld, int LightVP, int ScreenSize, int MovingArea, int Flip)
+    {
+        /// <summary>Made from <paramref name="fragment"/> with the taps in one gather where GLSL 4.00 compiles, else one by one.</summary>
+        public static ShadePass Load(string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, fragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                shader = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, fragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
+            }
+
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "stillSun"), SunSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+            return new ShadePass(
+                shader,
+                Raylib.GetShaderLocation(shader, "screenToWorld"),
+                Raylib.GetShaderLocation(shader, "lightVP"),
+                Raylib.GetShaderLocation(shader, "screenSize"),
+                Raylib.GetShaderLocation(shader, "movingArea"),
+                Raylib.GetShaderLocation(shader, "flipRows"));
+        }
     }
 }
