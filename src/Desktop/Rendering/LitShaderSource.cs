@@ -126,10 +126,8 @@ internal static class LitShaderSource
         layout(location = 0) out vec4 finalColor;
         layout(location = 1) out vec4 sunShare;
 
-        float sunVisibility(float ndl)
+        float sunVisibility(vec3 p, float ndl)
         {
-            vec4 ls = lightVP * vec4(fragWorld, 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0012, 0.0004, ndl);
             float d = p.z - bias;
@@ -146,8 +144,10 @@ internal static class LitShaderSource
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir), 0.0);
+            vec4 ls = lightVP * vec4(fragWorld, 1.0);
+            vec3 place = ls.xyz / ls.w * 0.5 + 0.5;
             float seen = 1.0;
-            if (shadowOn > 0.5 && ndl > 0.0) seen = sunVisibility(ndl);
+            if (shadowOn > 0.5 && ndl > 0.0) seen = sunVisibility(place, ndl);
             float sun = ndl * seen;
             float hemi = n.y * 0.5 + 0.5;
             vec3 ambient = mix(ambientGround, ambientSky, hemi);
@@ -165,8 +165,6 @@ internal static class LitShaderSource
             vec3 share = (min(dark + fragColor.rgb * sunColor * ndl, vec3(1.0)) - min(dark, vec3(1.0))) * (1.0 - fog * fog * (3.0 - 2.0 * fog));
             uvec3 bytes = uvec3(clamp(share, 0.0, 1.0) * 255.0 + 0.5);
             uint word = bytes.r | (bytes.g << 8) | (bytes.b << 16) | (uint(seen * 4.0 + 0.5) << 24) | (uint(ndl * 31.0 + 0.5) << 27);
-            vec4 ls = lightVP * vec4(fragWorld, 1.0);
-            vec3 place = ls.xyz / ls.w * 0.5 + 0.5;
             sunShare = vec4(place.xy, place.z - mix(0.0012, 0.0004, ndl), uintBitsToFloat(word));
         }
         """;

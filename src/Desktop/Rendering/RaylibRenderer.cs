@@ -241,11 +241,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Begin();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(env.SkyHorizon));
 
+        // A frame that draws the world clears the window once it knows how: a blit of the still world's picture
+        // covers every pixel, and a window no scene waits on is copied to without waiting for the shadow map's drawing.
         var camera = engine.Render.MainCamera;
         if (camera == null)
         {
+            Raylib.ClearBackground(ToRl(env.SkyHorizon));
+
             // No world covers anything: the background in painter's order.
             DrawBehindWorld(engine);
             WorldDrawn = false;
@@ -258,6 +261,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
             if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
             {
+                Raylib.ClearBackground(ToRl(env.SkyHorizon));
+
                 // What shows (through a cover still fading in, or of a scene just come in) is the background alone, as
                 // in the frames before the scene's world came in.
                 if (!Hidden(engine, 0.999f))
@@ -546,12 +551,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         LastStillPlan = plan;
         bool behindShown = false;
+        if (plan == StillWorld.Plan.Direct)
+        {
+            Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        }
+
         LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
         if (plan != StillWorld.Plan.Direct)
         {
             // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
-            behindShown = m_StillWorld.Show(movingShadows != 0, DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
+            behindShown = m_StillWorld.Show(movingShadows != 0, ToRl(env.SkyHorizon), DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
 
             calls++;
         }

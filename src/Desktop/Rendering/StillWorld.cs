@@ -272,10 +272,11 @@ internal sealed class StillWorld : IDisposable
     /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
     /// <paramref name="marks"/> the still world's pixels are left marked 1 in the stencil and what is drawn from now
     /// on unmarks its own (see <see cref="LayShadows"/>). A blit where the window's buffers match the picture's
-    /// (unless <paramref name="drawn"/>), else a screen quad, which leaves out the empty pixels (true: blitted, with
-    /// what lies behind the world where the picture holds it).
+    /// (unless <paramref name="drawn"/>), else a screen quad over the window cleared to <paramref name="clear"/>, which
+    /// leaves out the empty pixels (true: blitted, with what lies behind the world where the picture holds it; the
+    /// window needs no clearing before).
     /// </summary>
-    public bool Show(bool marks, bool drawn = false)
+    public bool Show(bool marks, Color clear, bool drawn = false)
     {
         Rlgl.DrawRenderBatchActive();
         bool blit = m_Blits && !drawn;
@@ -286,11 +287,12 @@ internal sealed class StillWorld : IDisposable
             {
                 m_Blits = false;
                 Log.Warning("The still world's picture is copied by a drawn quad: the window refused its blit.");
-                return Show(marks, drawn: true);
+                return Show(marks, clear, drawn: true);
             }
         }
         else
         {
+            Raylib.ClearBackground(clear);
             if (marks)
             {
                 GlStencil.Mark(1, clear: true);
