@@ -9,8 +9,9 @@ namespace Wrecktown.Desktop.Rendering;
 /// "flydirect" does so in frames with casters on the move (rather than laying their shadows on the picture),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
-/// flat). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces",
-/// "nodebris", "redraw", "flydirect", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
+/// flat), "particlediscard" draws particles with a shader that discards the pixels it blends in at nothing. Read
+/// once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces", "nodebris",
+/// "redraw", "flydirect", "pixellit", "movingfaces", "movingpixel", "particlediscard") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -64,6 +65,11 @@ internal static class DrawSwitches
     public static bool PixelLit => s_PixelLit && SwitchedFrame;
 
     private static readonly bool s_PixelLit = Has("movingpixel");
+
+    /// <summary>Particles drawn by a shader that discards the pixels it would blend in at nothing.</summary>
+    public static bool ParticleDiscard => s_ParticleDiscard && SwitchedFrame;
+
+    private static readonly bool s_ParticleDiscard = Has("particlediscard");
 
     private static bool? s_Held;
 

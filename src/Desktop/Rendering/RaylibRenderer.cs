@@ -240,6 +240,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(env.SkyHorizon));
 
+        // The window's clear is rasterised on its own, before the shadow pass's target: a step apart.
+        RenderProbe.Mark("clear");
+
         var camera = engine.Render.MainCamera;
         if (camera == null)
         {
