@@ -35,6 +35,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+
+    /// <summary>This frame's clear set the window's stencil marks to 0 already.</summary>
+    private bool m_MarksCleared;
     private readonly Matrix4x4[] m_ShapeOffsets = new Matrix4x4[Enum.GetValues<PrimitiveShape>().Length];
     private readonly ParticleBatch m_Particles = new();
     private readonly BackdropPainter m_Backdrop = new();
@@ -238,12 +241,23 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Begin();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        var camera = engine.Render.MainCamera;
+
+        // A world's frame writes every pixel's colour (the world, or the background behind it where the depth stays
+        // cleared), so only depths and marks are cleared, together: the colours and a pass of their own for the marks
+        // were the software renderer's work over the whole window twice.
+        m_MarksCleared = camera != null && !DrawSwitches.ColourClear;
+        if (m_MarksCleared)
+        {
+            GlStencil.ClearDepthAndMarks();
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        }
 
         // The window's clear is rasterised on its own, before the shadow pass's target: a step apart.
         RenderProbe.Mark("clear");
-
-        var camera = engine.Render.MainCamera;
         if (camera == null)
         {
             // No world covers anything: the background in painter's order.
@@ -258,6 +272,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
             if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
             {
+                if (m_MarksCleared)
+                {
+                    Raylib.ClearBackground(ToRl(env.SkyHorizon));
+                }
+
                 // What shows (through a cover still fading in, or of a scene just come in) is the background alone, as
                 // in the frames before the scene's world came in.
                 if (!Hidden(engine, 0.999f))
@@ -522,7 +541,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
             if (movingShadows != 0)
             {
-                GlStencil.Mark(1, clear: true);
+                GlStencil.Mark(1, clear: !m_MarksCleared);
             }
 
             m_StillWorld.Show();
