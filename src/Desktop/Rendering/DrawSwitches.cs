@@ -13,8 +13,11 @@ namespace Wrecktown.Desktop.Rendering;
 /// depth (not the places its lit shader kept),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
-/// flat). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces",
-/// "nodebris", "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
+/// flat), "particlediscard" draws particles with a shader that discards the pixels it blends in at nothing,
+/// "colourclear" clears a world's window colours too as the frame begins, and its stencil marks apart. Read once.
+/// With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces", "nodebris", "redraw",
+/// "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "pixellit", "movingfaces",
+/// "movingpixel", "particlediscard", "colourclear") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -93,6 +96,16 @@ internal static class DrawSwitches
     public static bool DepthShade => s_DepthShade && SwitchedFrame;
 
     private static readonly bool s_DepthShade = Has("depthshade");
+
+    /// <summary>Particles drawn by a shader that discards the pixels it would blend in at nothing.</summary>
+    public static bool ParticleDiscard => s_ParticleDiscard && SwitchedFrame;
+
+    private static readonly bool s_ParticleDiscard = Has("particlediscard");
+
+    /// <summary>A world's frame begins by clearing the window's colours and depths, and clears its marks apart later.</summary>
+    public static bool ColourClear => s_ColourClear && SwitchedFrame;
+
+    private static readonly bool s_ColourClear = Has("colourclear");
 
     private static bool? s_Held;
 

@@ -508,6 +508,10 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>
+    /// A sprite's round spot. Pixels outside it blend in at nothing rather than being discarded, so the software
+    /// renderer tests depth before shading: a wreck's dust hangs mostly behind its flying pieces.
+    /// </summary>
     public const string ParticleFragment = """
         #version 330
         in vec2 uv;
@@ -517,8 +521,17 @@ internal static class LitShaderSource
         {
             float d = length(uv * 2.0 - 1.0);
             float a = tint.a * (1.0 - smoothstep(0.45, 1.0, d));
-            if (a < 0.004) discard;
             finalColor = vec4(tint.rgb, a);
         }
         """;
+
+    /// <summary>
+    /// <see cref="ParticleFragment"/> leaving out the pixels it would blend in at less than 1/255 (the square's
+    /// corners), as it did before: a shader that may discard has the software renderer test depth only after shading,
+    /// so every hidden pixel of a sprite was shaded too (WRECKTOWN_DEBRIS_DRAW=particlediscard, to compare).
+    /// </summary>
+    public static readonly string ParticleFragmentDiscard = ParticleFragment.Replace(
+        "    finalColor = vec4(tint.rgb, a);",
+        "    if (a < 0.004) discard;\n    finalColor = vec4(tint.rgb, a);",
+        StringComparison.Ordinal);
 }

@@ -35,6 +35,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+
+    /// <summary>This frame's clear set the window's stencil marks to 0 already.</summary>
+    private bool m_MarksCleared;
+
+    /// <summary>This world's frame clears the window once it knows whether the still world's picture is blitted over it.</summary>
+    private bool m_Deferred;
     private readonly Matrix4x4[] m_ShapeOffsets = new Matrix4x4[Enum.GetValues<PrimitiveShape>().Length];
     private readonly ParticleBatch m_Particles = new();
     private readonly BackdropPainter m_Backdrop = new();
@@ -241,14 +247,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Begin();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
-
-        // A frame that draws the world clears the window once it knows how: a blit of the still world's picture
-        // covers every pixel, and a window no scene waits on is copied to without waiting for the shadow map's drawing.
         var camera = engine.Render.MainCamera;
-        if (camera == null)
+
+        // A world's frame clears the window once it knows how (see DrawWorld): a blit of the still world's picture
+        // writes every pixel, and the blit into a window no queued drawing touches waits for nothing.
+        m_MarksCleared = false;
+        m_Deferred = camera != null && !DrawSwitches.ColourClear;
+        if (!m_Deferred)
         {
             Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        }
 
+        // The window's clear is rasterised on its own, before the shadow pass's target: a step apart.
+        RenderProbe.Mark("clear");
+        if (camera == null)
+        {
             // No world covers anything: the background in painter's order.
             DrawBehindWorld(engine);
             WorldDrawn = false;
@@ -261,7 +274,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
             if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
             {
-                Raylib.ClearBackground(ToRl(env.SkyHorizon));
+                if (m_Deferred)
+                {
+                    Raylib.ClearBackground(ToRl(env.SkyHorizon));
+                }
 
                 // What shows (through a cover still fading in, or of a scene just come in) is the background alone, as
                 // in the frames before the scene's world came in.
@@ -551,9 +567,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         LastStillPlan = plan;
         bool behindShown = false;
-        if (plan == StillWorld.Plan.Direct)
+        if (m_Deferred && (plan == StillWorld.Plan.Direct || !m_StillWorld.Blits || DrawSwitches.QuadCopy))
         {
-            Raylib.ClearBackground(ToRl(env.SkyHorizon));
+            // The world, or the background behind it where the depth stays cleared, writes every pixel's colour:
+            // only depths and marks are cleared, together (the colours and a pass of their own for the marks were
+            // the software renderer's work over the whole window twice).
+            GlStencil.ClearDepthAndMarks();
+            m_MarksCleared = true;
         }
 
         LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
@@ -561,7 +581,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
-            behindShown = m_StillWorld.Show(movingShadows != 0, ToRl(env.SkyHorizon), DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
+            behindShown = m_StillWorld.Show(movingShadows != 0, m_MarksCleared, DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
 
             calls++;
         }

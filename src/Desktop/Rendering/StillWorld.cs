@@ -173,6 +173,9 @@ internal sealed class StillWorld : IDisposable
 
     public int Captured { get; private set; }
 
+    /// <summary>The picture is copied to the window by a blit (once its target is made, while the window takes it).</summary>
+    public bool Blits => m_Blits;
+
     /// <summary>The picture holds what lies behind the world (the sky, the backdrop) where nothing of the still world covers it.</summary>
     public bool HoldsBehind { get; set; }
 
@@ -272,11 +275,11 @@ internal sealed class StillWorld : IDisposable
     /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
     /// <paramref name="marks"/> the still world's pixels are left marked 1 in the stencil and what is drawn from now
     /// on unmarks its own (see <see cref="LayShadows"/>). A blit where the window's buffers match the picture's
-    /// (unless <paramref name="drawn"/>), else a screen quad over the window cleared to <paramref name="clear"/>, which
-    /// leaves out the empty pixels (true: blitted, with what lies behind the world where the picture holds it; the
-    /// window needs no clearing before).
+    /// (unless <paramref name="drawn"/>; the window needs no clearing before), else a screen quad over the cleared
+    /// window that leaves out the empty pixels (<paramref name="marksCleared"/>: its marks are 0 already). True:
+    /// blitted, with what lies behind the world where the picture holds it.
     /// </summary>
-    public bool Show(bool marks, Color clear, bool drawn = false)
+    public bool Show(bool marks, bool marksCleared, bool drawn = false)
     {
         Rlgl.DrawRenderBatchActive();
         bool blit = m_Blits && !drawn;
@@ -287,15 +290,15 @@ internal sealed class StillWorld : IDisposable
             {
                 m_Blits = false;
                 Log.Warning("The still world's picture is copied by a drawn quad: the window refused its blit.");
-                return Show(marks, clear, drawn: true);
+                GlStencil.ClearDepthAndMarks();
+                return Show(marks, marksCleared: true, drawn: true);
             }
         }
         else
         {
-            Raylib.ClearBackground(clear);
             if (marks)
             {
-                GlStencil.Mark(1, clear: true);
+                GlStencil.Mark(1, clear: !marksCleared);
             }
 
             Bind(ColorSlot, m_Target.Texture.Id);
