@@ -285,7 +285,10 @@ internal sealed class StillWorld : IDisposable
         bool blit = m_Blits && !drawn;
         if (blit)
         {
-            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit | GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
+            // Depths and marks first: a memory copy that waits for whatever queued drawing touches the window, which
+            // the colour's blit (drawn) would be.
+            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
+            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit);
             if (GlFramebuffers.Failed())
             {
                 m_Blits = false;
