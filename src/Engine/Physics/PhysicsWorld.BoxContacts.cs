@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,13 +12,37 @@ namespace Wrecktown.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    // Steps taken so far, one more before each: the stamp of the boxes worked out for the step's pairs.
+    private int m_PairStep;
+
     /// <summary>Box pairs use <see cref="BoxContact"/> (on by default; off compares with the solver's general method).</summary>
     public bool BoxContacts { get; set; } = true;
 
+    /// <summary>
+    /// The cheaper way through a step's pairs (on by default; off compares): each box's world pose worked out once a
+    /// step instead of once per pair, the broad phase's own pair test without the library's type tests, and a box
+    /// pair that an edge axis separates left alone instead of handed to the general method, which finds nothing there
+    /// either. A city breaking at once tests some 3,000 box pairs a step.
+    /// </summary>
+    public bool QuickPairs { get; set; } = true;
+
     /// <summary>Registers the contacts of two box colliders; false when the solver should handle the pair itself.</summary>
-    private static bool TryBoxContacts(World world, ColliderShape a, ColliderShape b)
+    private bool TryBoxContacts(ColliderShape a, ColliderShape b)
     {
-        if (a.Inner is not BoxShape boxA || b.Inner is not BoxShape boxB)
+        bool quick = QuickPairs;
+        BoxShape? boxA, boxB;
+        if (quick)
+        {
+            boxA = a.Box;
+            boxB = b.Box;
+        }
+        else
+        {
+            boxA = a.Inner as BoxShape;
+            boxB = b.Inner as BoxShape;
+        }
+
+        if (boxA == null || boxB == null)
         {
             return false;
         }
@@ -45,25 +68,40 @@ public sealed partial class PhysicsWorld
             (ra, rb) = (rb, ra);
         }
 
-        var obA = ToBox(a, boxA, ra);
-        var obB = ToBox(b, boxB, rb);
+        int stamp = m_PairStep;
+        var obA = quick ? WorldBox(a, boxA, ra, stamp) : ToBox(a, boxA, ra);
+        var obB = quick ? WorldBox(b, boxB, rb, stamp) : ToBox(b, boxB, rb);
         Span<Vector3> onA = stackalloc Vector3[BoxContact.MaxPoints];
         Span<Vector3> onB = stackalloc Vector3[BoxContact.MaxPoints];
-        int count = BoxContact.Collide(obA, obB, onA, onB, out var normal);
+        int count = BoxContact.Collide(obA, obB, onA, onB, out var normal, out bool apart);
         if (count == 0)
         {
-            // Apart, or a touch the clipping found no point for: let the general method decide.
-            return !Overlap(obA, obB);
+            // Apart, or a touch the clipping found no point for: let the general method decide the latter.
+            return quick ? apart : !Overlap(obA, obB);
         }
 
-        world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, ra, rb, out var arbiter);
+        m_World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, ra, rb, out var arbiter);
         var n = SolverBody.ToJitter(normal);
         for (int i = 0; i < count; i++)
         {
-            world.RegisterContact(arbiter, SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
+            m_World.RegisterContact(arbiter, SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
         }
 
         return true;
+    }
+
+    /// <summary>The shape's box in world space for this step, worked out by the first pair that asks.</summary>
+    private static OrientedBox WorldBox(ColliderShape shape, BoxShape box, RigidBody body, int stamp)
+    {
+        if (Volatile.Read(ref shape.WorldBoxStep) == stamp)
+        {
+            return shape.WorldBox;
+        }
+
+        var world = ToBox(shape, box, body);
+        shape.WorldBox = world;
+        Volatile.Write(ref shape.WorldBoxStep, stamp);
+        return world;
     }
 
     private static OrientedBox ToBox(ColliderShape shape, BoxShape box, RigidBody body)
