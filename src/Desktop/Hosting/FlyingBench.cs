@@ -86,6 +86,10 @@ internal static class FlyingBench
             }
 
             End(engine, figures);
+            if (int.TryParse(Environment.GetEnvironmentVariable("WRECKTOWN_FLY_ROUNDS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int rounds) && rounds > 0)
+            {
+                Rounds(engine, rounds, Environment.GetEnvironmentVariable("WRECKTOWN_FLY_ALTERNATE"), figures);
+            }
         }
         finally
         {
@@ -93,6 +97,97 @@ internal static class FlyingBench
         }
 
         return figures;
+    }
+
+    /// <summary>
+    /// WRECKTOWN_FLY_ROUNDS=N wrecks the city N more times in the same process (set up anew, 120 frames untouched,
+    /// broken, 120 frames), each round's frames 2-91 timed; with WRECKTOWN_FLY_ALTERNATE=SWITCH every second round
+    /// runs with that switch ("quick_pairs", "box_contacts", "mt=N" threshold, "threads=N"), so two ways are weighed
+    /// round by round in the same minutes: "rounds_a_step_ms" / "rounds_b_step_ms" (medians), "rounds_step_ms" (each, with its mean contacts per frame: rounds that break alike show alike counts).
+    /// </summary>
+    private static void Rounds(GameEngine engine, int rounds, string? alternate, List<(string, string)> figures)
+    {
+        var physics = engine.Physics;
+        var profile = physics.Profile!;
+        var a = new List<double>();
+        var b = new List<double>();
+        var each = new System.Text.StringBuilder();
+        bool quick = physics.QuickPairs, boxes = physics.BoxContacts;
+        int threshold = physics.MultiThreadThreshold, threads = PhysicsWorld.ThreadCount;
+        for (int r = 0; r < rounds; r++)
+        {
+            bool other = alternate != null && (r & 1) == 1;
+            physics.QuickPairs = quick;
+            physics.BoxContacts = boxes;
+            physics.MultiThreadThreshold = threshold;
+            PhysicsWorld.ThreadCount = threads;
+            if (other)
+            {
+                Alternate(physics, alternate!);
+            }
+
+            var game = new Wrecktown.Game.World.NormalGame();
+            game.Shutdown();
+            game.Initialize();
+            engine.StepFrames(120, Dt);
+            WorldStage.Apply(engine, "wreckall");
+            double sum = 0, contacts = 0;
+            for (int i = 0; i < 120; i++)
+            {
+                engine.Step(Dt);
+                if (i >= FlyFrom && i < FlyFrom + FlyFrames)
+                {
+                    sum += profile.FrameStepMs + profile.FrameSettleMs;
+                    contacts += profile.FrameContacts;
+                }
+            }
+
+            double ms = sum / FlyFrames;
+            (other ? b : a).Add(ms);
+            each.Append(each.Length > 0 ? "," : string.Empty).Append(other ? "b" : "a").Append(F(ms))
+                .Append('/').Append((contacts / FlyFrames).ToString("0", CultureInfo.InvariantCulture));
+        }
+
+        physics.QuickPairs = quick;
+        physics.BoxContacts = boxes;
+        physics.MultiThreadThreshold = threshold;
+        PhysicsWorld.ThreadCount = threads;
+        figures.Add(("rounds_alternate", alternate ?? "none"));
+        figures.Add(("rounds_a_step_ms", F(Median(a))));
+        figures.Add(("rounds_b_step_ms", F(Median(b))));
+        figures.Add(("rounds_step_ms", each.ToString()));
+    }
+
+    private static void Alternate(PhysicsWorld physics, string what)
+    {
+        var parts = what.Split('=');
+        int n = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        switch (parts[0])
+        {
+            case "quick_pairs":
+                physics.QuickPairs = !physics.QuickPairs;
+                break;
+            case "box_contacts":
+                physics.BoxContacts = !physics.BoxContacts;
+                break;
+            case "mt":
+                physics.MultiThreadThreshold = n;
+                break;
+            case "threads":
+                PhysicsWorld.ThreadCount = n;
+                break;
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private readonly record struct Row(double Wall, double Cpu, double Step, double Settle, double Narrow, double Solve, int Awake, int Contacts, int Pairs);

@@ -1,7 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
+using ContactLock = Jitter2.Parallelization.ReaderWriterLock;
 
 namespace Wrecktown.Engine.Physics;
 
@@ -14,6 +18,10 @@ public sealed partial class PhysicsWorld
 {
     // Steps taken so far, one more before each: the stamp of the boxes worked out for the step's pairs.
     private int m_PairStep;
+
+    // The lock the library takes around each contact point it is handed (null: not found, one point at a time).
+    private ContactLock? m_ContactLock;
+    private bool m_ContactLookDone;
 
     /// <summary>Box pairs use <see cref="BoxContact"/> (on by default; off compares with the solver's general method).</summary>
     public bool BoxContacts { get; set; } = true;
@@ -82,13 +90,67 @@ public sealed partial class PhysicsWorld
 
         m_World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, ra, rb, out var arbiter);
         var n = SolverBody.ToJitter(normal);
-        for (int i = 0; i < count; i++)
+        var gate = quick ? ContactGate() : null;
+        if (gate == null)
         {
-            m_World.RegisterContact(arbiter, SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
+            for (int i = 0; i < count; i++)
+            {
+                m_World.RegisterContact(arbiter, SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
+            }
+
+            return true;
+        }
+
+        // What the library's own call does for one point, done once for the pair's points: it locked the pair and
+        // its contact memory around each of them.
+        lock (arbiter)
+        {
+            gate.EnterReadLock();
+            try
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (!m_World.PersistentContactManifold)
+                {
+                    data.UsageMask = 0;
+                }
+
+                data.ResetMode(ContactData.SolveMode.None);
+                for (int i = 0; i < count; i++)
+                {
+                    data.AddContact(SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
+                }
+            }
+            finally
+            {
+                gate.ExitReadLock();
+            }
         }
 
         return true;
     }
+
+    /// <summary>The library's lock on its contact memory, looked up once; null when this version keeps it elsewhere.</summary>
+    private ContactLock? ContactGate()
+    {
+        if (!Volatile.Read(ref m_ContactLookDone))
+        {
+            try
+            {
+                m_ContactLock = ContactMemory(m_World).ResizeLock;
+            }
+            catch (Exception e) when (e is MissingMemberException or NullReferenceException)
+            {
+                m_ContactLock = null;
+            }
+
+            Volatile.Write(ref m_ContactLookDone, true);
+        }
+
+        return m_ContactLock;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memContacts")]
+    private static extern ref PartitionedBuffer<ContactData> ContactMemory(World world);
 
     /// <summary>The shape's box in world space for this step, worked out by the first pair that asks.</summary>
     private static OrientedBox WorldBox(ColliderShape shape, BoxShape box, RigidBody body, int stamp)
