@@ -25,6 +25,7 @@ public static class GameProcess
 
     private static Result Start(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, TimeSpan timeout, string[] args)
     {
+        DisplayHold.Ensure();
         var dll = Path.Combine(AppContext.BaseDirectory, "wrecktown.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(host)
@@ -61,6 +62,7 @@ public static class GameProcess
     /// <summary>Starts the game and leaves it running; its output is read and dropped. The caller ends it.</summary>
     public static Process Launch(params string[] args)
     {
+        DisplayHold.Ensure();
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,

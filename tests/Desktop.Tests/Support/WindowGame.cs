@@ -34,6 +34,7 @@ internal sealed class WindowGame : IDisposable
     public WindowGame(AdsMode mode, int width = 1280, int height = 720, bool flow = false, bool playerInput = false)
     {
         DataDirectory = GameProcess.TempDir();
+        DisplayHold.Ensure();
         // Drawn as the game draws on this machine without options: the same multisampling and shadows.
         m_Window = GameWindow.TryOpen(width, height, "Wrecktown test", GraphicsSettings.Resolve(null, null))
             ?? throw new InvalidOperationException("The window could not be opened.");
