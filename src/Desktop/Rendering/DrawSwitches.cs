@@ -7,10 +7,17 @@ namespace Wrecktown.Desktop.Rendering;
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
 /// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture,
 /// "flydirect" does so in frames with casters on the move (rather than laying their shadows on the picture),
+/// "quadcopy" copies the picture by a drawn quad (not a blit), "quadmap" the shadow map's still layer by a drawn
+/// square, "livebehind" draws what lies behind the world every frame (not kept in the picture), "wholeshade" lays
+/// the moving casters' shadows over the whole window (not only where they can fall), "depthshade" from each pixel's
+/// depth (not the places its lit shader kept),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
-/// flat). Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces",
-/// "nodebris", "redraw", "flydirect", "pixellit", "movingfaces", "movingpixel") hold on every other frame only,
+/// flat), "particlediscard" draws particles with a shader that discards the pixels it blends in at nothing,
+/// "colourclear" clears a world's window colours too as the frame begins, and its stencil marks apart. Read once.
+/// With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces", "nodebris", "redraw",
+/// "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "pixellit", "movingfaces",
+/// "movingpixel", "particlediscard", "colourclear") hold on every other frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -64,6 +71,41 @@ internal static class DrawSwitches
     public static bool PixelLit => s_PixelLit && SwitchedFrame;
 
     private static readonly bool s_PixelLit = Has("movingpixel");
+
+    /// <summary>The still world's picture copied to the window by a drawn screen quad rather than a blit of its buffers.</summary>
+    public static bool QuadCopy => s_QuadCopy && SwitchedFrame;
+
+    private static readonly bool s_QuadCopy = Has("quadcopy");
+
+    /// <summary>The shadow map's still layer copied under the moving casters by a drawn square rather than a blit of its depths.</summary>
+    public static bool QuadMap => s_QuadMap && SwitchedFrame;
+
+    private static readonly bool s_QuadMap = Has("quadmap");
+
+    /// <summary>What lies behind the world drawn in every frame rather than kept in the still world's picture.</summary>
+    public static bool LiveBehind => s_LiveBehind && SwitchedFrame;
+
+    private static readonly bool s_LiveBehind = Has("livebehind");
+
+    /// <summary>The moving casters' shadows laid over the whole window rather than where they can fall.</summary>
+    public static bool WholeShade => s_WholeShade && SwitchedFrame;
+
+    private static readonly bool s_WholeShade = Has("wholeshade");
+
+    /// <summary>The moving casters' shadows laid from each pixel's depth (its places worked out again) rather than the places its lit shader kept.</summary>
+    public static bool DepthShade => s_DepthShade && SwitchedFrame;
+
+    private static readonly bool s_DepthShade = Has("depthshade");
+
+    /// <summary>Particles drawn by a shader that discards the pixels it would blend in at nothing.</summary>
+    public static bool ParticleDiscard => s_ParticleDiscard && SwitchedFrame;
+
+    private static readonly bool s_ParticleDiscard = Has("particlediscard");
+
+    /// <summary>A world's frame begins by clearing the window's colours and depths, and clears its marks apart later.</summary>
+    public static bool ColourClear => s_ColourClear && SwitchedFrame;
+
+    private static readonly bool s_ColourClear = Has("colourclear");
 
     private static bool? s_Held;
 

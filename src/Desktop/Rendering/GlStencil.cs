@@ -7,6 +7,7 @@ internal static partial class GlStencil
 {
     private const uint StencilTest = 0x0B90;
     private const uint StencilBufferBit = 0x0400;
+    private const uint DepthBufferBit = 0x0100;
     private const uint Always = 0x0207;
     private const uint Equal = 0x0202;
     private const uint Keep = 0x1E00;
@@ -26,6 +27,17 @@ internal static partial class GlStencil
         glStencilMask(0xFF);
         glStencilFunc(Always, mark, 0xFF);
         glStencilOp(Keep, Keep, Replace);
+    }
+
+    /// <summary>
+    /// Clears the bound framebuffer's depth and marks (to 0) and leaves its colours: one pass over the depth and
+    /// stencil buffer, where clearing the marks alone has to keep each pixel's depth.
+    /// </summary>
+    public static void ClearDepthAndMarks()
+    {
+        glClearStencil(0);
+        glStencilMask(0xFF);
+        glClear(DepthBufferBit | StencilBufferBit);
     }
 
     /// <summary>From now on only pixels marked <paramref name="mark"/> are drawn, and marks stay.</summary>

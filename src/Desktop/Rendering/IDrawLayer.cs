@@ -20,6 +20,12 @@ internal interface IDrawLayer
     /// </summary>
     bool HidesWorld(GameEngine engine, float opacity) => false;
 
+    /// <summary>
+    /// A background's look this frame: equal in two frames that draw it alike (so a picture kept of the still world
+    /// may hold it instead of drawing it each frame); null when the layer cannot say (drawn every frame).
+    /// </summary>
+    int? StillLook(GameEngine engine) => null;
+
     /// <summary>Draws the layer; called between BeginDrawing and EndDrawing on the window's thread.</summary>
     void Draw(GameEngine engine, RaylibRenderer renderer);
 }

@@ -126,10 +126,8 @@ internal static class LitShaderSource
         layout(location = 0) out vec4 finalColor;
         layout(location = 1) out vec4 sunShare;
 
-        float sunVisibility(float ndl)
+        float sunVisibility(vec3 p, float ndl)
         {
-            vec4 ls = lightVP * vec4(fragWorld, 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0012, 0.0004, ndl);
             float d = p.z - bias;
@@ -146,8 +144,10 @@ internal static class LitShaderSource
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir), 0.0);
+            vec4 ls = lightVP * vec4(fragWorld, 1.0);
+            vec3 place = ls.xyz / ls.w * 0.5 + 0.5;
             float seen = 1.0;
-            if (shadowOn > 0.5 && ndl > 0.0) seen = sunVisibility(ndl);
+            if (shadowOn > 0.5 && ndl > 0.0) seen = sunVisibility(place, ndl);
             float sun = ndl * seen;
             float hemi = n.y * 0.5 + 0.5;
             vec3 ambient = mix(ambientGround, ambientSky, hemi);
@@ -157,12 +157,15 @@ internal static class LitShaderSource
             // Haze lies on the ground: it swallows the far edge of the land but leaves the skyline clear.
             fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
             finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
-            // For the still world's picture (a second target only there): what the full sun adds here (lit minus
-            // shadowed, hazed), and how much of the sun the still casters let through (quarters) with the bias's
-            // slope, so the shadows of casters on the move can be laid on the picture later.
+            // For the still world's picture (a second target only there, of floats): the place in the sun's map and
+            // its depth less the bias, then in one word's bits what the full sun adds here (lit minus shadowed, hazed,
+            // in bytes), how much of the sun the still casters let through (quarters) and the bias's slope, so the
+            // shadows of casters on the move can be laid on the picture later with the taps this pixel took.
             vec3 dark = fragColor.rgb * ambient + fragEmission * emissionScale;
             vec3 share = (min(dark + fragColor.rgb * sunColor * ndl, vec3(1.0)) - min(dark, vec3(1.0))) * (1.0 - fog * fog * (3.0 - 2.0 * fog));
-            sunShare = vec4(share, (floor(seen * 4.0 + 0.5) * 51.0 + floor(ndl * 50.0 + 0.5)) / 255.0);
+            uvec3 bytes = uvec3(clamp(share, 0.0, 1.0) * 255.0 + 0.5);
+            uint word = bytes.r | (bytes.g << 8) | (bytes.b << 16) | (uint(seen * 4.0 + 0.5) << 24) | (uint(ndl * 31.0 + 0.5) << 27);
+            sunShare = vec4(place.xy, place.z - mix(0.0012, 0.0004, ndl), uintBitsToFloat(word));
         }
         """;
 
@@ -505,6 +508,10 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>
+    /// A sprite's round spot. Pixels outside it blend in at nothing rather than being discarded, so the software
+    /// renderer tests depth before shading: a wreck's dust hangs mostly behind its flying pieces.
+    /// </summary>
     public const string ParticleFragment = """
         #version 330
         in vec2 uv;
@@ -514,8 +521,17 @@ internal static class LitShaderSource
         {
             float d = length(uv * 2.0 - 1.0);
             float a = tint.a * (1.0 - smoothstep(0.45, 1.0, d));
-            if (a < 0.004) discard;
             finalColor = vec4(tint.rgb, a);
         }
         """;
+
+    /// <summary>
+    /// <see cref="ParticleFragment"/> leaving out the pixels it would blend in at less than 1/255 (the square's
+    /// corners), as it did before: a shader that may discard has the software renderer test depth only after shading,
+    /// so every hidden pixel of a sprite was shaded too (WRECKTOWN_DEBRIS_DRAW=particlediscard, to compare).
+    /// </summary>
+    public static readonly string ParticleFragmentDiscard = ParticleFragment.Replace(
+        "    finalColor = vec4(tint.rgb, a);",
+        "    if (a < 0.004) discard;\n    finalColor = vec4(tint.rgb, a);",
+        StringComparison.Ordinal);
 }

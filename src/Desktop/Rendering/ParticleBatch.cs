@@ -33,6 +33,7 @@ internal sealed partial class ParticleBatch : IDisposable
     private readonly Layer m_Blended = new();
     private readonly Layer m_Additive = new();
     private Shader m_Shader;
+    private Shader m_DiscardShader;
     private Material m_Material;
     private bool m_Loaded;
 
@@ -139,6 +140,7 @@ internal sealed partial class ParticleBatch : IDisposable
         LastCoverage = coverage;
         double started = s_Timed ? WaitForRasteriser() : 0;
 
+        m_Material.Shader = DrawSwitches.ParticleDiscard ? m_DiscardShader : m_Shader;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (m_Blended.Count > 0)
@@ -187,6 +189,7 @@ internal sealed partial class ParticleBatch : IDisposable
         m_Blended.Unload();
         m_Additive.Unload();
         Raylib.UnloadShader(m_Shader);
+        Raylib.UnloadShader(m_DiscardShader);
         m_Loaded = false;
     }
 
@@ -201,6 +204,7 @@ internal sealed partial class ParticleBatch : IDisposable
         }
 
         m_Shader = Raylib.LoadShaderFromMemory(LitShaderSource.ParticleVertex, LitShaderSource.ParticleFragment);
+        m_DiscardShader = Raylib.LoadShaderFromMemory(LitShaderSource.ParticleVertex, LitShaderSource.ParticleFragmentDiscard);
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
         m_Blended.Load();

@@ -35,6 +35,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly InstanceGatherer m_Gathered = new();
     private readonly List<IDrawLayer> m_Layers = new();
     private readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+
+    /// <summary>This frame's clear set the window's stencil marks to 0 already.</summary>
+    private bool m_MarksCleared;
+
+    /// <summary>This world's frame clears the window once it knows whether the still world's picture is blitted over it.</summary>
+    private bool m_Deferred;
     private readonly Matrix4x4[] m_ShapeOffsets = new Matrix4x4[Enum.GetValues<PrimitiveShape>().Length];
     private readonly ParticleBatch m_Particles = new();
     private readonly BackdropPainter m_Backdrop = new();
@@ -81,6 +87,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly CoveredWorld m_WorldHold = new();
     private readonly StillWorld m_StillWorld = new();
     private readonly StillDebris m_StillDebris = new();
+    private float m_Floor;
+    private int m_FloorVersion = -1;
+    private int m_FloorMeshes = -1;
 
     /// <summary>The still world may be kept as a picture: not with multisampling.</summary>
     private bool m_StillAllowed;
@@ -238,9 +247,19 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         RenderProbe.Begin();
         var env = engine.Render.Environment;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(env.SkyHorizon));
-
         var camera = engine.Render.MainCamera;
+
+        // A world's frame clears the window once it knows how (see DrawWorld): a blit of the still world's picture
+        // writes every pixel, and the blit into a window no queued drawing touches waits for nothing.
+        m_MarksCleared = false;
+        m_Deferred = camera != null && !DrawSwitches.ColourClear;
+        if (!m_Deferred)
+        {
+            Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        }
+
+        // The window's clear is rasterised on its own, before the shadow pass's target: a step apart.
+        RenderProbe.Mark("clear");
         if (camera == null)
         {
             // No world covers anything: the background in painter's order.
@@ -255,6 +274,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             bool newScene = m_PendingPhoto == null && m_PendingScreenshot == null && m_Batches.OnlyFirstMergesWaiting(engine.Render.Batches);
             if (m_WorldHold.LeaveOut(covered, m_Batches.AnyWaiting(engine.Render.Batches), newScene))
             {
+                if (m_Deferred)
+                {
+                    Raylib.ClearBackground(ToRl(env.SkyHorizon));
+                }
+
                 // What shows (through a cover still fading in, or of a scene just come in) is the background alone, as
                 // in the frames before the scene's world came in.
                 if (!Hidden(engine, 0.999f))
@@ -375,7 +399,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The sky gradient where no background covers the window, the painted backdrop, the background layers.</summary>
-    private void DrawBehindWorld(GameEngine engine)
+    private void DrawBehindWorld(GameEngine engine) => DrawBehind(engine, LookBehind(engine));
+
+    /// <summary>What <see cref="DrawBehind"/> draws this frame.</summary>
+    private BehindLook LookBehind(GameEngine engine)
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -388,15 +415,44 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             covered = m_Layers[i].Order < 0 && m_Layers[i].CoversWindow(engine);
         }
 
-        if (!covered)
+        var grey = new EngineColor(0.55f, 0.58f, 0.62f);
+        var top = covered ? default : ToVec4(EngineColor.Lerp(env.SkyTop, grey, env.Overcast));
+        var bottom = covered ? default : ToVec4(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast));
+        float horizon = float.NaN;
+        var camera = engine.Render.MainCamera;
+        if (painted && camera != null)
         {
-            var grey = new EngineColor(0.55f, 0.58f, 0.62f);
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(EngineColor.Lerp(env.SkyTop, grey, env.Overcast)), ToRl(EngineColor.Lerp(env.SkyHorizon, grey, env.Overcast)));
+            var p = camera.WorldToScreenPoint(backdrop!.HorizonPoint);
+            if (p.Z > 0)
+            {
+                horizon = p.Y * h / MathF.Max(1, camera.ScreenSize.Y);
+            }
         }
 
-        if (painted)
+        int? layers = 0;
+        for (int i = 0; i < m_Layers.Count && layers != null; i++)
         {
-            DrawBackdrop(engine, backdrop!, w, h);
+            if (m_Layers[i].Order < 0)
+            {
+                layers = m_Layers[i].StillLook(engine) is { } look ? HashCode.Combine(layers, look) : null;
+            }
+        }
+
+        float light = 1f - (0.4f * env.Overcast);
+        return new BehindLook(!covered, top, bottom, painted ? backdrop!.Picture : null, painted ? backdrop!.Horizon : 0, horizon, light, w, h, layers);
+    }
+
+    /// <summary>The background <paramref name="look"/> describes (the sky gradient, the painted backdrop), then the background layers.</summary>
+    private void DrawBehind(GameEngine engine, in BehindLook look)
+    {
+        if (look.Gradient)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, look.Width, look.Height, ToRl(look.Top), ToRl(look.Bottom));
+        }
+
+        if (look.Picture != null)
+        {
+            m_Backdrop.Draw(look.Picture, look.Horizon, look.ScreenHorizon, look.Width, look.Height, new EngineColor(look.Light, look.Light, look.Light * 1.03f));
         }
 
         for (int i = 0; i < m_Layers.Count; i++)
@@ -406,23 +462,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 m_Layers[i].Draw(engine, this);
             }
         }
-    }
-
-    private void DrawBackdrop(GameEngine engine, Backdrop backdrop, int w, int h)
-    {
-        float horizon = float.NaN;
-        var camera = engine.Render.MainCamera;
-        if (camera != null)
-        {
-            var p = camera.WorldToScreenPoint(backdrop.HorizonPoint);
-            if (p.Z > 0)
-            {
-                horizon = p.Y * h / MathF.Max(1, camera.ScreenSize.Y);
-            }
-        }
-
-        float light = 1f - (0.4f * engine.Render.Environment.Overcast);
-        m_Backdrop.Draw(backdrop.Picture, backdrop.Horizon, horizon, w, h, new EngineColor(light, light, light * 1.03f));
     }
 
     /// <summary>
@@ -472,7 +511,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // The still world is kept as a picture while nothing it shows changes, with the still casters' shadows only:
         // those of casters on the move are laid on it as it is copied (the plain shadow map has them drawn in).
-        var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris);
+        var behind = LookBehind(engine);
+        var key = new StillKey(pos, node.Forward, node.Up, camera.FieldOfView, camera.NearClip, camera.FarClip, w, h, EnvironmentLook.Of(env), shadowMap != null, m_ShadowMap.Redraws, m_Batches.StillVersion, m_DebrisMeshes.Version, !DrawSwitches.NoDebris, behind);
         bool flying = m_Gathered.MovingCasters;
         bool allowed = m_StillAllowed && (!flying || shadowMap == null || (m_ShadowMap.Split && m_Stencil));
         bool grewOnly = m_StillDebris.OnlyGrew(m_Debris!.Chunks) && !DrawSwitches.NoDebris;
@@ -500,6 +540,20 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 }
 
                 Raylib.EndMode3D();
+                if (!patch)
+                {
+                    // What lies behind the world stands still with the view (unless a layer cannot say): kept in the
+                    // picture too, unmarked.
+                    m_StillWorld.HoldsBehind = !DrawSwitches.LiveBehind && behind.Layers != null;
+                    if (m_StillWorld.HoldsBehind)
+                    {
+                        GlStencil.Off();
+                        BeginFarPlane();
+                        DrawBehind(engine, behind);
+                        EndFarPlane();
+                    }
+                }
+
                 m_StillWorld.EndCapture();
                 m_ShadowMap.SampleStill = false;
                 m_StillDebris.Hold(m_Debris.Chunks);
@@ -512,21 +566,22 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         LastStillPlan = plan;
+        bool behindShown = false;
+        if (m_Deferred && (plan == StillWorld.Plan.Direct || !m_StillWorld.Blits || DrawSwitches.QuadCopy))
+        {
+            // The world, or the background behind it where the depth stays cleared, writes every pixel's colour:
+            // only depths and marks are cleared, together (the colours and a pass of their own for the marks were
+            // the software renderer's work over the whole window twice).
+            GlStencil.ClearDepthAndMarks();
+            m_MarksCleared = true;
+        }
+
         LastStillShaded = plan != StillWorld.Plan.Direct && movingShadows != 0;
         if (plan != StillWorld.Plan.Direct)
         {
             // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
-            if (movingShadows != 0)
-            {
-                GlStencil.Mark(1, clear: true);
-            }
-
-            m_StillWorld.Show();
-            if (movingShadows != 0)
-            {
-                GlStencil.Mark(0);
-            }
+            behindShown = m_StillWorld.Show(movingShadows != 0, m_MarksCleared, DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
 
             calls++;
         }
@@ -568,7 +623,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.BeginMode3D(cam);
             var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
             Raylib.EndMode3D();
-            m_StillWorld.LayShadows(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection);
+            m_StillWorld.LayShadows(movingShadows, m_ShadowMap.LightViewProjection, m_ShadowMap.MovingArea, viewProjection, new Vector2(WorldFloor(engine.Render.Meshes), m_ShadowMap.MovingTop));
             calls++;
             RenderProbe.Mark("shaded");
         }
@@ -576,10 +631,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         double behindStart = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() : 0;
         LastOpaqueDrawMs = behindStart - opaqueStart;
 
-        BeginFarPlane();
-        DrawBehindWorld(engine);
-        EndFarPlane();
-        RenderProbe.Mark("behind");
+        if (!behindShown)
+        {
+            BeginFarPlane();
+            DrawBehind(engine, behind);
+            EndFarPlane();
+            RenderProbe.Mark("behind");
+        }
+
         LastBehindDrawMs = ParticleBatch.Timed ? ParticleBatch.WaitForRasteriser() - behindStart : 0;
 
         // Translucent things blend over whatever is behind them, the background included.
@@ -619,6 +678,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndMode3D();
         RenderProbe.Mark("particles");
         LastDrawCalls = calls;
+    }
+
+    /// <summary>
+    /// The lowest point of any mesh of the world (a box's corner; every shape fits its box), worked out again when
+    /// the still city changed or meshes came or went.
+    /// </summary>
+    private float WorldFloor(IReadOnlyList<MeshRenderer> meshes)
+    {
+        if (m_FloorVersion == m_Batches.StillVersion && m_FloorMeshes == meshes.Count)
+        {
+            return m_Floor;
+        }
+
+        float floor = float.MaxValue;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i].Node.WorldMatrix;
+            floor = MathF.Min(floor, m.M42 - (0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32))));
+        }
+
+        m_FloorVersion = m_Batches.StillVersion;
+        m_FloorMeshes = meshes.Count;
+        m_Floor = floor == float.MaxValue ? 0 : floor;
+        return m_Floor;
     }
 
     /// <summary>Begins the 3D pass and sets the lit shaders' shared uniforms.</summary>
@@ -872,4 +955,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static Vector4 ToVec4(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Color ToRl(Vector4 c) => ToRl(new EngineColor(c.X, c.Y, c.Z, c.W));
 }

@@ -32,6 +32,7 @@ internal sealed class ShadowMap : IDisposable
     private RenderTexture2D m_Still;
     private readonly RenderTexture2D[] m_WithMoving = new RenderTexture2D[2];
     private readonly TexelRect[] m_CastersAt = new TexelRect[2];
+    private readonly float[] m_CastersTop = new float[2];
     private int m_Turn;
     private int m_LastDrawn = -1;
     private int m_Sampled = -1;
@@ -127,6 +128,7 @@ internal sealed class ShadowMap : IDisposable
             var max = gathered.MovingCastersMax;
             var casters = TexelRect.Covering(new Vector3(min.X, min.Y, -max.Z), new Vector3(max.X, max.Y, -min.Z), LightViewProjection, Size, RegionPad);
             m_CastersAt[m_Turn] = casters;
+            m_CastersTop[m_Turn] = max.Y;
             var region = m_Refresh.MovingRegion(casters, Size, m_Turn);
             LastCopiedTexels = region.Width * region.Height;
             Begin(m_WithMoving[m_Turn], sun, region);
@@ -158,9 +160,16 @@ internal sealed class ShadowMap : IDisposable
             Projection = CameraProjection.Orthographic,
         };
 
-        Raylib.BeginTextureMode(target);
-        if (copyStill is { } region)
+        if (copyStill is { } copied && !DrawSwitches.QuadMap)
         {
+            // The region's depths copied as they lie, no pixel shaded.
+            Rlgl.DrawRenderBatchActive();
+            GlFramebuffers.Blit(m_Still.Id, target.Id, copied.X0, copied.Y0, copied.Width, copied.Height, GlFramebuffers.DepthBit);
+            Raylib.BeginTextureMode(target);
+        }
+        else if (copyStill is { } region)
+        {
+            Raylib.BeginTextureMode(target);
             // The clear and the copy touch only the region.
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(region.X0, region.Y0, region.Width, region.Height);
@@ -170,6 +179,7 @@ internal sealed class ShadowMap : IDisposable
         }
         else
         {
+            Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.White);
         }
 
@@ -183,8 +193,8 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>
     /// The still layer's depths into the bound target, drawn as one square whose pixels each write their texel's
-    /// depth: on a software renderer this runs on the rasteriser's threads, where a framebuffer copy would stop the
-    /// window thread for the whole map.
+    /// depth (the old way, WRECKTOWN_DEBRIS_DRAW=quadmap: the blit copies memory on the window thread, a few tenths of
+    /// a millisecond for the whole map, where this shades every texel of the region).
     /// </summary>
     private void CopyStill()
     {
@@ -263,6 +273,9 @@ internal sealed class ShadowMap : IDisposable
             return new Vector4(r.X0, r.Y0, r.X1, r.Y1) / Size;
         }
     }
+
+    /// <summary>The highest point of that map's moving casters (their shadows fall below it).</summary>
+    public float MovingTop => m_Sampled >= 0 ? m_CastersTop[m_Sampled] : 0;
 
     /// <summary>Binds the map to the lit shader's sampler.</summary>
     public void Bind(Shader shader, int location)

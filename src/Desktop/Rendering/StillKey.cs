@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Wrecktown.Desktop.Rendering;
 
-/// <summary>Everything the still world's picture depends on; two frames with equal keys draw the same still world.</summary>
+/// <summary>
+/// Everything the still world's picture depends on (with what lies behind it, which the picture holds too); two frames
+/// with equal keys draw the same still world.
+/// </summary>
 internal readonly record struct StillKey(
     Vector3 Eye,
     Vector3 Forward,
@@ -17,4 +20,5 @@ internal readonly record struct StillKey(
     int ShadowRedraws,
     int BatchVersion,
     int DebrisVersion,
-    bool DebrisShown);
+    bool DebrisShown,
+    BehindLook Behind = default);

@@ -21,10 +21,12 @@ internal sealed class StillWorld : IDisposable
         #version 330
         uniform sampler2D stillColor;
         uniform sampler2D stillDepth;
+        uniform int flipRows;
         out vec4 finalColor;
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
+            if (flipRows > 0) p.y = flipRows - 1 - p.y;
             float depth = texelFetch(stillDepth, p, 0).r;
 
             // Nothing of the still world here: the window's own clear colour and depth are the picture's.
@@ -36,11 +38,46 @@ internal sealed class StillWorld : IDisposable
 
     /// <summary>
     /// The shadows of casters on the move laid on the copied still world, drawn (subtracting) only where it still
-    /// shows once what moves is drawn over it: from each pixel's depth its place in the world and in the sun's map,
-    /// the lit shaders' four taps and bias on the map with the moving casters, and the pixel darkened by the share of
-    /// sun they take that the still casters (whose shadows are in the picture) had let through.
+    /// shows once what moves is drawn over it: each pixel's place and biased depth in the sun's map as its lit shader
+    /// worked them out, its taps on the map with the moving casters, and the pixel darkened by the share of sun they
+    /// take that the still casters (whose shadows are in the picture) had let through.
     /// </summary>
     private const string ShadedCopyFragment = """
+        #version VERSION
+        uniform sampler2D stillSun;
+        uniform sampler2D shadowMap;
+        uniform vec4 movingArea;
+        uniform float shadowTexel;
+        uniform int flipRows;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 px = ivec2(gl_FragCoord.xy);
+            if (flipRows > 0) px.y = flipRows - 1 - px.y;
+            vec4 kept = texelFetch(stillSun, px, 0);
+            uint word = floatBitsToUint(kept.w);
+            vec3 share = vec3(uvec3(word, word >> 8, word >> 16) & 255u) / 255.0;
+            float quarters = float((word >> 24) & 7u);
+            vec2 p = kept.xy;
+            float d = kept.z;
+            float taken = 0.0;
+
+            // Only where the moving casters' part of the map lies does it differ from the still layer.
+            if (all(greaterThan(vec4(p, movingArea.zw), vec4(movingArea.xy, p))) && d < 1.0 && quarters > 0.0)
+            {
+                TAPS
+                taken = max(quarters - lit, 0.0) * 0.25;
+            }
+
+            finalColor = vec4(share * taken, 0.0);
+        }
+        """;
+
+    /// <summary>
+    /// The same from each pixel's depth (the old way, WRECKTOWN_DEBRIS_DRAW=depthshade): its place in the world and in
+    /// the sun's map worked out again through the eye's and the sun's matrices.
+    /// </summary>
+    private const string DepthShadedFragment = """
         #version VERSION
         uniform sampler2D stillDepth;
         uniform sampler2D stillSun;
@@ -50,20 +87,20 @@ internal sealed class StillWorld : IDisposable
         uniform vec2 screenSize;
         uniform vec4 movingArea;
         uniform float shadowTexel;
+        uniform int flipRows;
         out vec4 finalColor;
         void main()
         {
             ivec2 px = ivec2(gl_FragCoord.xy);
+            if (flipRows > 0) px.y = flipRows - 1 - px.y;
             float depth = texelFetch(stillDepth, px, 0).r;
-            vec4 share = texelFetch(stillSun, px, 0);
+            uint word = floatBitsToUint(texelFetch(stillSun, px, 0).w);
+            vec3 share = vec3(uvec3(word, word >> 8, word >> 16) & 255u) / 255.0;
+            float quarters = float((word >> 24) & 7u);
+            float ndl = float(word >> 27) / 31.0;
             vec4 world = screenToWorld * vec4(gl_FragCoord.xy / screenSize * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
             vec3 p = (lightVP * vec4(world.xyz / world.w, 1.0)).xyz * 0.5 + 0.5;
-            float code = floor(share.a * 255.0 + 0.5);
-            float quarters = floor(code / 51.0);
-            float ndl = (code - quarters * 51.0) / 50.0;
             float taken = 0.0;
-
-            // Only where the moving casters' part of the map lies does it differ from the still layer.
             if (all(greaterThan(vec4(p.xy, movingArea.zw), vec4(movingArea.xy, p.xy))) && p.z < 1.0 && quarters > 0.0 && ndl > 0.0)
             {
                 float d = p.z - mix(0.0012, 0.0004, ndl);
@@ -71,7 +108,7 @@ internal sealed class StillWorld : IDisposable
                 taken = max(quarters - lit, 0.0) * 0.25;
             }
 
-            finalColor = vec4(share.rgb * taken, 0.0);
+            finalColor = vec4(share * taken, 0.0);
         }
         """;
 
@@ -94,11 +131,13 @@ internal sealed class StillWorld : IDisposable
     private RenderTexture2D m_Target;
     private uint m_Sun;
     private Shader m_Copy;
-    private Shader m_ShadedCopy;
-    private int m_ScreenToWorld;
-    private int m_LightVP;
-    private int m_ScreenSize;
-    private int m_MovingArea;
+    private ShadePass m_Shade;
+    private ShadePass m_DepthShade;
+    private int m_CopyFlip;
+
+    /// <summary>The picture is stored upside down as the window is, and copied to it by a blit of its buffers.</summary>
+    private bool m_Flipped;
+    private bool m_Blits;
     private bool m_Loaded;
     private bool m_Failed;
     private bool m_Valid;
@@ -133,6 +172,12 @@ internal sealed class StillWorld : IDisposable
     public int Patched { get; private set; }
 
     public int Captured { get; private set; }
+
+    /// <summary>The picture is copied to the window by a blit (once its target is made, while the window takes it).</summary>
+    public bool Blits => m_Blits;
+
+    /// <summary>The picture holds what lies behind the world (the sky, the backdrop) where nothing of the still world covers it.</summary>
+    public bool HoldsBehind { get; set; }
 
     /// <summary>
     /// The plan for a frame whose still world is described by <paramref name="key"/>: direct while the view changes
@@ -201,6 +246,9 @@ internal sealed class StillWorld : IDisposable
             Raylib.ClearBackground(c);
         }
 
+        // The still world's pixels are marked in the picture's own stencil, which a blit carries to the window's.
+        GlStencil.Mark(1, clear: clear != null);
+
         // The second target's alpha carries numbers, not coverage; the still world is opaque.
         Rlgl.DisableColorBlend();
         return true;
@@ -209,6 +257,7 @@ internal sealed class StillWorld : IDisposable
     public void EndCapture()
     {
         Rlgl.DrawRenderBatchActive();
+        GlStencil.Off();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         MarkCaptured();
@@ -222,42 +271,187 @@ internal sealed class StillWorld : IDisposable
         m_Patching = false;
     }
 
-    /// <summary>Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass.</summary>
-    public void Show()
+    /// <summary>
+    /// Copies the kept picture and its depths to the window, pixel for pixel; outside any 3D pass. With
+    /// <paramref name="marks"/> the still world's pixels are left marked 1 in the stencil and what is drawn from now
+    /// on unmarks its own (see <see cref="LayShadows"/>). A blit where the window's buffers match the picture's
+    /// (unless <paramref name="drawn"/>; the window needs no clearing before), else a screen quad over the cleared
+    /// window that leaves out the empty pixels (<paramref name="marksCleared"/>: its marks are 0 already). True:
+    /// blitted, with what lies behind the world where the picture holds it.
+    /// </summary>
+    public bool Show(bool marks, bool marksCleared, bool drawn = false)
     {
         Rlgl.DrawRenderBatchActive();
-        Bind(ColorSlot, m_Target.Texture.Id);
-        Bind(DepthSlot, m_Target.Depth.Id);
-        Rlgl.EnableDepthTest();
-        Cover(m_Copy);
-        Rlgl.DisableDepthTest();
+        bool blit = m_Blits && !drawn;
+        if (blit)
+        {
+            // Depths and marks first: a memory copy that waits for whatever queued drawing touches the window, which
+            // the colour's blit (drawn) would be.
+            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
+            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit);
+            if (GlFramebuffers.Failed())
+            {
+                m_Blits = false;
+                Log.Warning("The still world's picture is copied by a drawn quad: the window refused its blit.");
+                GlStencil.ClearDepthAndMarks();
+                return Show(marks, marksCleared: true, drawn: true);
+            }
+        }
+        else
+        {
+            if (marks)
+            {
+                GlStencil.Mark(1, clear: !marksCleared);
+            }
+
+            Bind(ColorSlot, m_Target.Texture.Id);
+            Bind(DepthSlot, m_Target.Depth.Id);
+            Raylib.SetShaderValue(m_Copy, m_CopyFlip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
+            Rlgl.EnableDepthTest();
+            Cover(m_Copy);
+            Rlgl.DisableDepthTest();
+        }
+
+        if (marks)
+        {
+            GlStencil.Mark(0);
+        }
+
+        return blit;
     }
 
     /// <summary>
     /// Lays the shadows of casters on the move on the pixels <see cref="GlStencil"/> kept marked since
     /// <see cref="Show"/> (the still world where nothing was drawn over it): <paramref name="moving"/> is the shadow
     /// map with them the lit pass sampled, <paramref name="movingArea"/> the part of it they cover (x0, y0, x1, y1 in
-    /// 0..1), <paramref name="viewProjection"/> the eye's. Outside any 3D pass.
+    /// 0..1), <paramref name="viewProjection"/> the eye's, <paramref name="heights"/> the lowest point of the world and
+    /// the moving casters' highest (their shadows fall between; null: anywhere). Outside any 3D pass.
     /// </summary>
-    public void LayShadows(uint moving, in Matrix4x4 lightViewProjection, Vector4 movingArea, in Matrix4x4 viewProjection)
+    public void LayShadows(uint moving, in Matrix4x4 lightViewProjection, Vector4 movingArea, in Matrix4x4 viewProjection, Vector2? heights = null)
     {
         Rlgl.DrawRenderBatchActive();
         Bind(DepthSlot, m_Target.Depth.Id);
         Bind(SunSlot, m_Sun);
         Bind(MapSlot, moving);
-        Matrix4x4.Invert(viewProjection, out var screenToWorld);
-        Raylib.SetShaderValueMatrix(m_ShadedCopy, m_ScreenToWorld, screenToWorld);
-        Raylib.SetShaderValueMatrix(m_ShadedCopy, m_LightVP, lightViewProjection);
-        Raylib.SetShaderValue(m_ShadedCopy, m_MovingArea, movingArea, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(m_ShadedCopy, m_ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
+        var pass = DrawSwitches.DepthShade ? m_DepthShade : m_Shade;
+        if (pass.ScreenToWorld >= 0)
+        {
+            Matrix4x4.Invert(viewProjection, out var screenToWorld);
+            Raylib.SetShaderValueMatrix(pass.Shader, pass.ScreenToWorld, screenToWorld);
+            Raylib.SetShaderValueMatrix(pass.Shader, pass.LightVP, lightViewProjection);
+            Raylib.SetShaderValue(pass.Shader, pass.ScreenSize, new Vector2(m_Target.Texture.Width, m_Target.Texture.Height), ShaderUniformDataType.Vec2);
+        }
+
+        Raylib.SetShaderValue(pass.Shader, pass.MovingArea, movingArea, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(pass.Shader, pass.Flip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
         GlStencil.Only(1);
+
+        // Only where the still world under the moving casters' part of the map shows, unless asked for the whole window.
+        var rect = heights is { } h && !DrawSwitches.WholeShade
+            ? Footprint(lightViewProjection, movingArea, viewProjection, h.X, h.Y, m_Target.Texture.Width, m_Target.Texture.Height)
+            : new TexelRect(0, 0, m_Target.Texture.Width, m_Target.Texture.Height);
+        LastShadedPixels = rect.Width * rect.Height;
+        if (rect.IsEmpty)
+        {
+            GlStencil.Off();
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
 
         // The colour goes down by what the shader gives: destination minus source.
         Rlgl.SetBlendFactors(1, 1, 0x800B);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Cover(m_ShadedCopy);
+        Cover(pass.Shader);
         Raylib.EndBlendMode();
         GlStencil.Off();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Pixels the last <see cref="LayShadows"/> went over (the rectangle, of which it shades the marked ones).</summary>
+    public int LastShadedPixels { get; private set; }
+
+    /// <summary>
+    /// The window's pixels (x0, y0 from the bottom left; x1, y1 past the end) where the world between heights
+    /// <paramref name="low"/> and <paramref name="high"/> (raylib space) lies inside <paramref name="area"/> of the sun's
+    /// map: the eye's view of that part of the sun's box, cut at the eye. The whole window when the sun skims the ground.
+    /// </summary>
+    internal static TexelRect Footprint(in Matrix4x4 lightViewProjection, Vector4 area, in Matrix4x4 viewProjection, float low, float high, int width, int height)
+    {
+        var whole = new TexelRect(0, 0, width, height);
+        if (!Matrix4x4.Invert(Matrix4x4.Transpose(lightViewProjection), out var fromLight))
+        {
+            return whole;
+        }
+
+        // The box's corners in the eye's clip space: the map's four corners of the area, each where the sun's ray
+        // through it is at the low and at the high height (the height changes linearly along the ray).
+        var toEye = Matrix4x4.Transpose(viewProjection);
+        Span<Vector4> clip = stackalloc Vector4[8];
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float u = ((corner & 1) == 0 ? area.X : area.Z) * 2 - 1;
+            float v = ((corner & 2) == 0 ? area.Y : area.W) * 2 - 1;
+            var near = Vector4.Transform(new Vector4(u, v, -1, 1), fromLight);
+            var far = Vector4.Transform(new Vector4(u, v, 1, 1), fromLight);
+            float rise = far.Y - near.Y;
+            if (MathF.Abs(rise) < 1e-3f)
+            {
+                return whole;
+            }
+
+            for (int end = 0; end < 2; end++)
+            {
+                var world = Vector4.Lerp(near, far, ((end == 0 ? low : high) - near.Y) / rise);
+                clip[(corner * 2) + end] = Vector4.Transform(world with { W = 1 }, toEye);
+            }
+        }
+
+        // The corners in front of the eye, and where the box's edges pass its near side.
+        const float Front = 1e-2f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            if (clip[i].W >= Front)
+            {
+                Grow(clip[i], ref x0, ref y0, ref x1, ref y1);
+            }
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            // Edges: along the ray (i with i ^ 1) and round each end's ring (i with i ^ 2 and i ^ 4).
+            for (int flip = 1; flip <= 4; flip <<= 1)
+            {
+                int j = i ^ flip;
+                if (j > i && (clip[i].W >= Front) != (clip[j].W >= Front))
+                {
+                    Grow(Vector4.Lerp(clip[i], clip[j], (Front - clip[i].W) / (clip[j].W - clip[i].W)), ref x0, ref y0, ref x1, ref y1);
+                }
+            }
+        }
+
+        if (x0 > x1)
+        {
+            return default;
+        }
+
+        // Whole pixels round it; the taps' reach is in the area already.
+        int ix0 = Math.Clamp((int)MathF.Floor(((x0 + 1) * 0.5f * width) - 1), 0, width);
+        int iy0 = Math.Clamp((int)MathF.Floor(((y0 + 1) * 0.5f * height) - 1), 0, height);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(((x1 + 1) * 0.5f * width) + 1), 0, width);
+        int iy1 = Math.Clamp((int)MathF.Ceiling(((y1 + 1) * 0.5f * height) + 1), 0, height);
+        return new TexelRect(ix0, iy0, Math.Max(ix0, ix1), Math.Max(iy0, iy1));
+    }
+
+    private static void Grow(Vector4 clip, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        x0 = MathF.Min(x0, x);
+        y0 = MathF.Min(y0, y);
+        x1 = MathF.Max(x1, x);
+        y1 = MathF.Max(y1, y);
     }
 
     private static void Bind(int slot, uint texture)
@@ -290,7 +484,8 @@ internal sealed class StillWorld : IDisposable
         if (m_Loaded)
         {
             Raylib.UnloadShader(m_Copy);
-            Raylib.UnloadShader(m_ShadedCopy);
+            Raylib.UnloadShader(m_Shade.Shader);
+            Raylib.UnloadShader(m_DepthShade.Shader);
             m_Loaded = false;
         }
     }
@@ -306,20 +501,9 @@ internal sealed class StillWorld : IDisposable
         m_Copy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, CopyFragment);
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
-        m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
-        if (m_ShadedCopy.Id == 0 || m_ShadedCopy.Id == Rlgl.GetShaderIdDefault())
-        {
-            m_ShadedCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, ShadedCopyFragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
-        }
-
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "stillSun"), SunSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(m_ShadedCopy, Raylib.GetShaderLocation(m_ShadedCopy, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
-        m_ScreenToWorld = Raylib.GetShaderLocation(m_ShadedCopy, "screenToWorld");
-        m_LightVP = Raylib.GetShaderLocation(m_ShadedCopy, "lightVP");
-        m_ScreenSize = Raylib.GetShaderLocation(m_ShadedCopy, "screenSize");
-        m_MovingArea = Raylib.GetShaderLocation(m_ShadedCopy, "movingArea");
+        m_CopyFlip = Raylib.GetShaderLocation(m_Copy, "flipRows");
+        m_Shade = ShadePass.Load(ShadedCopyFragment);
+        m_DepthShade = ShadePass.Load(DepthShadedFragment);
         m_Loaded = true;
     }
 
@@ -345,13 +529,17 @@ internal sealed class StillWorld : IDisposable
 
         unsafe
         {
+            // Laid out as the window's buffers are (colour bytes, depth with stencil, rows upside down) so that the
+            // copy is a blit of memory; the stencil keeps the still world's marks.
+            m_Flipped = GlFramebuffers.WindowBlittable();
+            m_Blits = m_Flipped;
             Rlgl.EnableFramebuffer(fbo);
-            uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            m_Sun = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            uint depth = Rlgl.LoadTextureDepth(width, height, false);
+            uint color = GlFramebuffers.WindowColorTexture(width, height);
+            m_Sun = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR32G32B32A32, 1);
+            uint depth = GlFramebuffers.DepthStencilTexture(width, height);
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(fbo, m_Sun, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            GlFramebuffers.AttachDepthStencil(fbo, depth, m_Flipped);
 
             // The lit shaders' second output (the sun's share) goes to the second target (attaching unbinds the framebuffer).
             Rlgl.EnableFramebuffer(fbo);
@@ -396,5 +584,31 @@ internal sealed class StillWorld : IDisposable
         m_Sun = 0;
         m_Target = default;
         m_Valid = false;
+    }
+
+    /// <summary>A shader laying the moving casters' shadows, with its uniforms' places (-1: it has none such).</summary>
+    private readonly record struct ShadePass(Shader Shader, int ScreenToWorld, int LightVP, int ScreenSize, int MovingArea, int Flip)
+    {
+        /// <summary>Made from <paramref name="fragment"/> with the taps in one gather where GLSL 4.00 compiles, else one by one.</summary>
+        public static ShadePass Load(string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, fragment.Replace("VERSION", "400", StringComparison.Ordinal).Replace("TAPS", GatherTaps, StringComparison.Ordinal));
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                shader = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, fragment.Replace("VERSION", "330", StringComparison.Ordinal).Replace("TAPS", FourTaps, StringComparison.Ordinal));
+            }
+
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "stillSun"), SunSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), MapSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowTexel"), 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+            return new ShadePass(
+                shader,
+                Raylib.GetShaderLocation(shader, "screenToWorld"),
+                Raylib.GetShaderLocation(shader, "lightVP"),
+                Raylib.GetShaderLocation(shader, "screenSize"),
+                Raylib.GetShaderLocation(shader, "movingArea"),
+                Raylib.GetShaderLocation(shader, "flipRows"));
+        }
     }
 }

@@ -54,7 +54,7 @@ public class StillWorldTests
 
     /// <summary>
     /// Frames as tokens: a key as above, "+" after it when the baked debris only gained pieces since the picture was
-    /// taken, "s" view A with the shadow map drawn again. Expected plans: D direct, C capture, P patch, R reuse.
+    /// taken, "s" view A with the shadow map drawn again, "k" with another background. Expected plans: D direct, C capture, P patch, R reuse.
     /// </summary>
     [Theory]
     [InlineData("A A A a+ a b+", "DCRPRP")] // pieces come to rest are drawn into the picture, frame after frame
@@ -63,13 +63,19 @@ public class StillWorldTests
     [InlineData("A A A a b+", "DCRCP")] // a piece left: taken whole, then patched
     [InlineData("A A A B+", "DCRD")] // the eye moved
     [InlineData("A A A s+", "DCRC")] // the shadows changed too
+    [InlineData("A A A k+", "DCRC")] // what lies behind changed too (the picture holds it): taken whole
     public void Debris_that_only_came_to_rest_patches_the_picture_of_a_view_that_holds(string frames, string plans)
     {
         using var still = new StillWorld();
         var got = new System.Text.StringBuilder();
         foreach (var f in frames.Split(' '))
         {
-            var key = f[0] == 's' ? Key('A') with { ShadowRedraws = 2, DebrisVersion = 's' } : Key(f[0]);
+            var key = f[0] switch
+            {
+                's' => Key('A') with { ShadowRedraws = 2, DebrisVersion = 's' },
+                'k' => Key('A') with { Behind = new BehindLook(false, default, default, null, 0, float.NaN, 1, 1280, 720, 7), DebrisVersion = 'k' },
+                _ => Key(f[0]),
+            };
             var plan = still.Decide(key, allowed: true, debrisGrewOnly: f.EndsWith('+'));
             if (plan is StillWorld.Plan.Capture or StillWorld.Plan.Patch)
             {

@@ -23,7 +23,7 @@ public partial class StillWorldWindowTests
     }
 
     /// <summary>Pixels that differ at all, and those that differ by more than two steps in a channel.</summary>
-    private static (int Differing, int Far) Compare(string a, string b)
+    internal static (int Differing, int Far) Compare(string a, string b)
     {
         var one = Raylib.LoadImage(a);
         var two = Raylib.LoadImage(b);

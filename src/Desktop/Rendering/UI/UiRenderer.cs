@@ -102,6 +102,46 @@ internal sealed partial class UiRenderer : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// What the layer behind the world draws this frame, as a number equal in frames that draw it alike: its plain
+    /// pictures, their places, colours and textures (as far as loaded); null when it holds anything else.
+    /// </summary>
+    public int? BackgroundLook(GameEngine engine)
+    {
+        var ui = Built(engine);
+        if (ui == null)
+        {
+            return 0;
+        }
+
+        var look = default(HashCode);
+        var items = ui.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (!item.BehindWorld || item.Color.A <= 0.002f || item.Rect.Width <= 0 || item.Rect.Height <= 0)
+            {
+                continue;
+            }
+
+            if (item.Graphic is not Image { Type: ImageType.Simple, Sprite: { } sprite } image)
+            {
+                return null;
+            }
+
+            var r = item.Rect;
+            look.Add(image);
+            look.Add(sprite.AssetPath);
+            look.Add(image.PreserveAspect);
+            look.Add(r);
+            look.Add(item.Color);
+            look.Add(m_Textures.TryGet(sprite.AssetPath, out var t) ? t.Id : 0);
+            look.Add(m_Textures.TryGetScaled(sprite.AssetPath, (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), out var scaled) ? scaled.Id : 0);
+        }
+
+        return look.ToHashCode();
+    }
+
     private UiSystem? Built(GameEngine engine)
     {
         var ui = engine.GetSystem<UiSystem>();
@@ -247,6 +287,8 @@ internal sealed partial class UiRenderer : IDisposable
         public bool CoversWindow(GameEngine engine) => behindWorld && owner.BackgroundCoversWindow(engine);
 
         public bool HidesWorld(GameEngine engine, float opacity) => !behindWorld && owner.ForegroundHidesWorld(engine, opacity);
+
+        public int? StillLook(GameEngine engine) => behindWorld ? owner.BackgroundLook(engine) : null;
 
         public void Draw(GameEngine engine, RaylibRenderer renderer) => owner.Draw(engine, behindWorld);
     }
