@@ -49,6 +49,20 @@ public class FlyingDebrisWindowTests
         Assert.InRange(face.Shaded, 0.05, 0.6);
     }
 
+    /// <summary>
+    /// The flying mass casts: its shadows on its own pieces and on the city make a good share more of the window dark
+    /// than with pieces in flight casting nothing (0.27 against 0.17 ten frames after the break). A shadow pass that
+    /// draws the pieces in flight with no shader, or without their triangles, loses that difference.
+    /// </summary>
+    [WindowFact]
+    public void Pieces_in_flight_cast_their_shadows_on_each_other_and_on_the_city()
+    {
+        Assert.True(GameProcess.HasDisplay, "WRECKTOWN_REQUIRE_DISPLAY=1 but no DISPLAY is set.");
+        var casting = Look(new(), 40);
+        var none = Look(new() { ["WRECKTOWN_MOVING_SHADOWS"] = "0" }, 40);
+        Assert.True(casting.Shaded > none.Shaded + 0.05, $"shaded share {casting.Shaded:0.000} with the flying pieces' shadows, {none.Shaded:0.000} without");
+    }
+
     private static (double Brightness, double Shaded, int Colours) Look(string? lit) => Look(new() { ["WRECKTOWN_MOVING_LIT"] = lit }, 40);
 
     private static (double Brightness, double Shaded, int Colours) Look(Dictionary<string, string?> env, int frames)
