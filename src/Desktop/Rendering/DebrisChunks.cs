@@ -97,6 +97,22 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// </summary>
     public const float CornerHazeRadius = 6f;
 
+    /// <summary>
+    /// Most a piece's haze distance, taken across its faces from its corners, may stray from the true one (game
+    /// units): the haze rises over 330 units, so half a unit is about a step of 255.
+    /// </summary>
+    public const float ReachSlack = 0.5f;
+
+    /// <summary>
+    /// Whether a piece of half diagonal <paramref name="radius"/> whose centre lies <paramref name="distance"/> from
+    /// the eye may take its haze distance from its corners (<see cref="MovingLook.FaceReach"/>): the distance bends at
+    /// most by 1 / (its least distance) across the piece, so taken straight across it strays by at most
+    /// radius^2 / (2 (distance - radius)). A large piece or one near the eye (a big float passing the camera) is hazed
+    /// per pixel.
+    /// </summary>
+    internal static bool ReachHolds(float distance, float radius) =>
+        distance > radius && radius * radius <= 2f * ReachSlack * (distance - radius);
+
     /// <summary>Moving pieces are merged nearest first (off: in the order they were taken).</summary>
     public bool OrderMoving { get; set; } = true;
 
@@ -301,7 +317,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
 
             // Rows are lit as their piece is, so they share its mesh and go before it there.
             var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel
-                : !DrawSwitches.MovingHaze ? MovingLook.FaceReach
+                : !DrawSwitches.MovingHaze && ReachHolds(Vector3.Distance(f.World.Translation, m_MovingEye), radius) ? MovingLook.FaceReach
                 : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
 
             // A caster's rows lie on its faces: they go in as pieces that cast nothing, out of the shadow pass.

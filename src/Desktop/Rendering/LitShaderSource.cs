@@ -463,9 +463,8 @@ internal static class LitShaderSource
     /// <summary>
     /// Put after the version line of <see cref="MovingFaceVertex"/> and <see cref="MovingFaceFragment"/>: the haze per
     /// pixel from the distance and height passed on from the corners. The height is even across a face; the distance
-    /// strays from it by at most about a face's length squared over eight times the distance (half a unit for a slab
-    /// of 40 at 430, where the haze begins; the haze then changes by about 1 / 4000), so pieces of any size can be lit
-    /// by one shader.
+    /// strays from the true one by little where the piece is small against how far it lies (see
+    /// <see cref="DebrisChunks.ReachHolds"/>), so rubble and slabs alike are lit by one shader.
     /// </summary>
     public const string MovingFaceReach = "#define HAZE_FROM_REACH\n";
 
