@@ -56,13 +56,13 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private IndexRuns[] m_Starts = new IndexRuns[64];
     private ushort[] m_IndexScratch = new ushort[DebrisPages.IndexPage];
     private int m_OrderNext;
-    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new(), new(), new(), new(), new(), new(), new()];
+    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new(), new(), new(), new(), new()];
     private readonly ShapeGeometry?[] m_Faceted = Array.ConvertAll(shapes, s => s.Faceted());
     private Flying[] m_Flying = new Flying[64];
     private float[] m_FlyingKeys = new float[64];
     private int[] m_FlyingOrder = new int[64];
     private int m_FlyingCount;
-    private readonly int[] m_MovingUsed = new int[8];
+    private readonly int[] m_MovingUsed = new int[6];
     private Vector3 m_MovingEye;
     private readonly int[] m_Bands = new int[Bands + 1];
     private int m_Frame;
@@ -79,8 +79,8 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public const float ReorderDistance = 40f;
 
     /// <summary>
-    /// Pieces in flight with flat faces are lit once per face (<see cref="MovingLook.FaceReach"/>, all sizes in one
-    /// mesh and so one nearest-first order; off: per pixel, for a renderer without those shaders).
+    /// Pieces in flight with flat faces are lit once per face (<see cref="MovingLook.Face"/>; off: per pixel, for a
+    /// renderer without those shaders).
     /// </summary>
     public bool FaceLit { get; set; } = true;
 
@@ -91,27 +91,10 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public Vector3 MovingLight { get; set; }
 
     /// <summary>
-    /// Largest half diagonal of a piece whose haze is taken from its corners the old way ("movinghaze"): across a face
-    /// of twice that, the haze (from 430 units away, over a band of 150 units' height) differs from the per-pixel one
-    /// by about a step of 255.
+    /// Largest half diagonal of a piece whose haze is taken from its corners: across a face of twice that, the haze
+    /// (from 430 units away, over a band of 150 units' height) differs from the per-pixel one by about a step of 255.
     /// </summary>
     public const float CornerHazeRadius = 6f;
-
-    /// <summary>
-    /// Most a piece's haze distance, taken across its faces from its corners, may stray from the true one (game
-    /// units): the haze rises over 330 units, so half a unit is about a step of 255.
-    /// </summary>
-    public const float ReachSlack = 0.5f;
-
-    /// <summary>
-    /// Whether a piece of half diagonal <paramref name="radius"/> whose centre lies <paramref name="distance"/> from
-    /// the eye may take its haze distance from its corners (<see cref="MovingLook.FaceReach"/>): the distance bends at
-    /// most by 1 / (its least distance) across the piece, so taken straight across it strays by at most
-    /// radius^2 / (2 (distance - radius)). A large piece or one near the eye (a big float passing the camera) is hazed
-    /// per pixel.
-    /// </summary>
-    internal static bool ReachHolds(float distance, float radius) =>
-        distance > radius && radius * radius <= 2f * ReachSlack * (distance - radius);
 
     /// <summary>Moving pieces are merged nearest first (off: in the order they were taken).</summary>
     public bool OrderMoving { get; set; } = true;
@@ -316,9 +299,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             float radius = Radius(f.World);
 
             // Rows are lit as their piece is, so they share its mesh and go before it there.
-            var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel
-                : !DrawSwitches.MovingHaze && ReachHolds(Vector3.Distance(f.World.Translation, m_MovingEye), radius) ? MovingLook.FaceReach
-                : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
+            var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
 
             // A caster's rows lie on its faces: they go in as pieces that cast nothing, out of the shadow pass.
             for (int d = 0; d < decals.Length; d++)
@@ -394,7 +375,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
     private DebrisChunk MovingWithRoom(bool casts, MovingLook look, int vertices)
     {
-        int kind = ((casts ? 1 : 0) * 4) + (int)look;
+        int kind = ((casts ? 1 : 0) * 3) + (int)look;
         var list = m_MovingByKind[kind];
         if (m_MovingUsed[kind] < list.Count && !list[m_MovingUsed[kind]].HasRoom(vertices))
         {

@@ -825,37 +825,28 @@ public class DebrisChunkTests
         var shapes = Enum.GetValues<PrimitiveShape>().Select(s => s == PrimitiveShape.Panel ? panel : box).ToArray();
         var rig = new Rig(shapes);
         var random = new Random(seed);
+        var looks = new Dictionary<uint, MovingLook>();
         var casters = new HashSet<uint>();
-        var lookOf = new Dictionary<uint, SceneNode>();
         for (int i = 0; i < 40; i++)
         {
-            // Small rubble and slabs, some casting, some with rows.
+            // Small rubble and slabs too large to take their haze from their corners, some casting, some with rows.
             float size = i % 4 == 0 ? 9f : 1f + (3f * random.NextSingle());
             var m = rig.Piece(new Vector3((random.NextSingle() - 0.5f) * 80f, (random.NextSingle() - 0.5f) * 40f, 60 + (random.NextSingle() * 60f)), i + 1, resting: false, casts: i % 2 == 0, rows: i % 3, size: size);
             m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, random.NextSingle() * 6.3f, random.NextSingle() * 6.3f);
+            var look = 0.5f * MathF.Sqrt(3f) * size > DebrisChunks.CornerHazeRadius ? MovingLook.FaceHaze : MovingLook.Face;
+            looks[Packed(m.Color)] = look;
             if (m.CastShadows && InstanceGatherer.CastsWhileMoving(m.Node.WorldMatrix))
             {
                 casters.Add(Packed(m.Color));
             }
 
-            lookOf[Packed(m.Color)] = m.Node;
             for (int r = 0; r < i % 3; r++)
             {
-                lookOf[Packed(ColorOf(i + 1 + 1000 + r))] = m.Node;
+                looks[Packed(ColorOf(i + 1 + 1000 + r))] = look;
             }
         }
 
         var eye = new Vector3((random.NextSingle() - 0.5f) * 40f, (random.NextSingle() - 0.5f) * 40f, random.NextSingle() * 20f);
-
-        // The haze's distance taken from the corners where that holds, else per pixel (small pieces: from the corners).
-        MovingLook LookOf(uint colour)
-        {
-            var n = lookOf[colour];
-            float radius = 0.5f * MathF.Sqrt(3f) * n.LocalScale.X;
-            return DebrisChunks.ReachHolds(Vector3.Distance(n.LocalPosition, eye), radius) ? MovingLook.FaceReach
-                : radius <= DebrisChunks.CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
-        }
-
         var sun = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -1f, random.NextSingle() - 0.5f));
         rig.Chunks.MovingLight = sun;
         var wide = new ViewFrustum(eye, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 150f, 2f, 0.5f, 5000f);
@@ -905,64 +896,23 @@ public class DebrisChunkTests
                 whole++;
             }
 
-            // Rubble and slabs alike where the haze's distance may be taken from the corners; rows with their piece.
+            // Small pieces take their haze from their corners, large ones per pixel; rows go with their piece.
             for (int v = 0; v < chunk.VertexCount; v++)
             {
                 uint colour = chunk.Vertex(v).Color;
-                Assert.Equal(LookOf(colour), chunk.Look);
+                Assert.Equal(looks[colour], chunk.Look);
                 seen.Add(colour);
             }
         }
 
         Assert.True(seen.Count >= 40 + 10, $"only {seen.Count} pieces and rows in flight were placed");
 
-        // Casters and the rest, rows: one mesh per look, one nearest-first order for the depth test; most in one.
+        // Casters, the rest and rows share one mesh per look: one nearest-first order for the depth test.
         var used = rig.Chunks.Moving.Where(c => c.VertexCount > 0).ToList();
         Assert.Equal(used.Count, used.Select(c => c.Look).Distinct().Count());
-        Assert.Contains(used, c => c.Look == MovingLook.FaceReach);
 
         // About half of every box faces the eye.
         Assert.InRange(kept, whole * 0.35, whole * 0.65);
-    }
-
-    [Fact]
-    public void Where_a_piece_may_take_its_haze_distance_from_its_corners_that_distance_strays_by_no_more_than_the_slack()
-    {
-        var random = new Random(9);
-        int held = 0;
-        for (int k = 0; k < 2000; k++)
-        {
-            float radius = 0.5f + (random.NextSingle() * 60f);
-            float distance = radius + (random.NextSingle() * 800f);
-            if (!DebrisChunks.ReachHolds(distance, radius))
-            {
-                continue;
-            }
-
-            held++;
-
-            // Two points of the piece and the one halfway: the corners' distances taken straight across against the true one.
-            var centre = new Vector3(0, 0, distance);
-            var a = centre + (RandomInBall(random) * radius);
-            var b = centre + (RandomInBall(random) * radius);
-            float across = 0.5f * (a.Length() + b.Length());
-            float truth = ((a + b) * 0.5f).Length();
-            Assert.True(across - truth <= DebrisChunks.ReachSlack, $"strays by {across - truth} for a piece of {radius} at {distance}");
-        }
-
-        Assert.InRange(held, 200, 1900);
-    }
-
-    private static Vector3 RandomInBall(Random random)
-    {
-        while (true)
-        {
-            var p = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
-            if (p.LengthSquared() <= 1f)
-            {
-                return p;
-            }
-        }
     }
 
     [Fact]
