@@ -26,6 +26,7 @@ internal static class BenchRunner
             ["startup-window"] = (options, dataDir) => StartupBench.Run(dataDir, options.Graphics),
             ["physics"] = (options, _) => PhysicsBench.Run(options),
             ["wreck"] = WreckBench.Run,
+            ["flying"] = FlyingBench.Run,
             ["disasters"] = (options, dataDir) => DisasterBench.Run(options, dataDir, graphics: null),
             ["disasters-window"] = (options, dataDir) => DisasterBench.Run(options, dataDir, options.Graphics),
             ["disasters-fresh"] = (options, dataDir) => DisasterFreshBench.Run(options, dataDir, graphics: null),

@@ -6,7 +6,8 @@ namespace Wrecktown.Desktop.Hosting;
 /// <summary>
 /// Lets a benchmark run compare thread crossovers without a rebuild: WRECKTOWN_MT_THRESHOLD sets the awake bodies
 /// from which the solver uses its workers (0: always; "off": never), WRECKTOWN_MT_THREADS the threads they use,
-/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, WRECKTOWN_PAIR_SWEEP=0 leaves
+/// WRECKTOWN_BOX_CONTACTS=0 leaves box pairs to the solver's general contact method, WRECKTOWN_QUICK_PAIRS=0 goes
+/// through a step's pairs the older way (see <see cref="PhysicsWorld.QuickPairs"/>), WRECKTOWN_PAIR_SWEEP=0 leaves
 /// the broad phase's stale pairs to the library's own slow sweep, WRECKTOWN_PAIR_CHECKS the 128ths of the pair table
 /// checked for stale pairs each step (0: none besides the library's), WRECKTOWN_QUICK_RESETTLE=0 gives woken pieces
 /// the full settling time, WRECKTOWN_PLACE_IN_STEP=0 places the bodies a
@@ -62,6 +63,11 @@ internal static class PhysicsThreading
         if (Environment.GetEnvironmentVariable("WRECKTOWN_BOX_CONTACTS") == "0")
         {
             physics.BoxContacts = false;
+        }
+
+        if (Environment.GetEnvironmentVariable("WRECKTOWN_QUICK_PAIRS") == "0")
+        {
+            physics.QuickPairs = false;
         }
 
         if (Environment.GetEnvironmentVariable("WRECKTOWN_PAIR_SWEEP") == "0")

@@ -32,7 +32,9 @@ internal sealed class ViewRun
     private readonly FramePhaseProbe m_Probe;
     private double m_WaitMark;
     private double m_StepMark;
+    private double m_StepCpuMark;
     private readonly List<double> m_Steps;
+    private readonly List<double> m_StepCpus;
     private readonly List<double> m_UntouchedSteps;
     private int m_UntouchedLeft;
 
@@ -45,6 +47,8 @@ internal sealed class ViewRun
         m_Waits = new List<double>(Math.Max(1024, expectedFrames + 1));
         m_UntouchedWaits = new List<double>(UntouchedFrames + 1);
         m_Steps = new List<double>(Math.Max(1024, expectedFrames + 1));
+        m_StepCpus = new List<double>(Math.Max(1024, expectedFrames + 1));
+        Wrecktown.Engine.Physics.PhysicsWorld.ThreadCpuClock ??= FrameSampler.CurrentThreadCpuMs;
         m_UntouchedSteps = new List<double>(UntouchedFrames + 1);
         m_Phases = new(Math.Max(1024, expectedFrames + 1));
         m_UntouchedPhases = new(UntouchedFrames + 1);
@@ -111,6 +115,7 @@ internal sealed class ViewRun
     {
         m_WaitMark = m_Engine.Physics.JoinWaitMs;
         m_StepMark = m_Engine.Physics.OverlapStepMs;
+        m_StepCpuMark = m_Engine.Physics.OverlapStepCpuMs;
         Current.BeginFrame();
         m_Probe.Begin(Stopwatch.GetTimestamp());
     }
@@ -120,6 +125,10 @@ internal sealed class ViewRun
         Current.EndFrame();
         (m_UntouchedLeft > 0 ? m_UntouchedWaits : m_Waits).Add(m_Engine.Physics.JoinWaitMs - m_WaitMark);
         (m_UntouchedLeft > 0 ? m_UntouchedSteps : m_Steps).Add(m_Engine.Physics.OverlapStepMs - m_StepMark);
+        if (m_UntouchedLeft <= 0)
+        {
+            m_StepCpus.Add(m_Engine.Physics.OverlapStepCpuMs - m_StepCpuMark);
+        }
         Array.Clear(m_PhaseScratch);
         m_Probe.End(m_PhaseScratch);
         (m_UntouchedLeft > 0 ? m_UntouchedPhases : m_Phases).Add((m_PhaseScratch[0], m_PhaseScratch[1], m_PhaseScratch[2], m_PhaseScratch[3]));
@@ -170,7 +179,8 @@ internal sealed class ViewRun
     /// milliseconds per frame of each span ("main_cpu_untouched_ms", "main_cpu_2_91_ms", "main_cpu_last_300_ms");
     /// then "physics_overlapped", "physics_step_joins" and the frame's wait for the overlapped step per span
     /// ("join_wait_untouched_ms", "join_wait_2_91_ms", "join_wait_last_300_ms") and the overlapped step's own time on
-    /// its thread ("step_untouched_ms", "step_2_91_ms", "step_last_300_ms"); and where each span's frames went,
+    /// its thread ("step_untouched_ms", "step_2_91_ms", "step_last_300_ms"; "step_cpu_2_91_ms" that thread's CPU time
+    /// for it); and where each span's frames went,
     /// "phases_SPAN_ms=physics/update/render/other" (wall milliseconds per frame); the process CPU per frame of each span
     /// ("cpu_untouched_ms", "cpu_2_91_ms", "cpu_last_300_ms") says how much the rasteriser and workers did.
     /// </summary>
@@ -247,7 +257,7 @@ internal sealed class ViewRun
 
         if (n > 91)
         {
-            line.Append(CultureInfo.InvariantCulture, $" step_2_91_ms={Mean(m_Steps, 1, 90):0.00}");
+            line.Append(CultureInfo.InvariantCulture, $" step_2_91_ms={Mean(m_Steps, 1, 90):0.00} step_cpu_2_91_ms={Mean(m_StepCpus, 1, 90):0.00}");
         }
 
         if (n >= 600)

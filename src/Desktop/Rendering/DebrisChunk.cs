@@ -144,9 +144,10 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
     /// pass draws: the passes cull the rest anyway, after the window thread has shaded and set up what they drop.
     /// <see cref="EndCulled"/> puts the shadow part after the lit one. <paramref name="cull"/> false keeps every
     /// triangle in both. With <paramref name="faceNormals"/> (a welded shape lit per face, its triangles turned by
-    /// <see cref="ShapeGeometry.Faceted"/>) each kept triangle's last corner gets its face's normal.
+    /// <see cref="ShapeGeometry.Faceted"/>) each kept triangle's last corner gets its face's normal. A piece that does
+    /// not <paramref name="cast"/> (or a window row) puts nothing in the shadow part.
     /// </summary>
-    public void AppendCulled(ShapeGeometry shape, in Matrix4x4 place, uint color, uint emission, Vector3 eye, Vector3 toLight, bool cull, bool faceNormals)
+    public void AppendCulled(ShapeGeometry shape, in Matrix4x4 place, uint color, uint emission, Vector3 eye, Vector3 toLight, bool cull, bool faceNormals, bool cast = true)
     {
         int v0 = VertexCount;
         int i0 = IndexCount;
@@ -157,7 +158,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         Reserve(v0 + vn, i0 + inCount);
         WriteVertices(shape, place, color, emission, v0);
 
-        bool depth = CastsShadows;
+        bool depth = CastsShadows && cast;
         if (depth && m_Depth.Length < m_DepthCount + inCount)
         {
             Array.Resize(ref m_Depth, Math.Max(m_DepthCount + inCount, m_Depth.Length * 2));
@@ -166,7 +167,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
         var indices = shape.Indices;
         var samePlane = shape.SamePlaneAsPrevious;
         int at = i0;
-        bool lit = true, cast = true;
+        bool lit = true, back = true;
         var n = Vector3.Zero;
         for (int i = 0, t = 0; i + 2 < inCount; i += 3, t++)
         {
@@ -182,7 +183,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
                 float toEye = Vector3.Dot(n, eye - pa);
                 float toSun = Vector3.Dot(n, toLight);
                 lit = !cull || thin || toEye > 0f || toEye * toEye < EyeSlack * EyeSlack * squared;
-                cast = !cull || thin || toSun < 0f || toSun * toSun < LightSlack * LightSlack * squared;
+                back = !cull || thin || toSun < 0f || toSun * toSun < LightSlack * LightSlack * squared;
             }
 
             if (lit)
@@ -198,7 +199,7 @@ internal sealed class DebrisChunk(long cell, bool castsShadows, int slot, Debris
                 }
             }
 
-            if (depth && cast)
+            if (depth && back)
             {
                 m_Depth[m_DepthCount] = a;
                 m_Depth[m_DepthCount + 1] = b;

@@ -15,9 +15,9 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
     private readonly List<Gpu> m_Gpu = new();
     private readonly List<(float Distance, DebrisChunk Chunk)> m_Visible = new();
     private readonly List<DebrisChunk> m_Drawn = new();
-    private readonly Shader[] m_Lit = new Shader[3];
-    private readonly int[] m_LitMvp = new int[3];
-    private readonly LitUniforms?[] m_Uniforms = new LitUniforms?[3];
+    private readonly Shader[] m_Lit = new Shader[DepthSlot];
+    private readonly int[] m_LitMvp = new int[DepthSlot];
+    private readonly LitUniforms?[] m_Uniforms = new LitUniforms?[DepthSlot];
     private Shader m_Depth;
     private int m_DepthMvp;
     private bool m_Loaded;
@@ -187,13 +187,13 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
             }
 
             // Chunks are drawn nearest first whatever their shader: it changes only where their looks change.
-            int look = castersOnly ? 3 : m_Uniforms[(int)chunk.Look] != null ? (int)chunk.Look : 0;
+            int look = castersOnly ? DepthSlot : m_Uniforms[(int)chunk.Look] != null ? (int)chunk.Look : 0;
             if (look != bound)
             {
                 bound = look;
-                var shader = look == 3 ? m_Depth : m_Lit[look];
+                var shader = look == DepthSlot ? m_Depth : m_Lit[look];
                 Rlgl.EnableShader(shader.Id);
-                Rlgl.SetUniformMatrix(look == 3 ? m_DepthMvp : m_LitMvp[look], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+                Rlgl.SetUniformMatrix(look == DepthSlot ? m_DepthMvp : m_LitMvp[look], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
             }
 
             int start = castersOnly ? chunk.DepthIndexStart : 0;
@@ -213,6 +213,9 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
             Rlgl.DisableShader();
         }
     }
+
+    /// <summary>Where the depth shader stands in <see cref="Draw"/>: past the lit ones, one per look.</summary>
+    private const int DepthSlot = 4;
 
     private static readonly Comparison<(float Distance, DebrisChunk Chunk)> s_Nearest = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -298,6 +301,7 @@ internal sealed class DebrisChunkMeshes(string? litVertex = null, string? litFra
         {
             Load(MovingLook.Face, LitShaderSource.MovingFaceVertex, LitShaderSource.MovingFaceFragment);
             Load(MovingLook.FaceHaze, LitShaderSource.WithDefine(LitShaderSource.MovingFaceVertex, LitShaderSource.MovingFaceHaze), LitShaderSource.WithDefine(LitShaderSource.MovingFaceFragment, LitShaderSource.MovingFaceHaze));
+            Load(MovingLook.FaceReach, LitShaderSource.WithDefine(LitShaderSource.MovingFaceVertex, LitShaderSource.MovingFaceReach), LitShaderSource.WithDefine(LitShaderSource.MovingFaceFragment, LitShaderSource.MovingFaceReach));
         }
 
         m_Depth = Raylib.LoadShaderFromMemory(LitShaderSource.DebrisDepthVertex, LitShaderSource.DepthFragment);

@@ -12,8 +12,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// fly, the still world is kept as a picture that every change of a chunk makes be drawn again: pieces then wait
 /// longer and are baked in batches (<see cref="BatchDue"/>), since early bakes are often woken by those still landing. Pure
 /// bookkeeping on the CPU: the GPU side sends what changed. Pieces in flight are merged too, into meshes made again
-/// every frame (<see cref="Moving"/>, apart for those that cast shadows): placing their vertices on the CPU costs
-/// less than the software renderer's work per instance. Window thread only.
+/// every frame (<see cref="Moving"/>, one per way of lighting, casters or not): placing their vertices on the CPU
+/// costs less than the software renderer's work per instance. Window thread only.
 /// </summary>
 internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffsets)
 {
@@ -56,13 +56,13 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     private IndexRuns[] m_Starts = new IndexRuns[64];
     private ushort[] m_IndexScratch = new ushort[DebrisPages.IndexPage];
     private int m_OrderNext;
-    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new(), new(), new(), new(), new()];
+    private readonly List<DebrisChunk>[] m_MovingByKind = [new(), new(), new(), new(), new(), new(), new(), new()];
     private readonly ShapeGeometry?[] m_Faceted = Array.ConvertAll(shapes, s => s.Faceted());
     private Flying[] m_Flying = new Flying[64];
     private float[] m_FlyingKeys = new float[64];
     private int[] m_FlyingOrder = new int[64];
     private int m_FlyingCount;
-    private readonly int[] m_MovingUsed = new int[6];
+    private readonly int[] m_MovingUsed = new int[8];
     private Vector3 m_MovingEye;
     private readonly int[] m_Bands = new int[Bands + 1];
     private int m_Frame;
@@ -79,8 +79,8 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public const float ReorderDistance = 40f;
 
     /// <summary>
-    /// Pieces in flight with flat faces are lit once per face (<see cref="MovingLook.Face"/>; off: per pixel, for a
-    /// renderer without those shaders).
+    /// Pieces in flight with flat faces are lit once per face (<see cref="MovingLook.FaceReach"/>, all sizes in one
+    /// mesh and so one nearest-first order; off: per pixel, for a renderer without those shaders).
     /// </summary>
     public bool FaceLit { get; set; } = true;
 
@@ -91,8 +91,9 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     public Vector3 MovingLight { get; set; }
 
     /// <summary>
-    /// Largest half diagonal of a piece whose haze is taken from its corners: across a face of twice that, the haze
-    /// (from 430 units away, over a band of 150 units' height) differs from the per-pixel one by about a step of 255.
+    /// Largest half diagonal of a piece whose haze is taken from its corners the old way ("movinghaze"): across a face
+    /// of twice that, the haze (from 430 units away, over a band of 150 units' height) differs from the per-pixel one
+    /// by about a step of 255.
     /// </summary>
     public const float CornerHazeRadius = 6f;
 
@@ -105,7 +106,10 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>Shapes with more vertices than this stay instanced when they move.</summary>
     public const int MovingShapeVertices = 64;
 
-    /// <summary>This frame's meshes of moving pieces, casting or not (those past the ones in use are empty).</summary>
+    /// <summary>
+    /// This frame's meshes of moving pieces (those past the ones in use are empty): casters and the rest share them,
+    /// each with only the casters in its shadow part.
+    /// </summary>
     public IReadOnlyList<DebrisChunk> Moving => m_Moving;
 
     /// <summary>Moving pieces and rows merged this frame.</summary>
@@ -296,9 +300,11 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
             float radius = Radius(f.World);
 
             // Rows are lit as their piece is, so they share its mesh and go before it there.
-            var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
+            var look = !faceLit || m_Faceted[(int)mesh.Shape] == null ? MovingLook.Pixel
+                : !DrawSwitches.MovingHaze ? MovingLook.FaceReach
+                : radius <= CornerHazeRadius ? MovingLook.Face : MovingLook.FaceHaze;
 
-            // A caster's rows lie on its faces: they go with the pieces that cast nothing, out of the shadow pass.
+            // A caster's rows lie on its faces: they go in as pieces that cast nothing, out of the shadow pass.
             for (int d = 0; d < decals.Length; d++)
             {
                 if (d < 64 && (f.Skipped & (1UL << d)) != 0)
@@ -330,10 +336,11 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
         var faceted = m_Faceted[(int)kind];
         look = faceted == null ? MovingLook.Pixel : look;
         var shape = faceted ?? shapes[(int)kind];
-        var chunk = MovingWithRoom(casts, look, shape.Positions.Length);
+        // Casters and the rest share meshes (one nearest-first order for the depth test), unless kept apart.
+        var chunk = MovingWithRoom(casts || !DrawSwitches.MovingApart, look, shape.Positions.Length);
         var place = Matrix4x4.Transpose(CoordinateConversion.ToRaylibMatrix(shapeOffsets[(int)kind] * world));
         bool welded = look != MovingLook.Pixel && shape.Normals.Length > 0 && shape.Normals[0] == Vector3.Zero;
-        chunk.AppendCulled(shape, place, Pack(color), Pack(emission with { A = 1f }), eye, toLight, cull, welded);
+        chunk.AppendCulled(shape, place, Pack(color), Pack(emission with { A = 1f }), eye, toLight, cull, welded, casts);
         return chunk;
     }
 
@@ -371,7 +378,7 @@ internal sealed class DebrisChunks(ShapeGeometry[] shapes, Matrix4x4[] shapeOffs
     /// <summary>This frame's moving mesh of that kind with room for <paramref name="vertices"/> more, made if none has.</summary>
     private DebrisChunk MovingWithRoom(bool casts, MovingLook look, int vertices)
     {
-        int kind = ((casts ? 1 : 0) * 3) + (int)look;
+        int kind = ((casts ? 1 : 0) * 4) + (int)look;
         var list = m_MovingByKind[kind];
         if (m_MovingUsed[kind] < list.Count && !list[m_MovingUsed[kind]].HasRoom(vertices))
         {

@@ -14,11 +14,15 @@ namespace Wrecktown.Desktop.Rendering;
 /// drawn),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
-/// flat), "particlediscard" draws particles with a shader that discards the pixels it blends in at nothing,
-/// "colourclear" clears a world's window colours too as the frame begins, and its stencil marks apart. Read once.
-/// With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces", "nodebris", "redraw",
-/// "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "blitdepth", "pixellit", "movingfaces",
-/// "movingpixel", "particlediscard", "colourclear") hold on every other frame only,
+/// flat), "movingapart" puts pieces in flight that cast and those that do not (rows among them) in meshes apart
+/// (not in one nearest-first order), "movinghaze" gives small flat pieces in flight the haze of their corners and
+/// larger ones the haze per pixel, in meshes apart (not all the haze per pixel from their corners' distance and
+/// height, in one mesh), "particlediscard" draws particles with a shader that discards the pixels it blends in at
+/// nothing, "colourclear" clears a world's window colours too as the frame begins, and its stencil marks apart.
+/// Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces", "nodebris",
+/// "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "blitdepth", "pixellit",
+/// "movingfaces", "movingpixel", "movingapart", "movinghaze", "particlediscard", "colourclear") hold on every other
+/// frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
 /// </summary>
 internal static class DrawSwitches
@@ -72,6 +76,16 @@ internal static class DrawSwitches
     public static bool PixelLit => s_PixelLit && SwitchedFrame;
 
     private static readonly bool s_PixelLit = Has("movingpixel");
+
+    /// <summary>Pieces in flight that cast and those that do not (window rows among them) go into meshes apart.</summary>
+    public static bool MovingApart => s_MovingApart && SwitchedFrame;
+
+    private static readonly bool s_MovingApart = Has("movingapart");
+
+    /// <summary>Small pieces in flight take the haze from their corners, larger ones per pixel, each in meshes of their own.</summary>
+    public static bool MovingHaze => s_MovingHaze && SwitchedFrame;
+
+    private static readonly bool s_MovingHaze = Has("movinghaze");
 
     /// <summary>The still world's picture copied to the window by a drawn screen quad rather than a blit of its buffers.</summary>
     public static bool QuadCopy => s_QuadCopy && SwitchedFrame;

@@ -361,7 +361,8 @@ internal static class LitShaderSource
     /// Flat-faced debris in flight, lit once per face: each triangle's last corner carries its face's normal (see
     /// <see cref="ShapeGeometry.Faceted"/>), so ambient, sun, emission and the shadow bias are worked out there and
     /// passed flat; the shadow map's place and the haze come from the corners. <see cref="MovingFaceHaze"/> before
-    /// it (after the version line) keeps the haze per pixel, for pieces too large for that.
+    /// it (after the version line) keeps the haze per pixel, for pieces too large for that; <see cref="MovingFaceReach"/>
+    /// works the haze out per pixel from the distance and height the corners pass on.
     /// </summary>
     public const string MovingFaceVertex = """
         #version 330
@@ -382,6 +383,8 @@ internal static class LitShaderSource
         out vec3 fragShadow;
         #ifdef HAZE_PER_PIXEL
         out vec3 fragWorld;
+        #elif defined(HAZE_FROM_REACH)
+        out vec2 fragReach;
         #else
         out float fragFog;
         #endif
@@ -397,6 +400,8 @@ internal static class LitShaderSource
             fragShadow = (lightVP * vec4(debrisPosition, 1.0)).xyz * 0.5 + 0.5;
         #ifdef HAZE_PER_PIXEL
             fragWorld = debrisPosition;
+        #elif defined(HAZE_FROM_REACH)
+            fragReach = vec2(length(debrisPosition - viewPos), debrisPosition.y);
         #else
             float fog = clamp((length(debrisPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, debrisPosition.y);
@@ -415,6 +420,10 @@ internal static class LitShaderSource
         uniform vec2 fogRange;
         uniform vec2 fogHeight;
         uniform vec3 viewPos;
+        #elif defined(HAZE_FROM_REACH)
+        in vec2 fragReach;
+        uniform vec2 fogRange;
+        uniform vec2 fogHeight;
         #else
         in float fragFog;
         #endif
@@ -439,6 +448,10 @@ internal static class LitShaderSource
             float fog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
             fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragWorld.y);
             float fragFog = fog * fog * (3.0 - 2.0 * fog);
+        #elif defined(HAZE_FROM_REACH)
+            float fog = clamp((fragReach.x - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
+            fog *= 1.0 - smoothstep(fogHeight.x, fogHeight.y, fragReach.y);
+            float fragFog = fog * fog * (3.0 - 2.0 * fog);
         #endif
             finalColor = vec4(mix(min(lit3, vec3(1.0)), fogColor, fragFog), fragBase.a);
         }
@@ -446,6 +459,15 @@ internal static class LitShaderSource
 
     /// <summary>Put after the version line of <see cref="MovingFaceVertex"/> and <see cref="MovingFaceFragment"/>: the haze per pixel.</summary>
     public const string MovingFaceHaze = "#define HAZE_PER_PIXEL\n";
+
+    /// <summary>
+    /// Put after the version line of <see cref="MovingFaceVertex"/> and <see cref="MovingFaceFragment"/>: the haze per
+    /// pixel from the distance and height passed on from the corners. The height is even across a face; the distance
+    /// strays from it by at most about a face's length squared over eight times the distance (half a unit for a slab
+    /// of 40 at 430, where the haze begins; the haze then changes by about 1 / 4000), so pieces of any size can be lit
+    /// by one shader.
+    /// </summary>
+    public const string MovingFaceReach = "#define HAZE_FROM_REACH\n";
 
     /// <summary>A source with <paramref name="define"/> after its version line.</summary>
     public static string WithDefine(string source, string define) => source.Replace("#version 330\n", "#version 330\n" + define, StringComparison.Ordinal);

@@ -11,4 +11,7 @@ internal enum MovingLook
 
     /// <summary>Flat-faced pieces too large for the haze to be taken from their corners: light per face, haze per pixel.</summary>
     FaceHaze,
+
+    /// <summary>Flat-faced pieces of any size: light per face, haze per pixel from the corners' distance and height.</summary>
+    FaceReach,
 }

@@ -26,9 +26,17 @@ internal static class BoxContact
     /// Fills <paramref name="onA"/> and <paramref name="onB"/> with pairs of points (on each box, overlap along the
     /// normal) and returns their count, 0 when the boxes are apart. <paramref name="normal"/> points from A to B.
     /// </summary>
-    public static int Collide(in OrientedBox a, in OrientedBox b, Span<Vector3> onA, Span<Vector3> onB, out Vector3 normal)
+    public static int Collide(in OrientedBox a, in OrientedBox b, Span<Vector3> onA, Span<Vector3> onB, out Vector3 normal) =>
+        Collide(a, b, onA, onB, out normal, out _);
+
+    /// <summary>
+    /// As above; <paramref name="apart"/> tells a pair that one of the fifteen axes separates (nothing touches) from
+    /// an overlapping one whose clipping found no point.
+    /// </summary>
+    public static int Collide(in OrientedBox a, in OrientedBox b, Span<Vector3> onA, Span<Vector3> onB, out Vector3 normal, out bool apart)
     {
         normal = default;
+        apart = true;
         var d = b.Centre - a.Centre;
 
         // Faces of A, then of B.
@@ -70,6 +78,7 @@ internal static class BoxContact
             }
         }
 
+        apart = false;
         bool useB = faceB < (RelativeTolerance * faceA) - AbsoluteTolerance;
         float face = useB ? faceB : faceA;
         if (edge < (RelativeTolerance * face) - AbsoluteTolerance)

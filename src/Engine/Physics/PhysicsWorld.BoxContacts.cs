@@ -1,8 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
+using ContactLock = Jitter2.Parallelization.ReaderWriterLock;
 
 namespace Wrecktown.Engine.Physics;
 
@@ -13,13 +16,41 @@ namespace Wrecktown.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    // Steps taken so far, one more before each: the stamp of the boxes worked out for the step's pairs.
+    private int m_PairStep;
+
+    // The lock the library takes around each contact point it is handed (null: not found, one point at a time).
+    private ContactLock? m_ContactLock;
+    private bool m_ContactLookDone;
+
     /// <summary>Box pairs use <see cref="BoxContact"/> (on by default; off compares with the solver's general method).</summary>
     public bool BoxContacts { get; set; } = true;
 
+    /// <summary>
+    /// The cheaper way through a step's pairs (on by default; off compares): each box's world pose worked out once a
+    /// step instead of once per pair, the broad phase's own pair test without the library's type tests, and a box
+    /// pair that an edge axis separates left alone instead of handed to the general method, which finds nothing there
+    /// either. A city breaking at once tests some 3,000 box pairs a step.
+    /// </summary>
+    public bool QuickPairs { get; set; } = true;
+
     /// <summary>Registers the contacts of two box colliders; false when the solver should handle the pair itself.</summary>
-    private static bool TryBoxContacts(World world, ColliderShape a, ColliderShape b)
+    private bool TryBoxContacts(ColliderShape a, ColliderShape b)
     {
-        if (a.Inner is not BoxShape boxA || b.Inner is not BoxShape boxB)
+        bool quick = QuickPairs;
+        BoxShape? boxA, boxB;
+        if (quick)
+        {
+            boxA = a.Box;
+            boxB = b.Box;
+        }
+        else
+        {
+            boxA = a.Inner as BoxShape;
+            boxB = b.Inner as BoxShape;
+        }
+
+        if (boxA == null || boxB == null)
         {
             return false;
         }
@@ -45,25 +76,94 @@ public sealed partial class PhysicsWorld
             (ra, rb) = (rb, ra);
         }
 
-        var obA = ToBox(a, boxA, ra);
-        var obB = ToBox(b, boxB, rb);
+        int stamp = m_PairStep;
+        var obA = quick ? WorldBox(a, boxA, ra, stamp) : ToBox(a, boxA, ra);
+        var obB = quick ? WorldBox(b, boxB, rb, stamp) : ToBox(b, boxB, rb);
         Span<Vector3> onA = stackalloc Vector3[BoxContact.MaxPoints];
         Span<Vector3> onB = stackalloc Vector3[BoxContact.MaxPoints];
-        int count = BoxContact.Collide(obA, obB, onA, onB, out var normal);
+        int count = BoxContact.Collide(obA, obB, onA, onB, out var normal, out bool apart);
         if (count == 0)
         {
-            // Apart, or a touch the clipping found no point for: let the general method decide.
-            return !Overlap(obA, obB);
+            // Apart, or a touch the clipping found no point for: let the general method decide the latter.
+            return quick ? apart : !Overlap(obA, obB);
         }
 
-        world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, ra, rb, out var arbiter);
+        m_World.GetOrCreateArbiter(a.ShapeId, b.ShapeId, ra, rb, out var arbiter);
         var n = SolverBody.ToJitter(normal);
-        for (int i = 0; i < count; i++)
+        var gate = quick ? ContactGate() : null;
+        if (gate == null)
         {
-            world.RegisterContact(arbiter, SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
+            for (int i = 0; i < count; i++)
+            {
+                m_World.RegisterContact(arbiter, SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
+            }
+
+            return true;
+        }
+
+        // What the library's own call does for one point, done once for the pair's points: it locked the pair and
+        // its contact memory around each of them.
+        lock (arbiter)
+        {
+            gate.EnterReadLock();
+            try
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (!m_World.PersistentContactManifold)
+                {
+                    data.UsageMask = 0;
+                }
+
+                data.ResetMode(ContactData.SolveMode.None);
+                for (int i = 0; i < count; i++)
+                {
+                    data.AddContact(SolverBody.ToJitter(onA[i]), SolverBody.ToJitter(onB[i]), n);
+                }
+            }
+            finally
+            {
+                gate.ExitReadLock();
+            }
         }
 
         return true;
+    }
+
+    /// <summary>The library's lock on its contact memory, looked up once; null when this version keeps it elsewhere.</summary>
+    private ContactLock? ContactGate()
+    {
+        if (!Volatile.Read(ref m_ContactLookDone))
+        {
+            try
+            {
+                m_ContactLock = ContactMemory(m_World).ResizeLock;
+            }
+            catch (Exception e) when (e is MissingMemberException or NullReferenceException)
+            {
+                m_ContactLock = null;
+            }
+
+            Volatile.Write(ref m_ContactLookDone, true);
+        }
+
+        return m_ContactLock;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memContacts")]
+    private static extern ref PartitionedBuffer<ContactData> ContactMemory(World world);
+
+    /// <summary>The shape's box in world space for this step, worked out by the first pair that asks.</summary>
+    private static OrientedBox WorldBox(ColliderShape shape, BoxShape box, RigidBody body, int stamp)
+    {
+        if (Volatile.Read(ref shape.WorldBoxStep) == stamp)
+        {
+            return shape.WorldBox;
+        }
+
+        var world = ToBox(shape, box, body);
+        shape.WorldBox = world;
+        Volatile.Write(ref shape.WorldBoxStep, stamp);
+        return world;
     }
 
     private static OrientedBox ToBox(ColliderShape shape, BoxShape box, RigidBody body)

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     private int m_StepThread;
     private long m_JoinWaitTicks;
     private long m_StepTicks;
+    private double m_StepCpuMs;
 
     /// <summary>
     /// Steps beside the drawing (see the type's remarks); ignored while <see cref="Deterministic"/>, whose runs keep
@@ -65,6 +66,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Milliseconds the overlapped steps took on their thread (sub-steps and settling), so far; read after a join.</summary>
     public double OverlapStepMs => Stopwatch.GetElapsedTime(0, Volatile.Read(ref m_StepTicks)).TotalMilliseconds;
+
+    /// <summary>
+    /// Milliseconds of CPU the overlapped steps' thread spent on them, so far (with <see cref="ThreadCpuClock"/> set;
+    /// 0 without); read after a join. Beside <see cref="OverlapStepMs"/> it tells a step the drawing's threads kept
+    /// off its core from a step that was itself slow.
+    /// </summary>
+    public double OverlapStepCpuMs => Volatile.Read(ref m_StepCpuMs);
+
+    /// <summary>The calling thread's CPU time in milliseconds, when the host has such a clock (benchmarks set it).</summary>
+    public static Func<double>? ThreadCpuClock { get; set; }
 
     private bool OverlapActive => m_Overlapped && !Deterministic;
 
@@ -225,6 +236,8 @@ public sealed partial class PhysicsWorld
         private void Run()
         {
             long t0 = Stopwatch.GetTimestamp();
+            var clock = ThreadCpuClock;
+            double cpu0 = clock?.Invoke() ?? 0;
             Volatile.Write(ref world.m_StepThread, Environment.CurrentManagedThreadId);
             try
             {
@@ -244,6 +257,11 @@ public sealed partial class PhysicsWorld
             {
                 Volatile.Write(ref world.m_StepThread, 0);
                 world.m_StepTicks += Stopwatch.GetTimestamp() - t0;
+                if (clock != null)
+                {
+                    world.m_StepCpuMs += clock() - cpu0;
+                }
+
                 Volatile.Write(ref m_State, Idle);
                 m_Done.Set();
             }

@@ -295,6 +295,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         LastStepMultiThreaded = multi;
         long t0 = Profile != null ? Stopwatch.GetTimestamp() : 0;
         KeepPairTable();
+        m_PairStep++;
         Step(multi);
         Profile?.AddStep(m_World, t0, multi);
     }
@@ -724,8 +725,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// The pairs the broad phase keeps: none with a trigger or a query-only shape (trigger overlaps are found by
     /// queries of the tree, and such shapes touch nothing), and none within one body, as the library does.
     /// </summary>
-    private static bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not ColliderShape { Passive: true } && b is not ColliderShape { Passive: true } && World.DefaultDynamicTreeFilter(a, b);
+    private bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        // Every proxy of ours is a collider's shape (a sealed type: an exact test) and the broad phase asks this of
+        // every pair it keeps, before their bounds are compared.
+        if (QuickPairs && a is ColliderShape ca && b is ColliderShape cb)
+        {
+            return !ca.Passive && !cb.Passive && !ReferenceEquals(ca.RigidBody, cb.RigidBody);
+        }
+
+        return a is not ColliderShape { Passive: true } && b is not ColliderShape { Passive: true } && World.DefaultDynamicTreeFilter(a, b);
+    }
 
     /// <summary>
     /// Triggers never collide, and neither do two dynamic bodies that code placed this frame (pieces a disaster pulls
@@ -748,7 +758,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
 
             // Most steps hold no body at all: then the pair's two bodies are not looked up for it.
-            return !b.Passive && !(owner.m_HeldBodies > 0 && IsPlaced(a) && IsPlaced(b)) && (!owner.BoxContacts || !TryBoxContacts(owner.m_World, a, b));
+            return !b.Passive && !(owner.m_HeldBodies > 0 && IsPlaced(a) && IsPlaced(b)) && (!owner.BoxContacts || !owner.TryBoxContacts(a, b));
         }
 
         private static bool IsPlaced(ColliderShape shape) =>

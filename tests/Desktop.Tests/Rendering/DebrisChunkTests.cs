@@ -461,7 +461,8 @@ public class DebrisChunkTests
             var grouped = rig.Gatherer.Active.Where(g => !g.ShadowOnly).SelectMany(g => Enumerable.Repeat(Packed(g.Color), g.Count)).ToList();
             var baked = AllDrawnColours(rig.Chunks);
             var merged = rig.Chunks.Moving.SelectMany(c => DrawnColours(c).Keys).ToList();
-            var mergedCasting = rig.Chunks.Moving.Where(c => c.CastsShadows).SelectMany(c => DrawnColours(c).Keys).ToHashSet();
+            // What of the pieces in flight the shadow pass draws.
+            var mergedCasting = rig.Chunks.Moving.SelectMany(c => Triangles(c, c.DepthIndexStart, c.IndexCount).Select(t => c.Vertex(t.Item1).Color)).ToHashSet();
             Assert.Equal(merged.Count, merged.Distinct().Count());
             foreach (var m in pieces)
             {
@@ -491,7 +492,7 @@ public class DebrisChunkTests
                 Assert.True(!inChunk || m.Resting, $"frame {frame}: a moving piece is baked");
                 Assert.True(inChunk || !rests || frame - restingSince[m] < DebrisChunks.FlightSettleFrames + DebrisChunks.MaxBakeWait, $"frame {frame}: a piece resting since {restingSince.GetValueOrDefault(m)} still waits");
                 Assert.True(!inMerged || !m.Resting || !casts, $"frame {frame}: a resting caster was merged out of the still shadow layer");
-                Assert.True(!inMerged || mergedCasting.Contains(colour) == castsInFlight, $"frame {frame}: a piece in flight merged with the wrong casters");
+                Assert.True(!inMerged || mergedCasting.Contains(colour) == castsInFlight, $"frame {frame}: a piece in flight cast as it should not, or did not as it should");
 
                 // Its rows go with it, wherever it is drawn.
                 for (int r = 0; r < m.DecalCount; r++)
@@ -761,7 +762,7 @@ public class DebrisChunkTests
     [Theory]
     [InlineData(false, 0f, new[] { 3, 1, 4, 2 })]
     [InlineData(false, 200f, new[] { 2, 4, 1, 3 })]
-    [InlineData(true, 0f, new[] { 3, 1, 4, 2 })] // casters: bodies in the casting mesh, rows in the other, each in order
+    [InlineData(true, 0f, new[] { 3, 1, 4, 2 })] // casters: their rows in the same order, out of the shadow part
     public void Moving_pieces_are_merged_nearest_first_with_their_rows_before_their_bodies(bool casts, float eyeZ, int[] expected)
     {
         var rig = new Rig();
@@ -783,19 +784,9 @@ public class DebrisChunkTests
         rig.Gatherer.Gather(rig.Engine.Render.Meshes, Offsets, wide, eye);
         Assert.Equal(8, rig.Chunks.MovingCount);
         var order = rig.Chunks.Moving.SelectMany(DrawingOrder).ToList();
-        var bodies = expected.Select(id => Packed(ColorOf(id))).ToList();
-        var rows = expected.Select(id => Packed(ColorOf(id + 1000))).ToList();
-        if (casts)
-        {
-            var casting = rig.Chunks.Moving.Where(c => c.CastsShadows).SelectMany(DrawingOrder).ToList();
-            var passive = rig.Chunks.Moving.Where(c => !c.CastsShadows).SelectMany(DrawingOrder).ToList();
-            Assert.Equal(bodies, casting);
-            Assert.Equal(rows, passive);
-        }
-        else
-        {
-            Assert.Equal(expected.SelectMany(id => new[] { Packed(ColorOf(id + 1000)), Packed(ColorOf(id)) }).ToList(), order);
-        }
+        Assert.Equal(expected.SelectMany(id => new[] { Packed(ColorOf(id + 1000)), Packed(ColorOf(id)) }).ToList(), order);
+        var shadowed = rig.Chunks.Moving.SelectMany(c => Triangles(c, c.DepthIndexStart, c.IndexCount).Select(t => c.Vertex(t.Item1).Color)).ToHashSet();
+        Assert.Equal(casts ? expected.Select(id => Packed(ColorOf(id))).ToHashSet() : [], shadowed);
     }
 
     /// <summary>Triangles (vertex triples) of the pieces in a moving chunk, whole, from its vertices: one colour per shape placed.</summary>
@@ -834,18 +825,16 @@ public class DebrisChunkTests
         var shapes = Enum.GetValues<PrimitiveShape>().Select(s => s == PrimitiveShape.Panel ? panel : box).ToArray();
         var rig = new Rig(shapes);
         var random = new Random(seed);
-        var looks = new Dictionary<uint, MovingLook>();
+        var casters = new HashSet<uint>();
         for (int i = 0; i < 40; i++)
         {
-            // Small rubble and slabs too large to take their haze from their corners, some casting, some with rows.
+            // Small rubble and slabs, some casting, some with rows.
             float size = i % 4 == 0 ? 9f : 1f + (3f * random.NextSingle());
             var m = rig.Piece(new Vector3((random.NextSingle() - 0.5f) * 80f, (random.NextSingle() - 0.5f) * 40f, 60 + (random.NextSingle() * 60f)), i + 1, resting: false, casts: i % 2 == 0, rows: i % 3, size: size);
             m.Node.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6.3f, random.NextSingle() * 6.3f, random.NextSingle() * 6.3f);
-            var look = 0.5f * MathF.Sqrt(3f) * size > DebrisChunks.CornerHazeRadius ? MovingLook.FaceHaze : MovingLook.Face;
-            looks[Packed(m.Color)] = look;
-            for (int r = 0; r < i % 3; r++)
+            if (m.CastShadows && InstanceGatherer.CastsWhileMoving(m.Node.WorldMatrix))
             {
-                looks[Packed(ColorOf(i + 1 + 1000 + r))] = look;
+                casters.Add(Packed(m.Color));
             }
         }
 
@@ -864,10 +853,6 @@ public class DebrisChunkTests
             var lit = Triangles(chunk, 0, chunk.AllLitCount);
             var depth = Triangles(chunk, chunk.DepthIndexStart, chunk.IndexCount);
             Assert.Equal(chunk.LitCount(eye), chunk.AllLitCount);
-            if (!chunk.CastsShadows)
-            {
-                Assert.Empty(depth);
-            }
 
             foreach (var t in WholeTriangles(chunk, box.Faceted()!, panel))
             {
@@ -879,12 +864,17 @@ public class DebrisChunkTests
                 Assert.True(lit.Contains(t) || toEye < 0f, $"a triangle facing the eye ({toEye}) is missing");
                 Assert.True(!lit.Contains(t) || toEye > -0.02f, $"a triangle facing away ({toEye}) is drawn lit");
 
-                // The shadow pass culls fronts facing the sun: all the rest must still be there, so its depths stay.
+                // The shadow pass culls fronts facing the sun: all the rest of a caster must still be there, so its
+                // depths stay; of the rest (rows among them), nothing.
                 float towardsSun = Vector3.Dot(Vector3.Normalize(n), toLight);
-                if (chunk.CastsShadows)
+                if (casters.Contains(chunk.Vertex(t.Item1).Color))
                 {
                     Assert.True(depth.Contains(t) || towardsSun > 0f, $"a triangle whose back faces the sun ({towardsSun}) is missing from the shadow pass");
                     Assert.True(!depth.Contains(t) || towardsSun < 0.002f, $"a triangle facing the sun ({towardsSun}) is in the shadow pass");
+                }
+                else
+                {
+                    Assert.DoesNotContain(t, depth);
                 }
 
                 // Lit once per face: the triangle's last corner carries its face's normal.
@@ -898,16 +888,18 @@ public class DebrisChunkTests
                 whole++;
             }
 
-            // Small pieces take their haze from their corners, large ones per pixel; rows go with their piece.
+            // Rubble and slabs are lit alike, rows with their piece.
+            Assert.Equal(MovingLook.FaceReach, chunk.Look);
             for (int v = 0; v < chunk.VertexCount; v++)
             {
-                uint colour = chunk.Vertex(v).Color;
-                Assert.Equal(looks[colour], chunk.Look);
-                seen.Add(colour);
+                seen.Add(chunk.Vertex(v).Color);
             }
         }
 
         Assert.True(seen.Count >= 40 + 10, $"only {seen.Count} pieces and rows in flight were placed");
+
+        // Rubble and slabs, casters and the rest, rows: one mesh, one nearest-first order for the depth test.
+        Assert.Single(rig.Chunks.Moving, c => c.VertexCount > 0);
 
         // About half of every box faces the eye.
         Assert.InRange(kept, whole * 0.35, whole * 0.65);

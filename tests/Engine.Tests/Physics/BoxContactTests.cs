@@ -53,9 +53,12 @@ public class BoxContactTests
         var (a, b) = Make(pair);
         Span<Vector3> onA = stackalloc Vector3[BoxContact.MaxPoints];
         Span<Vector3> onB = stackalloc Vector3[BoxContact.MaxPoints];
-        int count = BoxContact.Collide(a, b, onA, onB, out var normal);
+        int count = BoxContact.Collide(a, b, onA, onB, out var normal, out bool apart);
 
         Assert.Equal(points, count);
+
+        // Only a separating axis may say "apart": a pair said apart is left alone, without the solver's own test.
+        Assert.Equal(pair is Pair.Apart or Pair.EdgesApart, apart);
         if (count == 0)
         {
             return;
@@ -79,12 +82,45 @@ public class BoxContactTests
     [InlineData(false)]
     public void A_pile_of_boxes_rests_on_the_ground_without_sinking(bool boxContacts)
     {
+        var (engine, boxes) = Pile(boxContacts, quickPairs: true);
+        engine.StepSeconds(10, Dt);
+
+        Assert.All(boxes, b => Assert.True(b.Position.Y > 0.5f, $"a box sank to {b.Position.Y}"));
+        Assert.True(engine.Physics.AwakeBodyCount <= 6, $"{engine.Physics.AwakeBodyCount} of 120 still awake");
+    }
+
+    /// <summary>
+    /// The quick way through a step's pairs (each box's pose worked out once a step, pairs an edge separates left
+    /// alone) only saves work: a falling, tumbling pile ends where it ends the old way, to the bit. A box pose kept
+    /// from an earlier step, or a touching pair taken for apart, would show as a different pile.
+    /// </summary>
+    [Fact]
+    public void Quick_pairs_give_the_same_pile_as_testing_each_pair_afresh()
+    {
+        var (quick, quickBoxes) = Pile(boxContacts: true, quickPairs: true);
+        var (old, oldBoxes) = Pile(boxContacts: true, quickPairs: false);
+        for (int frame = 0; frame < 180; frame++)
+        {
+            quick.Step(Dt);
+            old.Step(Dt);
+        }
+
+        for (int i = 0; i < quickBoxes.Count; i++)
+        {
+            Assert.Equal(oldBoxes[i].Position, quickBoxes[i].Position);
+            Assert.Equal(oldBoxes[i].Rotation, quickBoxes[i].Rotation);
+        }
+    }
+
+    private static (GameEngine Engine, List<Wrecktown.Engine.Scene.SceneNode> Boxes) Pile(bool boxContacts, bool quickPairs)
+    {
         var engine = new GameEngine();
         engine.Physics.MultiThreaded = false;
 
         // The same pile every run: the solver's default order of contacts changes from process to process.
         engine.Physics.Deterministic = true;
         engine.Physics.BoxContacts = boxContacts;
+        engine.Physics.QuickPairs = quickPairs;
         var scene = engine.Scenes.CreateScene("Test");
         var ground = scene.CreateNode("Ground");
         ground.LocalPosition = new Vector3(0, -5, 0);
@@ -101,10 +137,7 @@ public class BoxContactTests
             boxes.Add(n);
         }
 
-        engine.StepSeconds(10, Dt);
-
-        Assert.All(boxes, b => Assert.True(b.Position.Y > 0.5f, $"a box sank to {b.Position.Y}"));
-        Assert.True(engine.Physics.AwakeBodyCount <= 6, $"{engine.Physics.AwakeBodyCount} of 120 still awake");
+        return (engine, boxes);
     }
 
     private static (OrientedBox A, OrientedBox B) Make(Pair pair)
