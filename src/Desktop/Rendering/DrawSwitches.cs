@@ -10,8 +10,8 @@ namespace Wrecktown.Desktop.Rendering;
 /// "quadcopy" copies the picture by a drawn quad (not a blit), "quadmap" the shadow map's still layer by a drawn
 /// square, "livebehind" draws what lies behind the world every frame (not kept in the picture), "wholeshade" lays
 /// the moving casters' shadows over the whole window (not only where they can fall), "depthshade" from each pixel's
-/// depth (not the places its lit shader kept), "blitdepth" blits the picture's depths in flying frames too (not
-/// drawn),
+/// depth (not the places its lit shader kept), "flyblit" blits the picture in flying frames too (not drawn by
+/// the quad),
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
 /// flat), "movingapart" puts pieces in flight that cast and those that do not (rows among them) in meshes apart
@@ -20,7 +20,7 @@ namespace Wrecktown.Desktop.Rendering;
 /// height, in one mesh), "particlediscard" draws particles with a shader that discards the pixels it blends in at
 /// nothing, "colourclear" clears a world's window colours too as the frame begins, and its stencil marks apart.
 /// Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces", "nodebris",
-/// "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "blitdepth", "pixellit",
+/// "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "flyblit", "pixellit",
 /// "movingfaces", "movingpixel", "movingapart", "movinghaze", "particlediscard", "colourclear") hold on every other
 /// frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
@@ -112,10 +112,10 @@ internal static class DrawSwitches
 
     private static readonly bool s_DepthShade = Has("depthshade");
 
-    /// <summary>In frames with casters on the move the still world's picture's depths and marks are blitted (a memory copy on the window's thread) rather than drawn.</summary>
-    public static bool BlitDepth => s_BlitDepth && SwitchedFrame;
+    /// <summary>Frames with casters on the move blit the still world's picture too (its depths a memory copy on the window's thread) rather than draw it by a quad.</summary>
+    public static bool FlyBlit => s_FlyBlit && SwitchedFrame;
 
-    private static readonly bool s_BlitDepth = Has("blitdepth");
+    private static readonly bool s_FlyBlit = Has("flyblit");
 
     /// <summary>Particles drawn by a shader that discards the pixels it would blend in at nothing.</summary>
     public static bool ParticleDiscard => s_ParticleDiscard && SwitchedFrame;

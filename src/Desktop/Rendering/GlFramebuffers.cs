@@ -169,16 +169,6 @@ internal static partial class GlFramebuffers
         glBindFramebuffer(Framebuffer, to);
     }
 
-    /// <summary>Drawing writes colours (true, as raylib leaves it) or only depths and marks.</summary>
-    public static void ColorWrites(bool on)
-    {
-        byte b = on ? (byte)1 : (byte)0;
-        glColorMask(b, b, b, b);
-    }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glColorMask(byte red, byte green, byte blue, byte alpha);
-
     [LibraryImport("libGL.so.1")]
     private static partial uint glGetError();
 

@@ -567,7 +567,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         LastStillPlan = plan;
         bool behindShown = false;
-        if (m_Deferred && (plan == StillWorld.Plan.Direct || !m_StillWorld.Blits || DrawSwitches.QuadCopy))
+        // Frames with casters on the move copy the picture by the quad (the rasteriser's threads draw it, where the
+        // blit's memory copy of the depths would cost the window's thread, which has the most to do then).
+        bool blitted = plan != StillWorld.Plan.Direct && m_StillWorld.Blits && !DrawSwitches.QuadCopy && (movingShadows == 0 || DrawSwitches.FlyBlit);
+        if (m_Deferred && !blitted)
         {
             // The world, or the background behind it where the depth stays cleared, writes every pixel's colour:
             // only depths and marks are cleared, together (the colours and a pass of their own for the marks were
@@ -581,7 +584,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
-            behindShown = m_StillWorld.Show(movingShadows != 0, m_MarksCleared, DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
+            behindShown = m_StillWorld.Show(movingShadows != 0, m_MarksCleared, drawn: !blitted) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
 
             calls++;
         }

@@ -36,23 +36,6 @@ internal sealed class StillWorld : IDisposable
         }
         """;
 
-    /// <summary>The kept picture's depths alone, where the still world is (its colours are blitted apart).</summary>
-    private const string DepthCopyFragment = """
-        #version 330
-        uniform sampler2D stillDepth;
-        uniform int flipRows;
-        out vec4 finalColor;
-        void main()
-        {
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            if (flipRows > 0) p.y = flipRows - 1 - p.y;
-            float depth = texelFetch(stillDepth, p, 0).r;
-            if (depth >= 1.0) discard;
-            gl_FragDepth = depth;
-            finalColor = vec4(1.0);
-        }
-        """;
-
     /// <summary>
     /// The shadows of casters on the move laid on the copied still world, drawn (subtracting) only where it still
     /// shows once what moves is drawn over it: each pixel's place and biased depth in the sun's map as its lit shader
@@ -148,8 +131,6 @@ internal sealed class StillWorld : IDisposable
     private RenderTexture2D m_Target;
     private uint m_Sun;
     private Shader m_Copy;
-    private Shader m_DepthCopy;
-    private int m_DepthCopyFlip;
     private ShadePass m_Shade;
     private ShadePass m_DepthShade;
     private int m_CopyFlip;
@@ -304,38 +285,10 @@ internal sealed class StillWorld : IDisposable
         bool blit = m_Blits && !drawn;
         if (blit)
         {
-            if (marks && !DrawSwitches.BlitDepth)
-            {
-                // With casters on the move the window's thread has the most to do: the depths are drawn by the
-                // rasteriser's threads instead (marking the still world's pixels), the colours blitted.
-                if (!marksCleared)
-                {
-                    GlStencil.ClearDepthAndMarks();
-                }
-
-                if (marks)
-                {
-                    GlStencil.Mark(1);
-                }
-
-                Bind(DepthSlot, m_Target.Depth.Id);
-                Raylib.SetShaderValue(m_DepthCopy, m_DepthCopyFlip, m_Flipped ? m_Target.Texture.Height : 0, ShaderUniformDataType.Int);
-                GlFramebuffers.ColorWrites(false);
-                Rlgl.EnableDepthTest();
-                Cover(m_DepthCopy);
-                Rlgl.DisableDepthTest();
-                GlFramebuffers.ColorWrites(true);
-                GlStencil.Off();
-                GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit);
-            }
-            else
-            {
-                // Depths and marks first: a memory copy on this thread (cheaper than drawing them while it waits
-                // for the rasteriser anyway) that waits for whatever queued drawing touches the window, which the
-                // colour's blit (drawn) would be.
-                GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
-                GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit);
-            }
+            // Depths and marks first: a memory copy on this thread that waits for whatever queued drawing touches
+            // the window, which the colour's blit (drawn) would be.
+            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
+            GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit);
             if (GlFramebuffers.Failed())
             {
                 m_Blits = false;
@@ -531,7 +484,6 @@ internal sealed class StillWorld : IDisposable
         if (m_Loaded)
         {
             Raylib.UnloadShader(m_Copy);
-            Raylib.UnloadShader(m_DepthCopy);
             Raylib.UnloadShader(m_Shade.Shader);
             Raylib.UnloadShader(m_DepthShade.Shader);
             m_Loaded = false;
@@ -550,9 +502,6 @@ internal sealed class StillWorld : IDisposable
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillColor"), ColorSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(m_Copy, Raylib.GetShaderLocation(m_Copy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
         m_CopyFlip = Raylib.GetShaderLocation(m_Copy, "flipRows");
-        m_DepthCopy = Raylib.LoadShaderFromMemory(LitShaderSource.DepthCopyVertex, DepthCopyFragment);
-        Raylib.SetShaderValue(m_DepthCopy, Raylib.GetShaderLocation(m_DepthCopy, "stillDepth"), DepthSlot, ShaderUniformDataType.Int);
-        m_DepthCopyFlip = Raylib.GetShaderLocation(m_DepthCopy, "flipRows");
         m_Shade = ShadePass.Load(ShadedCopyFragment);
         m_DepthShade = ShadePass.Load(DepthShadedFragment);
         m_Loaded = true;
