@@ -15,22 +15,45 @@ public static class XDo
         }
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started.");
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
+
+        // Read while it runs, so the time limit holds even if it never closes its output.
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(30_000))
         {
             p.Kill();
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish.");
         }
 
-        return output;
+        p.WaitForExit();
+        _ = errors.Result;
+        return output.Result;
     }
 
-    /// <summary>The game's window, once it has been mapped.</summary>
+    /// <summary>The game's window, once it has been mapped; fails if the game ends first or after a minute.</summary>
     public static string WindowOf(Process game)
     {
-        string found = Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var watch = Stopwatch.StartNew();
+        string pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (watch.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            if (game.HasExited)
+            {
+                throw new InvalidOperationException($"The game ended (exit code {game.ExitCode}) before its window was mapped.");
+            }
+
+            // Not --sync: that waits for ever when the window never comes.
+            string found = Run("search", "--onlyvisible", "--pid", pid);
+            var lines = found.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (lines.Length > 0)
+            {
+                return lines[0].Trim();
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException("The game's window was not mapped within a minute.");
     }
 
     /// <summary>Gives the window the keyboard and types <paramref name="key"/> (a press and a release in one go).</summary>
