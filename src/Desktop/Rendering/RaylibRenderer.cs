@@ -567,9 +567,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         LastStillPlan = plan;
         bool behindShown = false;
-        // Frames with casters on the move copy the picture by the quad (the rasteriser's threads draw it, where the
-        // blit's memory copy of the depths would cost the window's thread, which has the most to do then).
-        bool blitted = plan != StillWorld.Plan.Direct && m_StillWorld.Blits && !DrawSwitches.QuadCopy && (movingShadows == 0 || DrawSwitches.FlyBlit);
+        // The picture is copied by the quad, drawn on the rasteriser's threads: a blit's memory copy of its depths
+        // lands on the window's thread, which bounds the frame on a machine with cores to spare (WRECKTOWN_DEBRIS_DRAW
+        // =blitcopy blits it, with what lies behind the world, where no casters move; =flyblit where they do too).
+        bool blitted = plan != StillWorld.Plan.Direct && m_StillWorld.Blits && (DrawSwitches.BlitCopy || DrawSwitches.FlyBlit) && (movingShadows == 0 || DrawSwitches.FlyBlit);
         if (m_Deferred && !blitted)
         {
             // The world, or the background behind it where the depth stays cleared, writes every pixel's colour:
