@@ -7,17 +7,17 @@ namespace Wrecktown.Desktop.Rendering;
 /// "allfaces" draws a still chunk's triangles that face away from the eye too, "nodebris" leaves baked debris out of
 /// the lit pass (to price it), "redraw" draws the still world every frame instead of keeping its picture,
 /// "flydirect" does so in frames with casters on the move (rather than laying their shadows on the picture),
-/// "quadcopy" copies the picture by a drawn quad (not a blit), "quadmap" the shadow map's still layer by a drawn
-/// square, "livebehind" draws what lies behind the world every frame (not kept in the picture), "wholeshade" lays
+/// "blitcopy" blits the picture where no casters move (not a drawn quad), "blitmap" the shadow map's still layer
+/// (not a drawn square), "livebehind" draws what lies behind the world every frame (not kept in the picture), "wholeshade" lays
 /// the moving casters' shadows over the whole window (not only where they can fall), "depthshade" from each pixel's
-/// depth (not the places its lit shader kept),
+/// depth (not the places its lit shader kept), "flyblit" blits the picture in flying frames too,
 /// "pixellit" lights instanced flat-faced shapes per pixel, "movingfaces" gives the passes every triangle of the
 /// pieces in flight (not only those they keep), "movingpixel" lights them all per pixel (not once per face where
 /// flat), "movingapart" puts pieces in flight that cast and those that do not (rows among them) in meshes apart
 /// (not in one nearest-first order), "particlediscard" draws particles with a shader that discards the pixels it blends in at
 /// nothing, "colourclear" clears a world's window colours too as the frame begins, and its stencil marks apart.
 /// Read once. With WRECKTOWN_DEBRIS_DRAW_ALTERNATE=1 the switches that act while drawing ("allfaces", "nodebris",
-/// "redraw", "flydirect", "quadcopy", "quadmap", "livebehind", "wholeshade", "depthshade", "pixellit",
+/// "redraw", "flydirect", "blitcopy", "blitmap", "livebehind", "wholeshade", "depthshade", "flyblit", "pixellit",
 /// "movingfaces", "movingpixel", "movingapart", "particlediscard", "colourclear") hold on every other
 /// frame only,
 /// so one run measures both sides under the same load (the view bench then adds "ab_last_300").
@@ -79,15 +79,15 @@ internal static class DrawSwitches
 
     private static readonly bool s_MovingApart = Has("movingapart");
 
-    /// <summary>The still world's picture copied to the window by a drawn screen quad rather than a blit of its buffers.</summary>
-    public static bool QuadCopy => s_QuadCopy && SwitchedFrame;
+    /// <summary>Frames without casters on the move blit the still world's picture to the window (with what lies behind the world) rather than copy it by a drawn quad.</summary>
+    public static bool BlitCopy => s_BlitCopy && SwitchedFrame;
 
-    private static readonly bool s_QuadCopy = Has("quadcopy");
+    private static readonly bool s_BlitCopy = Has("blitcopy");
 
-    /// <summary>The shadow map's still layer copied under the moving casters by a drawn square rather than a blit of its depths.</summary>
-    public static bool QuadMap => s_QuadMap && SwitchedFrame;
+    /// <summary>The shadow map's still layer blitted under the moving casters (a memory copy on the window's thread) rather than drawn by a square.</summary>
+    public static bool BlitMap => s_BlitMap && SwitchedFrame;
 
-    private static readonly bool s_QuadMap = Has("quadmap");
+    private static readonly bool s_BlitMap = Has("blitmap");
 
     /// <summary>What lies behind the world drawn in every frame rather than kept in the still world's picture.</summary>
     public static bool LiveBehind => s_LiveBehind && SwitchedFrame;
@@ -103,6 +103,11 @@ internal static class DrawSwitches
     public static bool DepthShade => s_DepthShade && SwitchedFrame;
 
     private static readonly bool s_DepthShade = Has("depthshade");
+
+    /// <summary>Frames with casters on the move blit the still world's picture too (its depths a memory copy on the window's thread) rather than draw it by a quad.</summary>
+    public static bool FlyBlit => s_FlyBlit && SwitchedFrame;
+
+    private static readonly bool s_FlyBlit = Has("flyblit");
 
     /// <summary>Particles drawn by a shader that discards the pixels it would blend in at nothing.</summary>
     public static bool ParticleDiscard => s_ParticleDiscard && SwitchedFrame;

@@ -24,6 +24,8 @@ internal static partial class GlFramebuffers
     private const uint Bgra = 0x80E1;
     private const uint UnsignedByte = 0x1401;
     private const uint Depth24Stencil8 = 0x88F0;
+    private const uint DepthStencil = 0x84F9;
+    private const uint UnsignedInt248 = 0x84FA;
     private const uint MinFilter = 0x2801;
     private const uint MagFilter = 0x2800;
     private const uint Nearest = 0x2600;
@@ -129,7 +131,7 @@ internal static partial class GlFramebuffers
         uint id = 0;
         glGenTextures(1, &id);
         glBindTexture(Texture2D, id);
-        glTexStorage2D(Texture2D, 1, Depth24Stencil8, width, height);
+        glTexImage2D(Texture2D, 0, (int)Depth24Stencil8, width, height, 0, DepthStencil, UnsignedInt248, null);
         Filter();
         glBindTexture(Texture2D, 0);
         return id;
@@ -184,9 +186,6 @@ internal static partial class GlFramebuffers
 
     [LibraryImport("libGL.so.1")]
     private static unsafe partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* data);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glTexStorage2D(uint target, int levels, uint internalFormat, int width, int height);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glTexParameteri(uint target, uint name, int value);

@@ -567,7 +567,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         LastStillPlan = plan;
         bool behindShown = false;
-        if (m_Deferred && (plan == StillWorld.Plan.Direct || !m_StillWorld.Blits || DrawSwitches.QuadCopy))
+        // The picture is copied by the quad, drawn on the rasteriser's threads: a blit's memory copy of its depths
+        // lands on the window's thread, which bounds the frame on a machine with cores to spare (WRECKTOWN_DEBRIS_DRAW
+        // =blitcopy blits it, with what lies behind the world, where no casters move; =flyblit where they do too).
+        bool blitted = plan != StillWorld.Plan.Direct && m_StillWorld.Blits && (DrawSwitches.BlitCopy || DrawSwitches.FlyBlit) && (movingShadows == 0 || DrawSwitches.FlyBlit);
+        if (m_Deferred && !blitted)
         {
             // The world, or the background behind it where the depth stays cleared, writes every pixel's colour:
             // only depths and marks are cleared, together (the colours and a pass of their own for the marks were
@@ -581,7 +585,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             // With casters on the move, the still world's pixels are marked as it is copied and unmarked where
             // anything is drawn over it, so their shadows are laid (after what moves) only where it still shows.
-            behindShown = m_StillWorld.Show(movingShadows != 0, m_MarksCleared, DrawSwitches.QuadCopy) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
+            behindShown = m_StillWorld.Show(movingShadows != 0, m_MarksCleared, drawn: !blitted) && m_StillWorld.HoldsBehind && !DrawSwitches.LiveBehind;
 
             calls++;
         }

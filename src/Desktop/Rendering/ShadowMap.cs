@@ -160,7 +160,7 @@ internal sealed class ShadowMap : IDisposable
             Projection = CameraProjection.Orthographic,
         };
 
-        if (copyStill is { } copied && !DrawSwitches.QuadMap)
+        if (copyStill is { } copied && DrawSwitches.BlitMap)
         {
             // The region's depths copied as they lie, no pixel shaded.
             Rlgl.DrawRenderBatchActive();
@@ -193,7 +193,7 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>
     /// The still layer's depths into the bound target, drawn as one square whose pixels each write their texel's
-    /// depth (the old way, WRECKTOWN_DEBRIS_DRAW=quadmap: the blit copies memory on the window thread, a few tenths of
+    /// depth (WRECKTOWN_DEBRIS_DRAW=blitmap blits instead: a memory copy on the window thread, a few tenths of
     /// a millisecond for the whole map, where this shades every texel of the region).
     /// </summary>
     private void CopyStill()

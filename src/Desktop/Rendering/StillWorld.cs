@@ -285,8 +285,8 @@ internal sealed class StillWorld : IDisposable
         bool blit = m_Blits && !drawn;
         if (blit)
         {
-            // Depths and marks first: a memory copy that waits for whatever queued drawing touches the window, which
-            // the colour's blit (drawn) would be.
+            // Depths and marks first: a memory copy on this thread that waits for whatever queued drawing touches
+            // the window, which the colour's blit (drawn) would be.
             GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.DepthBit | GlFramebuffers.StencilBit);
             GlFramebuffers.Blit(m_Target.Id, 0, 0, 0, m_Target.Texture.Width, m_Target.Texture.Height, GlFramebuffers.ColorBit);
             if (GlFramebuffers.Failed())

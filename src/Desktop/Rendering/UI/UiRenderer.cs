@@ -136,7 +136,9 @@ internal sealed partial class UiRenderer : IDisposable
             look.Add(r);
             look.Add(item.Color);
             look.Add(m_Textures.TryGet(sprite.AssetPath, out var t) ? t.Id : 0);
-            look.Add(m_Textures.TryGetScaled(sprite.AssetPath, (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), out var scaled) ? scaled.Id : 0);
+
+            // The copy made at the window's size, where the layer draws from one (as it does below).
+            look.Add(IsOpaque(in item) && !image.PreserveAspect && m_Textures.TryGetScaled(sprite.AssetPath, (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), out var scaled) ? scaled.Id : 0);
         }
 
         return look.ToHashCode();
