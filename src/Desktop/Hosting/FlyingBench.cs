@@ -33,7 +33,7 @@ internal static class FlyingBench
             engine.Step(Dt);
             WorldStage.Show(engine, 1);
             var physics = engine.Physics;
-            physics.Deterministic = Environment.GetEnvironmentVariable("WRECKTOWN_DETERMINISTIC") == "1";
+            physics.Deterministic = PhysicsThreading.DeterministicAsked;
             PhysicsThreading.FromEnvironment(physics);
             PhysicsThreading.FromEnvironment(DestructionService.Instance);
             engine.StepFrames(UntouchedFrames, Dt);

@@ -41,7 +41,7 @@ internal sealed class GameSession
         // WRECKTOWN_DETERMINISTIC=1 makes a fixed-step view play the same too, so two of its pictures compare.
         Engine.Physics.Deterministic = options.View == null
             ? options.Headless || options.FixedDt != null || options.Record != null || options.Replay != null
-            : options.FixedDt != null && Environment.GetEnvironmentVariable("WRECKTOWN_DETERMINISTIC") == "1";
+            : options.FixedDt != null && PhysicsThreading.DeterministicAsked;
 
         // In a window the step runs beside the drawing (not in deterministic runs: their order stays as it is).
         PhysicsThreading.Overlap(Engine.Physics, window: !options.Headless);

@@ -39,6 +39,9 @@ internal static class PhysicsThreading
         }
     }
 
+    /// <summary>WRECKTOWN_DETERMINISTIC=1: a run that measures or compares asks the solver to step deterministically.</summary>
+    public static bool DeterministicAsked => Environment.GetEnvironmentVariable("WRECKTOWN_DETERMINISTIC") == "1";
+
     /// <summary>
     /// A window steps physics beside the drawing unless WRECKTOWN_PHYSICS_OVERLAP is "off"; deterministic worlds
     /// never do, whatever is asked.
